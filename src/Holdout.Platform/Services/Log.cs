@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace Holdout.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Text, int Frame);
+
+/// <summary>
+/// The information and error logs: to the console, to a log file when one is set, and captured in
+/// memory (the last few thousand lines) so tests can read them.
+/// </summary>
+public sealed class Log : IDisposable
+{
+    private const int CaptureLimit = 5000;
+    private readonly List<LogEntry> captured = [];
+    private StreamWriter? file;
+
+    public Log(bool toConsole = true) => ToConsole = toConsole;
+
+    public bool ToConsole { get; set; }
+
+    /// <summary>The frame stamped on new entries (the world sets it).</summary>
+    internal int Frame { get; set; }
+
+    public IReadOnlyList<LogEntry> Entries => captured;
+
+    public IEnumerable<string> Errors => captured.Where(e => e.Level == LogLevel.Error).Select(e => e.Text);
+
+    public string? FilePath { get; private set; }
+
+    /// <summary>Also writes to <paramref name="path"/> (appending); a file that cannot be opened is reported once.</summary>
+    public void OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            file?.Dispose();
+            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            FilePath = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            file = null;
+            Error($"The log file '{path}' cannot be written ({e.Message}); logging to the console only.");
+        }
+    }
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Clear() => captured.Clear();
+
+    private void Write(LogLevel level, string text)
+    {
+        if (captured.Count >= CaptureLimit)
+        {
+            captured.RemoveRange(0, CaptureLimit / 2);
+        }
+        captured.Add(new LogEntry(level, text, Frame));
+        if (ToConsole)
+        {
+            if (level == LogLevel.Error)
+            {
+                Console.Error.WriteLine(text);
+            }
+            else
+            {
+                Console.WriteLine(text);
+            }
+        }
+        if (file is not null)
+        {
+            try
+            {
+                file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "info ")} {text}"));
+            }
+            catch (IOException)
+            {
+                file = null;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        file?.Dispose();
+        file = null;
+    }
+}
