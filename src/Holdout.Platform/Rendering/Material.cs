@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Holdout.Platform;
+
+/// <summary>
+/// How a surface looks: colour, an optional emission (shader keyword "_EMISSION"), an optional texture
+/// with an offset ("_MainTex"). Renderers share a material until one asks for its own copy.
+/// </summary>
+public sealed class Material
+{
+    public const string EmissionKeyword = "_EMISSION";
+    public const string MainTexture = "_MainTex";
+
+    private readonly HashSet<string> keywords = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> offsets = new(StringComparer.Ordinal);
+
+    public Material(Color color, string name = "Material")
+    {
+        Color = color;
+        Name = name;
+    }
+
+    public string Name { get; set; }
+    public Color Color { get; set; }
+    public Color EmissionColor { get; set; } = Color.Black;
+
+    /// <summary>The name of a texture the host knows (a shipped image or a generated pattern); null for none.</summary>
+    public string? Texture { get; set; }
+
+    public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
+    public void EnableKeyword(string keyword) => keywords.Add(keyword);
+    public void DisableKeyword(string keyword) => keywords.Remove(keyword);
+
+    public Vector2 GetTextureOffset(string property) => offsets.TryGetValue(property, out var o) ? o : Vector2.Zero;
+    public void SetTextureOffset(string property, Vector2 offset) => offsets[property] = offset;
+
+    public Material Clone()
+    {
+        var m = new Material(Color, Name + " (Instance)") { EmissionColor = EmissionColor, Texture = Texture };
+        m.keywords.UnionWith(keywords);
+        foreach (var (k, v) in offsets)
+        {
+            m.offsets[k] = v;
+        }
+        return m;
+    }
+}
