@@ -35,7 +35,7 @@ public abstract class Component
     internal int UpdateSlot = -1;
     internal int FixedSlot = -1;
     internal int LateSlot = -1;
-    internal StepMask Steps;
+    internal StepMask StepKinds;
 
     /// <summary>The scene object this component is attached to.</summary>
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
@@ -76,7 +76,7 @@ public abstract class Component
     internal void Attach(SceneObject obj)
     {
         owner = obj;
-        Steps = StepMasks.Of(GetType());
+        StepKinds = StepMasks.Of(GetType());
     }
 
     // ---- lifecycle steps ----

@@ -505,9 +505,9 @@ public sealed partial class World : IDisposable
 
     private void JoinSteps(Component c)
     {
-        if ((c.Steps & StepMask.Update) != 0) updates.Add(c);
-        if ((c.Steps & StepMask.FixedUpdate) != 0) fixedUpdates.Add(c);
-        if ((c.Steps & StepMask.LateUpdate) != 0) lateUpdates.Add(c);
+        if ((c.StepKinds & StepMask.Update) != 0) updates.Add(c);
+        if ((c.StepKinds & StepMask.FixedUpdate) != 0) fixedUpdates.Add(c);
+        if ((c.StepKinds & StepMask.LateUpdate) != 0) lateUpdates.Add(c);
     }
 
     private void LeaveSteps(Component c)
@@ -530,7 +530,7 @@ public sealed partial class World : IDisposable
                     continue;
                 }
                 c.Started = true;
-                if ((c.Steps & StepMask.Start) != 0)
+                if ((c.StepKinds & StepMask.Start) != 0)
                 {
                     Call(c, static x => x.Start(), "Start");
                 }

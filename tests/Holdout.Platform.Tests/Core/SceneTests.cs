@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Holdout.Platform.Tests.Core;
+
+public class SceneTests
+{
+    private static readonly string[] GameSceneNames = ["0_MainMenu", "1_LevelSelection", "2_DayGamePlay", "3_NightGamePlay"];
+
+    private static World WithScenes(List<string> journal, int objectsPerScene = 3)
+    {
+        var world = TestWorld.Create();
+        foreach (var name in GameSceneNames)
+        {
+            world.Scenes.Register(name, w => Build(w, name, journal, objectsPerScene));
+        }
+        return world;
+    }
+
+    private static IEnumerable<float> Build(World w, string name, List<string> journal, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            w.CreateObject($"{name}/{i}").AddComponent(new Recorder { Journal = journal, Label = $"{name}/{i}" });
+            yield return (i + 1f) / count;
+        }
+    }
+
+    [Fact]
+    public void Scenes_are_registered_with_build_indices_in_order_and_load_by_name_or_index_at_the_end_of_the_frame()
+    {
+        var journal = new List<string>();
+        using var world = WithScenes(journal);
+        for (var i = 0; i < GameSceneNames.Length; i++)
+        {
+            Assert.Equal(i, world.Scenes.IndexOf(GameSceneNames[i]));
+        }
+        world.Scenes.Load(2);
+        Assert.Equal("Untitled", world.Scenes.Active.Name);
+        world.Step(TestWorld.Frame);
+        Assert.Equal("2_DayGamePlay", world.Scenes.Active.Name);
+        Assert.NotNull(world.Find("2_DayGamePlay/0"));
+
+        world.Scenes.Load("0_MainMenu");
+        world.Step(TestWorld.Frame);
+        Assert.Null(world.Find("2_DayGamePlay/0"));
+        Assert.Contains("2_DayGamePlay/0.destroy", journal);
+        Assert.Equal(0, world.Scenes.Active.BuildIndex);
+    }
+
+    [Fact]
+    public void Loading_an_unknown_scene_is_a_logged_error_and_the_current_scene_keeps_running()
+    {
+        var journal = new List<string>();
+        using var world = WithScenes(journal);
+        world.Scenes.Load("0_MainMenu");
+        world.Step(TestWorld.Frame);
+        world.Scenes.Load("9_Nowhere");
+        world.Scenes.Load(17);
+        Assert.Null(world.Scenes.LoadInBackground("nope"));
+        world.Step(TestWorld.Frame);
+        Assert.Equal("0_MainMenu", world.Scenes.Active.Name);
+        Assert.Equal(3, world.Log.Errors.Count());
+    }
+
+    [Fact]
+    public void A_background_load_builds_over_several_frames_reporting_progress_and_then_switches()
+    {
+        var journal = new List<string>();
+        using var world = WithScenes(journal, objectsPerScene: 4);
+        world.Scenes.Load("0_MainMenu");
+        world.Step(TestWorld.Frame);
+
+        var load = world.Scenes.LoadInBackground("3_NightGamePlay")!;
+        var seen = new List<float>();
+        for (var i = 0; i < 10 && !load.IsDone; i++)
+        {
+            // The old scene runs on, and nothing of the new one can be found while it is built.
+            Assert.Equal("0_MainMenu", world.Scenes.Active.Name);
+            Assert.Null(world.Find("3_NightGamePlay/0"));
+            world.Step(TestWorld.Frame);
+            seen.Add(load.Progress);
+        }
+        Assert.True(load.IsDone);
+        Assert.Equal(1f, load.Progress);
+        Assert.True(seen.Count >= 4, "the build was spread over frames");
+        Assert.Equal(seen.OrderBy(p => p), seen);
+        Assert.Equal("3_NightGamePlay", world.Scenes.Active.Name);
+        // Nothing of the new scene ran while it was being built; at the switch, creations come first.
+        var night = journal.Where(j => j.StartsWith("3_NightGamePlay/", StringComparison.Ordinal)).ToList();
+        Assert.Equal(
+            ["0.create", "1.create", "2.create", "3.create", "0.enable", "1.enable", "2.enable", "3.enable"],
+            night.Select(j => j["3_NightGamePlay/".Length..]));
+    }
+
+    [Fact]
+    public void Objects_kept_across_loads_survive_while_the_rest_of_the_scene_ends()
+    {
+        var journal = new List<string>();
+        using var world = WithScenes(journal);
+        world.Scenes.Load("0_MainMenu");
+        world.Step(TestWorld.Frame);
+        var keeper = world.Find("0_MainMenu/1")!;
+        var child = world.CreateObject("child", keeper.Transform);
+        world.Scenes.KeepAcrossLoads(child);
+        world.Scenes.Load("1_LevelSelection");
+        world.Step(TestWorld.Frame);
+        world.Scenes.Load("2_DayGamePlay");
+        world.Step(TestWorld.Frame);
+        Assert.True(keeper.Exists);
+        Assert.True(child.Exists);
+        Assert.Same(world.Scenes.Persistent, keeper.Scene);
+        Assert.False(world.Find("0_MainMenu/0")?.Exists ?? false);
+        Assert.DoesNotContain("0_MainMenu/1.destroy", journal);
+    }
+
+    [Fact]
+    public void A_template_instance_is_named_after_it_and_is_placed_before_its_steps_run()
+    {
+        using var world = TestWorld.Create();
+        var seenAtCreate = new List<Vector3>();
+        var template = new ObjectTemplate("Zombie", root =>
+        {
+            root.Tag = "Enemy";
+            root.AddComponent(new PositionProbe(seenAtCreate.Add));
+            world.CreateObject("Hitbox", root.Transform);
+        });
+        var a = world.Instantiate(template, new Vector3(3, 0, 4), Quaternion.Identity);
+        var b = world.Instantiate(template, new Vector3(5, 0, 6), Quaternion.Identity);
+        Assert.Equal("Zombie(Clone)", a.Name);
+        Assert.Equal([new Vector3(3, 0, 4), new Vector3(5, 0, 6)], seenAtCreate);
+        Assert.Equal("Hitbox", a.Transform.GetChild(0).SceneObject.Name);
+        Assert.Equal([a, b], world.FindAllWithTag("Enemy"));
+    }
+
+    private sealed class PositionProbe(Action<Vector3> seen) : Component
+    {
+        protected internal override void OnCreate() => seen(Transform.Position);
+    }
+
+    [Fact]
+    public void Finding_by_tag_sees_active_objects_only_in_creation_order()
+    {
+        using var world = TestWorld.Create();
+        var a = world.CreateObject("a");
+        var b = world.CreateObject("b");
+        var c = world.CreateObject("c", a.Transform);
+        foreach (var o in new[] { c, b, a })
+        {
+            o.Tag = "Player";
+        }
+        Assert.Equal([a, b, c], world.FindAllWithTag("Player"));
+        a.SetActive(false);
+        Assert.Equal([b], world.FindAllWithTag("Player"));
+        Assert.Same(b, world.FindWithTag("Player"));
+        b.Tag = "Untagged";
+        Assert.Null(world.FindWithTag("Player"));
+        Assert.Null(world.Find("c"));
+        a.SetActive(true);
+        Assert.Same(c, world.Find("c"));
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Holdout.Platform.Tests.Core;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Reparenting_keeps_the_world_placement_or_the_local_one_as_asked()
+    {
+        using var world = TestWorld.Create();
+        var parent = world.CreateObject("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = world.CreateObject("child");
+        child.Transform.Position = new Vector3(1, 2, 3);
+
+        child.Transform.SetParent(parent.Transform, keepWorld: true);
+        Near(new Vector3(1, 2, 3), child.Transform.Position);
+        Near(Vector3.One, child.Transform.LossyScale);
+
+        child.Transform.SetParent(null, keepWorld: true);
+        child.Transform.SetParent(parent.Transform, keepWorld: false);
+        Assert.Same(child.Transform, parent.Transform.GetChild(0));
+        // +90 degrees about Y maps +X to -Z; the parent's scale of 2 doubles the offset.
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(10, 0, -2), child.Transform.Position);
+    }
+
+    [Fact]
+    public void A_transform_cannot_become_its_own_ancestor()
+    {
+        using var world = TestWorld.Create();
+        var a = world.CreateObject("a");
+        var b = world.CreateObject("b", a.Transform);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+
+    [Fact]
+    public void Children_are_ordered_and_moving_a_parent_moves_them()
+    {
+        using var world = TestWorld.Create();
+        var p = world.CreateObject("p");
+        var kids = Enumerable.Range(0, 3).Select(i => world.CreateObject($"k{i}", p.Transform)).ToArray();
+        Assert.Equal(["k0", "k1", "k2"], Enumerable.Range(0, p.Transform.ChildCount).Select(i => p.Transform.GetChild(i).SceneObject.Name));
+        kids[1].Transform.LocalPosition = new Vector3(0, 1, 0);
+        p.Transform.Position = new Vector3(5, 5, 5);
+        Near(new Vector3(5, 6, 5), kids[1].Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(30f, 45f, 60f)]
+    [InlineData(10f, 270f, 350f)]
+    [InlineData(80f, 120f, 5f)]
+    public void Euler_angles_read_back_what_was_set(float x, float y, float z)
+    {
+        var q = MathUtil.FromEuler(x, y, z);
+        var back = MathUtil.ToEuler(q);
+        var q2 = MathUtil.FromEuler(back);
+        Assert.True(MathUtil.Angle(q, q2) < 0.01f, $"{back}");
+        Near(new Vector3(x, y, z), back, 0.01f);
+    }
+
+    [Fact]
+    public void Look_at_points_the_forward_axis_at_the_target()
+    {
+        using var world = TestWorld.Create();
+        var o = world.CreateObject("o");
+        o.Transform.LookAt(new Vector3(-5, 0, 0));
+        Near(-Vector3.UnitX, o.Transform.Forward);
+    }
+}
