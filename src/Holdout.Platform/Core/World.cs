@@ -291,17 +291,45 @@ public sealed partial class World : IDisposable
     }
 
     /// <summary>The first active object with this tag, in creation order.</summary>
-    public SceneObject? FindWithTag(string tag) => Tags.FirstActive(tag);
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (tag == SceneObject.Untagged)
+        {
+            var all = new List<SceneObject>();
+            FindAllWithTag(tag, all);
+            return all.Count > 0 ? all[0] : null;
+        }
+        return Tags.FirstActive(tag);
+    }
 
     /// <summary>Every active object with this tag, in creation order.</summary>
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        Tags.AllActive(tag, list);
+        FindAllWithTag(tag, list);
         return list;
     }
 
-    public void FindAllWithTag(string tag, List<SceneObject> into) => Tags.AllActive(tag, into);
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        if (tag != SceneObject.Untagged)
+        {
+            Tags.AllActive(tag, into);
+            return;
+        }
+        var start = into.Count;
+        foreach (var scene in Scenes.LiveScenes)
+        {
+            foreach (var o in scene.AllObjects())
+            {
+                if (o.EffectiveActive && o.Tag == SceneObject.Untagged)
+                {
+                    into.Add(o);
+                }
+            }
+        }
+        into.Sort(start, into.Count - start, Comparer<SceneObject>.Create(static (a, b) => a.Id.CompareTo(b.Id)));
+    }
 
     /// <summary>The first active object with this name, depth-first through the running scene, then the kept objects.</summary>
     public SceneObject? Find(string name)

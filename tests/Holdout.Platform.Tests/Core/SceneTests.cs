@@ -158,4 +158,25 @@ public class SceneTests
         a.SetActive(true);
         Assert.Same(c, world.Find("c"));
     }
+
+    [Fact]
+    public void Finds_by_tag_stay_in_creation_order_through_many_removals_and_retags()
+    {
+        using var world = TestWorld.Create();
+        var all = Enumerable.Range(0, 200).Select(i => world.CreateObject($"z{i}")).ToList();
+        foreach (var o in all)
+        {
+            o.Tag = "Enemy";
+        }
+        for (var i = 0; i < all.Count; i += 3)
+        {
+            world.Destroy(all[i]);
+        }
+        world.Step(TestWorld.Frame);
+        all[1].Tag = "Untagged";
+        all[1].Tag = "Enemy";
+        var expected = all.Where((o, i) => i % 3 != 0).ToList();
+        Assert.Equal(expected, world.FindAllWithTag("Enemy"));
+        Assert.Contains(world.CreateObject("plain"), world.FindAllWithTag("Untagged"));
+    }
 }

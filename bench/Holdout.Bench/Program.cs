@@ -1,0 +1,25 @@
+namespace Holdout.Bench;
+
+/// <summary>Runs the named benchmark groups (all when none is named): <c>dotnet run -c Release --project bench/Holdout.Bench -- core</c>.</summary>
+internal static class Program
+{
+    private static readonly Dictionary<string, Action> Groups = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["core"] = CoreBench.Run,
+    };
+
+    private static int Main(string[] args)
+    {
+        var names = args.Length == 0 ? Groups.Keys.ToArray() : args;
+        foreach (var name in names)
+        {
+            if (!Groups.TryGetValue(name, out var run))
+            {
+                Console.Error.WriteLine($"Unknown benchmark group '{name}'. Known: {string.Join(", ", Groups.Keys)}.");
+                return 2;
+            }
+            run();
+        }
+        return 0;
+    }
+}
