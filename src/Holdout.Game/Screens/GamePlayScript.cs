@@ -1,0 +1,120 @@
+using Holdout.Game.State;
+using Holdout.Platform;
+
+namespace Holdout.Game.Screens;
+
+/// <summary>
+/// The level's panels and the controls around play; here, the level-end steps: the outcome flags,
+/// the win or failure panel, the unlocks and the freeze.
+/// </summary>
+public sealed class GamePlayScript : Component
+{
+    public static GamePlayScript? Static;
+
+    /// <summary>Panels by slot: 0 pause, 1 failure, 2 win, 3 win of level 10, 4 unused, 5 rate prompt.</summary>
+    public SceneObject?[] popups = new SceneObject?[6];
+
+    /// <summary>Story panel per level, slot = level number - 1.</summary>
+    public SceneObject?[] stories = [];
+
+    public SceneObject? canvas;
+    public SceneObject? loading;
+    public SceneObject? ZeroAlphaImage;
+
+    protected override void OnCreate()
+    {
+        Static = this;
+        Speed1x();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Static == this)
+        {
+            Static = null;
+        }
+    }
+
+    public void Speed1x() => Time.Scale = 1f;
+
+    public void Speed1Px() => Time.Scale = 1.5f;
+
+    public void Speed2x() => Time.Scale = 2f;
+
+    public void LevelWin()
+    {
+        var gm = GameManager.Instance;
+        gm.win = true;
+        canvas?.SetActive(true);
+        if (!gm.gameover)
+        {
+            CheckForRateUs();
+            Show(_ProgressStore.GetCurrentLevelNumber() == 10 ? 3 : 2);
+            OpenLock();
+        }
+        StartSequence(TimeZero());
+    }
+
+    public void LevelFail()
+    {
+        var gm = GameManager.Instance;
+        gm.gameover = true;
+        App.Vibrate();
+        canvas?.SetActive(true);
+        if (!gm.win)
+        {
+            Show(1);
+        }
+        StartSequence(TimeZero());
+    }
+
+    private void Show(int slot)
+    {
+        if (slot < popups.Length)
+        {
+            popups[slot]?.SetActive(true);
+        }
+    }
+
+    private IEnumerator<Wait?> TimeZero()
+    {
+        yield return Wait.Seconds(0.1f);
+        Time.Scale = 0f;
+    }
+
+    private void CheckForRateUs()
+    {
+        if (_ProgressStore.GetRateUs() != 0)
+        {
+            return;
+        }
+        var gm = GameManager.Instance;
+        gm.CountForRateUs++;
+        if (gm.CountForRateUs == 3)
+        {
+            gm.CountForRateUs = 0;
+            Show(5);
+        }
+    }
+
+    private static void OpenLock()
+    {
+        var level = _ProgressStore.GetLevelNumber();
+        if (level <= 9 && _ProgressStore.GetCurrentLevelNumber() == level)
+        {
+            _ProgressStore.SetLevelNumber(level + 1);
+        }
+        UnlockWeapons();
+    }
+
+    private static void UnlockWeapons()
+    {
+        var level = _ProgressStore.GetLevelNumber();
+        if (level is >= 2 and <= 8 && _ProgressStore.GetWeapon() == level - 1)
+        {
+            _ProgressStore.SetWeapon(level);
+        }
+    }
+
+    public void BtnNo() => popups[5]?.SetActive(false);
+}
