@@ -44,6 +44,8 @@ public abstract class Component
     public World World => SceneObject.World;
     public GameClock Time => World.Time;
     public InputState Input => World.Input;
+    public PhysicsWorld Physics => World.Physics;
+    public NavigationWorld Navigation => World.Navigation;
     public SceneManager Scenes => World.Scenes;
     public Log Log => World.Log;
     public AppServices App => World.App;

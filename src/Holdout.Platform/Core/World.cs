@@ -69,6 +69,7 @@ public sealed partial class World : IDisposable
         Sequences = new SequenceRunner(this);
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneManager(this);
+        CreateFacilities();
         runUpdate = c => Call(c, static x => x.Update(), "Update");
         runFixedUpdate = c => Call(c, static x => x.FixedUpdate(), "FixedUpdate");
         runLateUpdate = c => Call(c, static x => x.LateUpdate(), "LateUpdate");
@@ -129,6 +130,10 @@ public sealed partial class World : IDisposable
         }
 
         RunPendingStarts();
+        foreach (var s in systems)
+        {
+            s.BeforeUpdate(Time.FrameDelta);
+        }
         updates.Walk(runUpdate);
         Sequences.RunFramePhase();
         DelayedCalls.RunDue();
@@ -811,6 +816,7 @@ public sealed partial class World : IDisposable
 
     public void Dispose()
     {
+        Physics.Dispose();
         Settings.Flush();
         Log.Dispose();
         if (current == this)

@@ -9,6 +9,9 @@ public abstract class WorldSystem
     /// <summary>After the fixed step's FixedUpdate calls: the physics step and its events.</summary>
     protected internal virtual void FixedStep(float dt) { }
 
+    /// <summary>After the fixed steps, before Update: pointer steps on colliders.</summary>
+    protected internal virtual void BeforeUpdate(float dt) { }
+
     /// <summary>After timed sequences and delayed calls: animation and its IK pass.</summary>
     protected internal virtual void Animate(float dt) { }
 

@@ -2,18 +2,114 @@ using System.Numerics;
 
 namespace Holdout.Platform;
 
-/// <summary>A collision shape on a scene object; without a rigid body above it, it is static.</summary>
+/// <summary>
+/// A collision shape on a scene object. It belongs to the nearest enabled <see cref="RigidBody"/> on its
+/// object or above it; without one it is static. Its layer is its object's <see cref="SceneObject.Layer"/>;
+/// its enabled flag is the component's. Contact and trigger steps go to the script components on its
+/// own object.
+/// </summary>
 public abstract class Collider : Component
 {
+    private bool isTrigger;
+    private Vector3 center;
+    private float bounciness;
+    private float friction = 0.6f;
+
     /// <summary>A trigger reports entries and exits and blocks nothing.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { isTrigger = value; ShapeChanged(); }
+    }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; ShapeChanged(); }
+    }
+
+    /// <summary>Restitution of a bounce, 0 (none) to 1 (elastic); a body takes the largest of its colliders.</summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set { bounciness = Math.Clamp(value, 0f, 1f); ShapeChanged(); }
+    }
+
+    public float Friction
+    {
+        get => friction;
+        set { friction = Math.Max(0f, value); ShapeChanged(); }
+    }
+
+    /// <summary>Baking a navigation surface treats this static collider as ground agents walk on.</summary>
+    public bool IsWalkable { get; set; }
+
+    /// <summary>Baking a navigation surface keeps agents clear of this static collider.</summary>
+    public bool IsNavigationObstacle { get; set; }
+
+    /// <summary>The rigid body this collider moves with, or null when it is static.</summary>
+    public RigidBody? AttachedRigidBody => Registered ? Owner?.Rb : null;
+
+    /// <summary>The world-space box around the shape, as of the last physics step (or now, if not yet stepped).</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (!Registered || GeometryVersion != Transform.Version)
+            {
+                RefreshGeometry();
+            }
+            return Geometry.Bounds();
+        }
+    }
+
+    // ---- physics bookkeeping ----
+    internal bool Registered;
+    internal PhysicsBody? Owner;
+    internal Jitter2.Collision.Shapes.RigidBodyShape? Shape;
+    internal int ShapeStamp = -1;
+    internal int Stamp;
+    internal int AttachVersion = int.MinValue;
+    internal int GeometryVersion = int.MinValue;
+    internal WorldShape Geometry;
+    internal int PairCount;
+    internal Vector3 AttachScale;
+    internal Vector3 RelPosition;
+    internal Quaternion RelRotation = Quaternion.Identity;
+
+    internal void ShapeChanged()
+    {
+        Stamp++;
+        if (Registered)
+        {
+            World.Physics.MarkShapeDirty(this);
+        }
+    }
+
+    /// <summary>The shape in the collider's own frame, scaled: half extents, radius, half length of the capsule's segment.</summary>
+    internal abstract WorldShape LocalShape(Vector3 scale);
+
+    internal void RefreshGeometry()
+    {
+        var t = Transform;
+        var local = LocalShape(t.LossyScale);
+        var rot = t.Rotation;
+        var c = t.TransformPoint(center);
+        Geometry = local.Placed(c, rot);
+        GeometryVersion = t.Version;
+    }
+
+    protected internal override void OnEnable() => World.Physics.Register(this);
+
+    protected internal override void OnDisable() => World.Physics.Unregister(this);
 }
 
-/// <summary>One side's view of a contact between two colliders.</summary>
+/// <summary>One side's view of a contact between two colliders. <see cref="Normal"/> points from the other collider towards this one.</summary>
 public readonly record struct Contact(Collider Collider, Collider Other, Vector3 Point, Vector3 Normal)
 {
     public SceneObject OtherObject => Other.SceneObject;
+
+    /// <summary>The rigid body of the other side, if it has one.</summary>
+    public RigidBody? OtherRigidBody => Other.AttachedRigidBody;
 }

@@ -1,0 +1,478 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Holdout.Platform;
+
+/// <summary>
+/// The physics of a world. Jitter2 integrates the bodies, solves contacts with dynamic bodies and holds
+/// the broad-phase tree; this layer keeps Jitter2 in step with the scene and adds the event semantics
+/// and the queries. Each fixed step, after the FixedUpdate calls:
+///   1. colliders and bodies that were moved, reshaped, reparented, enabled or disabled are synced;
+///   2. Jitter2 steps (deterministic solve, single thread, no sleeping);
+///   3. the poses of dynamic and moving kinematic bodies are written back to their transforms;
+///   4. touching pairs are found: pairs with a dynamic body from Jitter2's contacts, the others
+///      (triggers, kinematic and static) by exact tests over the tree's overlapping boxes;
+///   5. contact and trigger steps are delivered, ordered by the colliders' ids.
+/// Game code sees no Jitter2 type.
+/// </summary>
+public sealed partial class PhysicsWorld : WorldSystem, IDisposable
+{
+    /// <summary>Every layer: the default layer mask of the queries.</summary>
+    public const int AllLayers = -1;
+
+    /// <summary>Solid pairs closer than this count as touching (and part only past twice this).</summary>
+    public const float ContactOffset = 0.01f;
+
+    private readonly World world;
+    private readonly JWorld jw;
+    private readonly List<Collider> colliders = [];
+    private readonly List<PhysicsBody> bodies = [];
+    private readonly uint[] layerMasks = new uint[32];
+
+    internal PhysicsWorld(World world)
+    {
+        this.world = world;
+        jw = new JWorld
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = false,
+            // Raised from 0.1 so ordinary bounces keep their restitution; fast bolts still get it.
+            CcdVelocityThreshold = 12f,
+            SubstepCount = 2,
+            SolverIterations = (8, 4),
+        };
+        jw.BroadPhaseFilter = new LayerFilter(this);
+        Array.Fill(layerMasks, uint.MaxValue);
+        overlapAction = OnOverlap;
+        rayPre = RayCandidate;
+        Debug = new PhysicsDebugView(this);
+    }
+
+    /// <summary>Acceleration of gravity on bodies that use it.</summary>
+    public Vector3 Gravity
+    {
+        get => ToVector(jw.Gravity);
+        set => jw.Gravity = ToJ(value);
+    }
+
+    /// <summary>Whether queries asked with <see cref="QueryTriggers.UseGlobal"/> hit triggers (they do by default).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Lines to draw the colliders and contacts, when switched on.</summary>
+    public PhysicsDebugView Debug { get; }
+
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>The pairs touching after the last step.</summary>
+    public int TouchingPairCount => pairs.Count;
+
+    // ======================================================================== layers
+
+    /// <summary>Pairs of these two layers make no contacts and no trigger steps (and do not block each other).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (ignore)
+        {
+            layerMasks[a] &= ~(1u << b);
+            layerMasks[b] &= ~(1u << a);
+        }
+        else
+        {
+            layerMasks[a] |= 1u << b;
+            layerMasks[b] |= 1u << a;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (layerMasks[a] & (1u << b)) == 0;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is 0 to 31.");
+        }
+    }
+
+    internal bool LayersCollide(int a, int b) => (layerMasks[a & 31] & (1u << (b & 31))) != 0;
+
+    private sealed class LayerFilter(PhysicsWorld physics) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderProxy a || proxyB is not IColliderProxy b)
+            {
+                return true;
+            }
+            var ca = a.Collider;
+            var cb = b.Collider;
+            // Triggers block nothing; ignored layer pairs neither.
+            return !ca.IsTrigger && !cb.IsTrigger && physics.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer);
+        }
+    }
+
+    // ======================================================================== registration
+
+    internal void Register(Collider c)
+    {
+        if (c.Registered)
+        {
+            return;
+        }
+        c.Registered = true;
+        colliders.Add(c);
+        c.RefreshGeometry();
+        Attach(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered)
+        {
+            return;
+        }
+        EndPairsOf(c);
+        Detach(c);
+        c.Registered = false;
+        colliders.Remove(c);
+    }
+
+    internal void MarkShapeDirty(Collider c) => c.AttachVersion = int.MinValue;
+
+    internal void RegisterBody(RigidBody rb)
+    {
+        if (rb.Body is not null)
+        {
+            return;
+        }
+        var j = jw.CreateRigidBody();
+        var body = new PhysicsBody(j, rb.Transform, rb);
+        rb.Body = body;
+        j.Tag = body;
+        j.Position = ToJ(rb.Transform.Position);
+        j.Orientation = ToJ(rb.Transform.Rotation);
+        body.WrittenVersion = rb.Transform.Version;
+        ApplySettings(body);
+        j.Velocity = ToJ(rb.PendingVelocity);
+        j.AngularVelocity = ToJ(rb.PendingAngularVelocity);
+        InsertBody(body);
+        ReattachBelow(rb.Transform);
+    }
+
+    internal void UnregisterBody(RigidBody rb)
+    {
+        if (rb.Body is not { } body)
+        {
+            return;
+        }
+        var held = body.Colliders.ToArray();
+        foreach (var c in held)
+        {
+            Detach(c);
+        }
+        jw.Remove(body.J);
+        bodies.Remove(body);
+        rb.Body = null;
+        // The colliders that stay fall to a body further up, or become static.
+        foreach (var c in held)
+        {
+            if (c.Registered)
+            {
+                Attach(c);
+            }
+        }
+    }
+
+    internal void BodySettingsChanged(RigidBody rb)
+    {
+        if (rb.Body is { } b)
+        {
+            ApplySettings(b);
+        }
+    }
+
+    private void InsertBody(PhysicsBody body)
+    {
+        // Kept in id order so that write-back and event order never depend on enabling order.
+        var id = body.Rb!.Id;
+        var i = bodies.Count;
+        while (i > 0 && bodies[i - 1].Rb!.Id > id)
+        {
+            i--;
+        }
+        bodies.Insert(i, body);
+    }
+
+    private void ApplySettings(PhysicsBody b)
+    {
+        var rb = b.Rb!;
+        var j = b.J;
+        j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        j.AffectedByGravity = rb.UseGravity && !rb.IsKinematic;
+        var dt = world.Time.FixedDelta;
+        // Drag per second as a loss per step.
+        var lin = 1f - 1f / (1f + rb.Drag * dt);
+        var ang = 1f - 1f / (1f + rb.AngularDrag * dt);
+        j.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
+        j.EnableCcd = rb.ContinuousCollision;
+        var restitution = 0f;
+        var friction = 0f;
+        foreach (var c in b.Colliders)
+        {
+            restitution = MathF.Max(restitution, c.Bounciness);
+            friction = MathF.Max(friction, c.Friction);
+        }
+        j.Restitution = restitution;
+        j.Friction = b.Colliders.Count == 0 ? 0.6f : friction;
+        UpdateMass(b);
+    }
+
+    private static void UpdateMass(PhysicsBody b)
+    {
+        var rb = b.Rb!;
+        if (rb.IsKinematic || b.Colliders.Count == 0)
+        {
+            return;
+        }
+        if (rb.FreezeRotation)
+        {
+            // Zero inverse inertia: contacts cannot turn it.
+            b.J.SetMassInertia(default, 1f / rb.Mass, true);
+        }
+        else
+        {
+            b.J.SetMassInertia(rb.Mass);
+        }
+    }
+
+    /// <summary>The rigid body a collider belongs to: the nearest enabled one on its object or above.</summary>
+    private static RigidBody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is RigidBody { Body: not null } rb)
+                {
+                    return rb;
+                }
+            }
+        }
+        return null;
+    }
+
+    private void ReattachBelow(Transform root)
+    {
+        foreach (var c in colliders.ToArray())
+        {
+            if (c.Transform.IsChildOf(root))
+            {
+                Attach(c);
+            }
+        }
+    }
+
+    /// <summary>Puts the collider's shape on the right Jitter2 body, new or again.</summary>
+    private void Attach(Collider c)
+    {
+        Detach(c);
+        var rb = FindBody(c);
+        var t = c.Transform;
+        c.RefreshGeometry();
+        var local = c.LocalShape(t.LossyScale);
+        if (rb is null)
+        {
+            var j = jw.CreateRigidBody();
+            var body = new PhysicsBody(j, t, null);
+            j.Tag = body;
+            var shape = MakeShape(c, local);
+            j.AddShape(shape);
+            j.MotionType = MotionType.Static;
+            j.Position = ToJ(c.Geometry.Center);
+            j.Orientation = ToJ(c.Geometry.Rotation);
+            j.Restitution = c.Bounciness;
+            j.Friction = c.Friction;
+            body.Colliders.Add(c);
+            c.Owner = body;
+            c.Shape = shape;
+        }
+        else
+        {
+            var body = rb.Body!;
+            var root = body.Root;
+            RigidBodyShape shape = MakeShape(c, local);
+            if (t != root || c.Center != Vector3.Zero)
+            {
+                var invRot = Quaternion.Conjugate(root.Rotation);
+                var rel = Vector3.Transform(c.Geometry.Center - root.Position, invRot);
+                var relRot = Quaternion.Normalize(invRot * c.Geometry.Rotation);
+                shape = new OffsetProxy(c, shape, ToJ(rel), JMatrix.CreateFromQuaternion(ToJ(relRot)));
+                c.RelPosition = rel;
+                c.RelRotation = relRot;
+            }
+            else
+            {
+                c.RelPosition = Vector3.Zero;
+                c.RelRotation = Quaternion.Identity;
+            }
+            body.J.AddShape(shape);
+            body.Colliders.Add(c);
+            c.Owner = body;
+            c.Shape = shape;
+            ApplySettings(body);
+        }
+        c.AttachVersion = t.Version;
+        c.ShapeStamp = c.Stamp;
+        c.AttachScale = t.LossyScale;
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.Owner is not { } owner)
+        {
+            return;
+        }
+        if (owner.Rb is null)
+        {
+            jw.Remove(owner.J);
+        }
+        else if (owner.Rb.Body == owner)
+        {
+            owner.J.RemoveShape(c.Shape!);
+            owner.Colliders.Remove(c);
+            ApplySettings(owner);
+        }
+        c.Owner = null;
+        c.Shape = null;
+    }
+
+    private static RigidBodyShape MakeShape(Collider c, in WorldShape s) => s.Kind switch
+    {
+        ShapeKind.Box => new BoxProxy(c, ToJ(s.Half * 2f)),
+        ShapeKind.Sphere => new SphereProxy(c, s.Radius),
+        _ => new CapsuleProxy(c, s.Radius, s.HalfLength * 2f),
+    };
+
+    // ======================================================================== the step
+
+    protected internal override void FixedStep(float dt)
+    {
+        SyncScene(dt);
+        jw.Step(dt, false);
+        WriteBack();
+        FindPairs();
+        DeliverEvents();
+    }
+
+    private void SyncScene(float dt)
+    {
+        // A static collider's body is the collider; a moved one is placed again, a reshaped one rebuilt.
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var t = c.Transform;
+            if (t.Version == c.AttachVersion && c.Stamp == c.ShapeStamp)
+            {
+                continue;
+            }
+            var owner = c.Owner;
+            if (owner is null || c.Stamp != c.ShapeStamp || t.LossyScale != c.AttachScale)
+            {
+                Attach(c);
+                continue;
+            }
+            c.RefreshGeometry();
+            if (owner.Rb is null)
+            {
+                owner.J.Position = ToJ(c.Geometry.Center);
+                owner.J.Orientation = ToJ(c.Geometry.Rotation);
+            }
+            else
+            {
+                var rb = FindBody(c);
+                if (rb != owner.Rb)
+                {
+                    Attach(c);
+                    continue;
+                }
+                if (t != owner.Root || c.Center != Vector3.Zero)
+                {
+                    var root = owner.Root;
+                    var invRot = Quaternion.Conjugate(root.Rotation);
+                    var rel = Vector3.Transform(c.Geometry.Center - root.Position, invRot);
+                    var relRot = invRot * c.Geometry.Rotation;
+                    if (Vector3.DistanceSquared(rel, c.RelPosition) > 1e-8f || MathF.Abs(Quaternion.Dot(relRot, c.RelRotation)) < 0.99999f)
+                    {
+                        Attach(c);
+                        continue;
+                    }
+                }
+            }
+            c.AttachVersion = t.Version;
+        }
+        // Bodies whose transforms were set by game code are teleported.
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.Root.Version != b.WrittenVersion)
+            {
+                b.J.Position = ToJ(b.Root.Position);
+                b.J.Orientation = ToJ(b.Root.Rotation);
+                b.WrittenVersion = b.Root.Version;
+            }
+            var rb = b.Rb!;
+            if (rb.PendingForce != Vector3.Zero)
+            {
+                if (b.IsDynamic)
+                {
+                    b.J.Velocity += ToJ(rb.PendingForce / rb.Mass * dt);
+                }
+                rb.PendingForce = Vector3.Zero;
+            }
+        }
+    }
+
+    private void WriteBack()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var j = b.J;
+            if (!b.IsDynamic && j.Velocity.LengthSquared() == 0f && j.AngularVelocity.LengthSquared() == 0f)
+            {
+                continue;
+            }
+            b.Root.SetPositionAndRotation(ToVector(j.Position), ToQuaternion(j.Orientation));
+            b.WrittenVersion = b.Root.Version;
+        }
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.GeometryVersion != c.Transform.Version)
+            {
+                c.RefreshGeometry();
+            }
+        }
+    }
+
+    public void Dispose() => jw.Dispose();
+
+    // ======================================================================== conversions
+
+    internal static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
+    internal static Vector3 ToVector(JVector v) => new(v.X, v.Y, v.Z);
+    internal static JQuaternion ToJ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    internal static Quaternion ToQuaternion(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Holdout.Platform.Tests.Physics;
+
+public class PhysicsDynamicsTests
+{
+    [Fact]
+    public void A_sphere_thrown_at_the_ground_falls_bounces_and_comes_to_rest()
+    {
+        using var world = TestWorld.Create();
+        var ground = world.CreateObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(40, 1, 40), Bounciness = 0.5f });
+        var ball = world.CreateObject("ball");
+        ball.Transform.Position = new Vector3(0, 5, 0);
+        ball.AddComponent(new SphereCollider { Radius = 0.25f, Bounciness = 0.5f });
+        var rb = ball.AddComponent(new RigidBody { Mass = 0.4f, Drag = 0.5f, AngularDrag = 5f });
+        rb.Velocity = new Vector3(2, -3, 0);
+
+        var lowest = float.MaxValue;
+        var roseAfterLow = false;
+        var previousY = ball.Transform.Position.Y;
+        var falling = true;
+        for (var i = 0; i < 60 * 10; i++)
+        {
+            world.Step(1f / 60f);
+            var y = ball.Transform.Position.Y;
+            lowest = MathF.Min(lowest, y);
+            if (falling && y > previousY + 1e-3f && previousY < 0.5f)
+            {
+                roseAfterLow = true;
+                falling = false;
+            }
+            previousY = y;
+        }
+        Assert.True(roseAfterLow, "the ball never bounced");
+        Assert.InRange(lowest, 0.1f, 0.3f);
+        Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.True(rb.Velocity.Length() < 0.05f, $"still moving at {rb.Velocity}");
+    }
+
+    [Fact]
+    public void A_small_body_at_sixty_units_a_second_does_not_pass_through_a_thin_wall()
+    {
+        using var world = TestWorld.Create();
+        var wall = world.CreateObject("wall");
+        wall.Transform.Position = new Vector3(5, 0, 0);
+        wall.AddComponent(new BoxCollider { Size = new Vector3(0.1f, 4, 4) });
+        var journal = new List<string>();
+        wall.AddComponent(new ContactRecorder { Journal = journal });
+        var bolt = world.CreateObject("bolt");
+        bolt.AddComponent(new SphereCollider { Radius = 0.05f });
+        var rb = bolt.AddComponent(new RigidBody { Mass = 0.05f, UseGravity = false, ContinuousCollision = true });
+        rb.Velocity = new Vector3(60, 0, 0);
+        world.RunFor(1f);
+        Assert.True(bolt.Transform.Position.X < 5f, $"passed through to {bolt.Transform.Position}");
+        Assert.Contains("wall.begin:bolt", journal);
+    }
+
+    [Fact]
+    public void A_force_pushes_a_body_by_its_mass_and_a_velocity_change_ignores_it()
+    {
+        using var world = TestWorld.Create();
+        var a = world.CreateObject("a");
+        a.AddComponent(new SphereCollider());
+        var ra = a.AddComponent(new RigidBody { Mass = 2f, UseGravity = false, AngularDrag = 0f });
+        ra.AddForce(new Vector3(100, 0, 0));
+        world.Step(0.02f);
+        Assert.Equal(1f, ra.Velocity.X, 2);
+        ra.AddForce(new Vector3(3, 0, 0), ForceMode.VelocityChange);
+        Assert.Equal(4f, ra.Velocity.X, 2);
+        ra.AddForce(new Vector3(2, 0, 0), ForceMode.Impulse);
+        Assert.Equal(5f, ra.Velocity.X, 2);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moves_by_its_velocity_and_a_collider_on_a_child_moves_with_it()
+    {
+        using var world = TestWorld.Create();
+        var o = world.CreateObject("o");
+        var rb = o.AddComponent(new RigidBody { IsKinematic = true });
+        var child = world.CreateObject("child", o.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var col = child.AddComponent(new SphereCollider { Radius = 0.5f });
+        rb.Velocity = new Vector3(1, 0, 0);
+        world.RunFor(1f, 0.02f);
+        Assert.Equal(1f, o.Transform.Position.X, 2);
+        Assert.Same(rb, col.AttachedRigidBody);
+        Assert.True(world.Physics.Raycast(new Vector3(1, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(col, hit.Collider);
+        Assert.Equal(3.5f, hit.Distance, 2);
+    }
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+
+namespace Holdout.Platform.Tests.Physics;
+
+public class PhysicsEventTests
+{
+    private const float Step = 0.02f;
+
+    private static SceneObject Kinematic(World w, string name, Vector3 at, List<string> journal, float radius = 0.5f)
+    {
+        var o = w.CreateObject(name);
+        o.Transform.Position = at;
+        o.AddComponent(new SphereCollider { Radius = radius });
+        o.AddComponent(new RigidBody { IsKinematic = true });
+        o.AddComponent(new ContactRecorder { Journal = journal });
+        return o;
+    }
+
+    private static SceneObject StaticBox(World w, string name, Vector3 at, Vector3 size, List<string> journal, bool trigger = false)
+    {
+        var o = w.CreateObject(name);
+        o.Transform.Position = at;
+        o.AddComponent(new BoxCollider { Size = size, IsTrigger = trigger });
+        o.AddComponent(new ContactRecorder { Journal = journal });
+        return o;
+    }
+
+    [Fact]
+    public void A_kinematic_body_passing_through_a_static_trigger_twice_enters_and_exits_exactly_twice()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        StaticBox(world, "zone", Vector3.Zero, new Vector3(2, 2, 2), journal, trigger: true);
+        var mover = Kinematic(world, "mover", new Vector3(-4, 0, 0), journal);
+        var rb = mover.GetComponent<RigidBody>()!;
+        rb.Velocity = new Vector3(4, 0, 0);
+        world.RunFor(2f, Step);
+        rb.Velocity = new Vector3(-4, 0, 0);
+        world.RunFor(2f, Step);
+
+        Assert.Equal(2, journal.Count(s => s == "zone.enter:mover"));
+        Assert.Equal(2, journal.Count(s => s == "mover.enter:zone"));
+        Assert.Equal(2, journal.Count(s => s == "zone.exit:mover"));
+        Assert.DoesNotContain(journal, s => s.Contains(".begin", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_kinematic_body_entering_a_kinematic_trigger_enters_once_and_exits_once()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        var zone = Kinematic(world, "zone", Vector3.Zero, journal, radius: 1f);
+        zone.GetComponent<SphereCollider>()!.IsTrigger = true;
+        var mover = Kinematic(world, "mover", new Vector3(-4, 0, 0), journal);
+        mover.GetComponent<RigidBody>()!.Velocity = new Vector3(3, 0, 0);
+        world.RunFor(3f, Step);
+
+        Assert.Equal(["zone.enter:mover", "mover.enter:zone", "zone.exit:mover", "mover.exit:zone"], journal);
+    }
+
+    [Fact]
+    public void A_contact_lasts_every_step_while_touching_and_ends_when_the_bodies_part()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        StaticBox(world, "wall", Vector3.Zero, new Vector3(1, 1, 1), journal);
+        var mover = Kinematic(world, "mover", new Vector3(0.9f, 0, 0), journal);
+        world.Run(1, Step);
+        Assert.Equal(["wall.begin:mover", "mover.begin:wall"], journal);
+
+        journal.Clear();
+        world.Run(10, Step);
+        Assert.Equal(10, journal.Count(s => s == "wall.stay:mover"));
+        Assert.Equal(10, journal.Count(s => s == "mover.stay:wall"));
+
+        journal.Clear();
+        mover.GetComponent<RigidBody>()!.Velocity = new Vector3(5, 0, 0);
+        world.Run(10, Step);
+        Assert.Equal(1, journal.Count(s => s == "wall.end:mover"));
+        Assert.Equal(1, journal.Count(s => s == "mover.end:wall"));
+    }
+
+    [Fact]
+    public void A_contact_point_lies_between_the_shapes_and_its_normal_points_towards_the_receiver()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        var wall = StaticBox(world, "wall", Vector3.Zero, new Vector3(1, 1, 1), journal);
+        Kinematic(world, "mover", new Vector3(0.99f, 0, 0), journal);
+        world.Run(1, Step);
+        var c = wall.GetComponent<ContactRecorder>()!.Contacts.Single();
+        Assert.Equal("mover", c.OtherObject.Name);
+        Assert.InRange(c.Point.X, 0.45f, 0.55f);
+        Assert.True(c.Normal.X < -0.9f, $"normal {c.Normal}");
+    }
+
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    public void A_contact_ends_when_one_side_is_switched_off_or_destroyed(string how)
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        StaticBox(world, "wall", Vector3.Zero, new Vector3(1, 1, 1), journal);
+        var mover = Kinematic(world, "mover", new Vector3(0.9f, 0, 0), journal);
+        world.Run(3, Step);
+        journal.Clear();
+        switch (how)
+        {
+            case "disable":
+                mover.GetComponent<SphereCollider>()!.Enabled = false;
+                break;
+            case "deactivate":
+                mover.SetActive(false);
+                break;
+            default:
+                world.Destroy(mover);
+                break;
+        }
+        world.Run(3, Step);
+        Assert.Equal(1, journal.Count(s => s == "wall.end:mover"));
+        // A destroyed object lasts to the end of its frame; nothing touches it after the end.
+        var end = journal.IndexOf("wall.end:mover");
+        Assert.DoesNotContain(journal.Skip(end), s => s.Contains("stay", StringComparison.Ordinal));
+        if (how == "disable")
+        {
+            // Its scripts are still on: they hear the end too.
+            Assert.Equal(1, journal.Count(s => s == "mover.end:wall"));
+        }
+    }
+
+    [Fact]
+    public void A_trigger_exit_is_delivered_when_the_trigger_is_switched_off_while_occupied()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        var zone = StaticBox(world, "zone", Vector3.Zero, new Vector3(2, 2, 2), journal, trigger: true);
+        Kinematic(world, "mover", Vector3.Zero, journal);
+        world.Run(2, Step);
+        zone.GetComponent<BoxCollider>()!.Enabled = false;
+        world.Run(2, Step);
+        zone.GetComponent<BoxCollider>()!.Enabled = true;
+        world.Run(2, Step);
+        Assert.Equal(["zone.enter:mover", "mover.enter:zone", "zone.exit:mover", "mover.exit:zone", "zone.enter:mover", "mover.enter:zone"], journal);
+    }
+
+    [Fact]
+    public void Static_colliders_make_no_events_with_each_other_and_ignored_layers_make_none_at_all()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        StaticBox(world, "a", Vector3.Zero, Vector3.One, journal);
+        StaticBox(world, "b", new Vector3(0.5f, 0, 0), Vector3.One, journal);
+        world.Physics.IgnoreLayerCollision(3, 4);
+        var k = Kinematic(world, "k", new Vector3(0, 3, 0), journal);
+        k.Layer = 3;
+        var t = StaticBox(world, "t", new Vector3(0, 3, 0), Vector3.One, journal, trigger: true);
+        t.Layer = 4;
+        world.Run(5, Step);
+        Assert.Empty(journal);
+        Assert.True(world.Physics.GetIgnoreLayerCollision(4, 3));
+    }
+
+    [Fact]
+    public void Destroying_the_object_at_its_first_contact_removes_it_and_gives_one_begin_only()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        StaticBox(world, "ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), journal);
+        var ball = world.CreateObject("ball");
+        ball.Transform.Position = new Vector3(0, 3, 0);
+        ball.AddComponent(new SphereCollider { Radius = 0.2f });
+        ball.AddComponent(new RigidBody { Mass = 0.5f });
+        var d = ball.AddComponent(new DestroyOnFirstContact());
+        world.RunFor(2f);
+        Assert.False(ball.Exists);
+        Assert.Equal(1, d.Begins);
+        Assert.Equal(1, journal.Count(s => s == "ground.begin:ball"));
+        Assert.Equal(1, journal.Count(s => s == "ground.end:ball"));
+    }
+
+    [Fact]
+    public void The_same_inputs_give_the_same_events_and_positions_in_every_run()
+    {
+        static (List<string>, List<Vector3>) Run()
+        {
+            using var world = TestWorld.Create();
+            var journal = new List<string>();
+            StaticBox(world, "ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), journal);
+            var balls = new List<SceneObject>();
+            for (var i = 0; i < 12; i++)
+            {
+                var b = world.CreateObject($"b{i}");
+                b.Transform.Position = new Vector3(i % 4 * 0.7f, 1 + i * 0.6f, i / 4 * 0.7f);
+                b.AddComponent(new SphereCollider { Radius = 0.4f, Bounciness = 0.3f });
+                b.AddComponent(new RigidBody { Mass = 1f });
+                b.AddComponent(new ContactRecorder { Journal = journal });
+                balls.Add(b);
+            }
+            world.RunFor(3f);
+            return (journal, balls.Select(b => b.Transform.Position).ToList());
+        }
+        var (j1, p1) = Run();
+        var (j2, p2) = Run();
+        Assert.Equal(j1, j2);
+        Assert.Equal(p1, p2);
+    }
+}
