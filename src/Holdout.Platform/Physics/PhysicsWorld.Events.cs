@@ -244,7 +244,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < n && i < comps.Count; i++)
         {
             var c = comps[i];
-            if ((c.Steps & StepMask.Triggers) == 0 || !c.IsActiveAndEnabled)
+            if ((c.StepKinds & StepMask.Triggers) == 0 || !c.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -277,7 +277,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < n && i < comps.Count; i++)
         {
             var c = comps[i];
-            if ((c.Steps & StepMask.Contacts) == 0 || !c.IsActiveAndEnabled)
+            if ((c.StepKinds & StepMask.Contacts) == 0 || !c.IsActiveAndEnabled)
             {
                 continue;
             }

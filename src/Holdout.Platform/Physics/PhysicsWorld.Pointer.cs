@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < n && i < comps.Count; i++)
         {
             var c = comps[i];
-            if ((c.Steps & StepMask.Pointer) == 0 || !c.IsActiveAndEnabled)
+            if ((c.StepKinds & StepMask.Pointer) == 0 || !c.IsActiveAndEnabled)
             {
                 continue;
             }

@@ -50,17 +50,18 @@ public class LifetimeTests : GameTest
     [Fact]
     public void DestroyOnCollision_removes_its_object_at_its_first_contact_whatever_it_touched()
     {
+        var ground = World.CreateObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(20, 1, 20) });
         var bolt = World.CreateObject("bolt");
-        var boltCollider = bolt.AddComponent(new ProbeCollider());
+        bolt.Transform.Position = new Vector3(0, 3, 0);
+        bolt.AddComponent(new SphereCollider { Radius = 0.1f });
+        bolt.AddComponent(new RigidBody { Mass = 0.1f });
         bolt.AddComponent<DestroyOnCollision>();
-        var wall = World.CreateObject("wall").AddComponent(new ProbeCollider());
-        World.Step(Frame);
-
-        World.DispatchContact(bolt, ContactPhase.Begin, new Contact(boltCollider, wall, Vector3.Zero, Vector3.UnitY));
+        World.RunFor(0.5f);
         Assert.True(bolt.Exists);
-        World.Step(Frame);
+        World.RunFor(1f);
         Assert.False(bolt.Exists);
+        Assert.True(ground.Exists);
     }
-
-    private sealed class ProbeCollider : Collider;
 }
