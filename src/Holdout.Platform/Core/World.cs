@@ -69,6 +69,7 @@ public sealed partial class World : IDisposable
         Sequences = new SequenceRunner(this);
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneManager(this);
+        AddSystem(Animation = new AnimationSystem());
         AddSystem(Tweens = new TweenService(this));
         runUpdate = c => Call(c, static x => x.Update(), "Update");
         runFixedUpdate = c => Call(c, static x => x.FixedUpdate(), "FixedUpdate");
