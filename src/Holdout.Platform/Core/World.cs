@@ -70,6 +70,8 @@ public sealed partial class World : IDisposable
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneManager(this);
         CreateFacilities();
+        AddSystem(Animation = new AnimationSystem());
+        AddSystem(Tweens = new TweenService(this));
         runUpdate = c => Call(c, static x => x.Update(), "Update");
         runFixedUpdate = c => Call(c, static x => x.FixedUpdate(), "FixedUpdate");
         runLateUpdate = c => Call(c, static x => x.LateUpdate(), "LateUpdate");

@@ -125,7 +125,7 @@ public sealed class DelayedCalls
 
     internal void RemoveOwner(Component owner) => Cancel(owner, null);
 
-    private static MethodInfo? Resolve(Type type, string name) =>
+    internal static MethodInfo? Resolve(Type type, string name) =>
         Methods.GetOrAdd((type, name), static key =>
         {
             for (var t = key.Item1; t is not null; t = t.BaseType)

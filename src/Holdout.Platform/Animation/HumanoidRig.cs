@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace Holdout.Platform;
+
+/// <summary>Sizes (metres, before <see cref="Scale"/>) and colours of a blocky humanoid.</summary>
+public sealed record HumanoidBody
+{
+    public float Scale { get; init; } = 1f;
+    public float UpperLeg { get; init; } = 0.44f;
+    public float LowerLeg { get; init; } = 0.42f;
+    public float LegThickness { get; init; } = 0.16f;
+    public float HipWidth { get; init; } = 0.36f;
+    public float TorsoHeight { get; init; } = 0.58f;
+    public float TorsoWidth { get; init; } = 0.44f;
+    public float TorsoDepth { get; init; } = 0.24f;
+    public float UpperArm { get; init; } = 0.31f;
+    public float LowerArm { get; init; } = 0.29f;
+    public float ArmThickness { get; init; } = 0.12f;
+    public float HeadSize { get; init; } = 0.27f;
+    public Color Skin { get; init; } = new(0.93f, 0.76f, 0.62f);
+    public Color Shirt { get; init; } = new(0.3f, 0.4f, 0.7f);
+    public Color Sleeves { get; init; } = new(0.3f, 0.4f, 0.7f);
+    public Color Pants { get; init; } = new(0.2f, 0.22f, 0.3f);
+    public Color Shoes { get; init; } = new(0.1f, 0.1f, 0.1f);
+    public Color Hands { get; init; } = new(0.93f, 0.76f, 0.62f);
+}
+
+/// <summary>
+/// A humanoid built of boxes under a "Rig" child of the character: hips, spine, head, upper and lower
+/// arms and legs, hands and feet. Each bone is an unscaled pivot at its joint with its box as a child,
+/// so poses and IK work on clean joint positions. Faces +Z; right is +X.
+/// </summary>
+public sealed class HumanoidRig
+{
+    private readonly Transform[] bones = new Transform[HumanoidPose.BoneCount];
+    private readonly Vector3[] rest = new Vector3[HumanoidPose.BoneCount];
+    private readonly Dictionary<Color, Material> materials = [];
+
+    private HumanoidRig(SceneObject root, HumanoidBody body)
+    {
+        Root = root;
+        Body = body;
+    }
+
+    public SceneObject Root { get; }
+
+    /// <summary>The "Rig" object that carries the body's scale.</summary>
+    public SceneObject Model { get; private set; } = null!;
+
+    public HumanoidBody Body { get; }
+
+    public Transform this[HumanBone bone] => bones[(int)bone];
+
+    /// <summary>Height of the hip joint above the feet, before scale.</summary>
+    public float HipHeight => Body.UpperLeg + Body.LowerLeg + 0.08f;
+
+    public static HumanoidRig Build(SceneObject root, HumanoidBody body)
+    {
+        var rig = new HumanoidRig(root, body);
+        var world = root.World;
+        rig.Model = world.CreateObject("Rig", root.Transform);
+        rig.Model.Transform.LocalScale = new Vector3(body.Scale);
+        var b = body;
+        var half = b.TorsoWidth / 2f + b.ArmThickness / 2f;
+        var legX = b.HipWidth / 2f - b.LegThickness / 2f;
+
+        rig.Bone(HumanBone.Hips, rig.Model.Transform, new Vector3(0, rig.HipHeight, 0), new Vector3(0, 0.04f, 0), new Vector3(b.HipWidth + 0.04f, 0.2f, b.TorsoDepth), b.Pants);
+        rig.Bone(HumanBone.Spine, rig[HumanBone.Hips], new Vector3(0, 0.1f, 0), new Vector3(0, b.TorsoHeight / 2f, 0), new Vector3(b.TorsoWidth, b.TorsoHeight, b.TorsoDepth), b.Shirt);
+        rig.Bone(HumanBone.Head, rig[HumanBone.Spine], new Vector3(0, b.TorsoHeight, 0), new Vector3(0, b.HeadSize / 2f + 0.04f, 0), new Vector3(b.HeadSize), b.Skin);
+        foreach (var (side, upper, lower, hand) in new[] { (-1f, HumanBone.UpperArmL, HumanBone.LowerArmL, HumanBone.HandL), (1f, HumanBone.UpperArmR, HumanBone.LowerArmR, HumanBone.HandR) })
+        {
+            rig.Bone(upper, rig[HumanBone.Spine], new Vector3(side * half, b.TorsoHeight - 0.06f, 0), new Vector3(0, -b.UpperArm / 2f, 0), new Vector3(b.ArmThickness, b.UpperArm, b.ArmThickness), b.Sleeves);
+            rig.Bone(lower, rig[upper], new Vector3(0, -b.UpperArm, 0), new Vector3(0, -b.LowerArm / 2f, 0), new Vector3(b.ArmThickness * 0.9f, b.LowerArm, b.ArmThickness * 0.9f), b.Skin);
+            rig.Bone(hand, rig[lower], new Vector3(0, -b.LowerArm, 0), new Vector3(0, -0.05f, 0), new Vector3(0.1f, 0.1f, 0.1f), b.Hands);
+        }
+        foreach (var (side, upper, lower, foot) in new[] { (-1f, HumanBone.UpperLegL, HumanBone.LowerLegL, HumanBone.FootL), (1f, HumanBone.UpperLegR, HumanBone.LowerLegR, HumanBone.FootR) })
+        {
+            rig.Bone(upper, rig[HumanBone.Hips], new Vector3(side * legX, 0, 0), new Vector3(0, -b.UpperLeg / 2f, 0), new Vector3(b.LegThickness, b.UpperLeg, b.LegThickness), b.Pants);
+            rig.Bone(lower, rig[upper], new Vector3(0, -b.UpperLeg, 0), new Vector3(0, -b.LowerLeg / 2f, 0), new Vector3(b.LegThickness * 0.9f, b.LowerLeg, b.LegThickness * 0.9f), b.Pants);
+            rig.Bone(foot, rig[lower], new Vector3(0, -b.LowerLeg, 0), new Vector3(0, -0.04f, 0.05f), new Vector3(b.LegThickness, 0.08f, 0.26f), b.Shoes);
+        }
+        return rig;
+    }
+
+    /// <summary>Adds a shape (hat, vest, gun, hair) that moves with <paramref name="bone"/>.</summary>
+    public SceneObject AddPart(HumanBone bone, string name, PrimitiveMesh mesh, Vector3 center, Vector3 size, Color color, Vector3? euler = null) =>
+        AddShape(this[bone], name, mesh, center, size, color, euler);
+
+    /// <summary>Adds a shape under any transform, with the rig's shared materials.</summary>
+    public SceneObject AddShape(Transform parent, string name, PrimitiveMesh mesh, Vector3 center, Vector3 size, Color color, Vector3? euler = null)
+    {
+        var o = Root.World.CreateObject(name, parent);
+        o.Transform.LocalPosition = center;
+        o.Transform.LocalScale = size;
+        if (euler is { } e)
+        {
+            o.Transform.LocalEulerAngles = e;
+        }
+        var material = MaterialFor(color);
+        o.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.SharedMaterial = material;
+        });
+        return o;
+    }
+
+    /// <summary>Sets every bone from <paramref name="pose"/>; IK then works from there.</summary>
+    public void ApplyPose(HumanoidPose pose)
+    {
+        for (var i = 0; i < HumanoidPose.BoneCount; i++)
+        {
+            bones[i].LocalRotation = MathUtil.FromEuler(pose.Angles[i]);
+        }
+        bones[(int)HumanBone.Hips].LocalPosition = rest[(int)HumanBone.Hips] + pose.HipsOffset;
+    }
+
+    private Material MaterialFor(Color color)
+    {
+        if (!materials.TryGetValue(color, out var m))
+        {
+            m = new Material(color);
+            materials[color] = m;
+        }
+        return m;
+    }
+
+    private void Bone(HumanBone bone, Transform parent, Vector3 joint, Vector3 center, Vector3 size, Color color)
+    {
+        var o = Root.World.CreateObject(bone.ToString(), parent);
+        o.Transform.LocalPosition = joint;
+        bones[(int)bone] = o.Transform;
+        rest[(int)bone] = joint;
+        AddShape(o.Transform, bone + ".mesh", PrimitiveMesh.Box, center, size, color);
+    }
+}
