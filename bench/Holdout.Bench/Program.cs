@@ -6,6 +6,7 @@ internal static class Program
     private static readonly Dictionary<string, Action> Groups = new(StringComparer.OrdinalIgnoreCase)
     {
         ["core"] = CoreBench.Run,
+        ["scene"] = SceneBench.Run,
     };
 
     private static int Main(string[] args)

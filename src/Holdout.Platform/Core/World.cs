@@ -111,6 +111,7 @@ public sealed partial class World : IDisposable
         Time.BeginFrame(realSeconds);
         Log.Frame = Time.FrameCount;
         Input.BeginFrame();
+        ui?.BeginFrame();
 
         RunPendingStarts();
         while (Time.TakeFixedStep())

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Holdout.Platform;
+
+namespace Holdout.Game;
+
+/// <summary>Small helpers for authoring scenes in code: blocky props, lights and user interface.</summary>
+internal static class Build
+{
+    public static SceneObject Prop(World world, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Material material, Transform? parent = null)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = scale;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        return o;
+    }
+
+    public static Camera MainCamera(World world, Vector3 position, Vector3 lookAt, Color background, float fieldOfView = 60f)
+    {
+        var o = world.CreateObject("Main Camera");
+        o.Tag = Camera.MainCameraTag;
+        o.Transform.Position = position;
+        o.Transform.LookAt(lookAt);
+        var cam = o.AddComponent<Camera>();
+        cam.Background = background;
+        cam.FieldOfView = fieldOfView;
+        return cam;
+    }
+
+    public static Light Sun(World world, Vector3 eulerDegrees, Color color, float intensity = 1f)
+    {
+        var o = world.CreateObject("Sun");
+        o.Transform.EulerAngles = eulerDegrees;
+        var l = o.AddComponent<Light>();
+        l.Kind = LightKind.Directional;
+        l.Color = color;
+        l.Intensity = intensity;
+        return l;
+    }
+
+    public static Light Lamp(World world, Vector3 position, Color color, float range, float intensity = 1f)
+    {
+        var o = world.CreateObject("Lamp");
+        o.Transform.Position = position;
+        var l = o.AddComponent<Light>();
+        l.Kind = LightKind.Point;
+        l.Color = color;
+        l.Range = range;
+        l.Intensity = intensity;
+        return l;
+    }
+
+    /// <summary>A screen canvas laid out for 1920x1080 and scaled to the window.</summary>
+    public static Canvas ScreenCanvas(World world, string name, int sortOrder = 0)
+    {
+        var o = world.CreateObject(name);
+        var c = o.AddComponent<Canvas>();
+        c.SortOrder = sortOrder;
+        o.AddComponent<CanvasScaler>();
+        return c;
+    }
+
+    public static UiRect Rect(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = world.CreateObject(name, parent);
+        return o.AddComponent<UiRect>().Place(anchor, position, size);
+    }
+
+    public static Image Panel(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, string? sprite = "Rounded")
+    {
+        var r = Rect(world, name, parent, anchor, position, size);
+        var img = r.SceneObject.AddComponent<Image>();
+        img.Color = color;
+        img.Sprite = sprite;
+        return img;
+    }
+
+    public static Text Label(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string value, int fontSize, Color color, bool bold = false)
+    {
+        var r = Rect(world, name, parent, anchor, position, size);
+        var t = r.SceneObject.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.Bold = bold;
+        return t;
+    }
+
+    /// <summary>A rounded button with a bold label filling it.</summary>
+    public static Button Button(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string label, Color color, Action? onClick = null)
+    {
+        var img = Panel(world, name, parent, anchor, position, size, color);
+        var b = img.SceneObject.AddComponent<Button>();
+        if (onClick is not null)
+        {
+            b.OnClick.AddListener(onClick);
+        }
+        var text = world.CreateObject("Text", img.Transform);
+        text.AddComponent<UiRect>().Stretch();
+        var t = text.AddComponent<Text>();
+        t.Value = label;
+        t.FontSize = (int)(size.Y * 0.45f);
+        t.Color = Color.White;
+        t.Bold = true;
+        return b;
+    }
+}

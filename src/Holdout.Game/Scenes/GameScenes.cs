@@ -1,0 +1,140 @@
+using System.Numerics;
+using Holdout.Platform;
+
+namespace Holdout.Game;
+
+/// <summary>
+/// The four scenes of the game with their build indices: the main menu (0), level selection (1), and
+/// the level scenes by day (2, odd levels) and by night (3, even levels).
+/// </summary>
+public static class GameScenes
+{
+    public const string MainMenu = "0_MainMenu";
+    public const string LevelSelection = "1_LevelSelection";
+    public const string DayGamePlay = "2_DayGamePlay";
+    public const string NightGamePlay = "3_NightGamePlay";
+
+    public static readonly Color TitleColor = new(1f, 0.84f, 0.25f);
+    public static readonly Color ButtonColor = new(0.85f, 0.33f, 0.16f);
+
+    public static void Register(World world)
+    {
+        world.Scenes.Register(MainMenu, BuildMainMenu);
+        world.Scenes.Register(LevelSelection, BuildLevelSelection);
+        world.Scenes.Register(DayGamePlay, w => BuildLevel(w, night: false));
+        world.Scenes.Register(NightGamePlay, w => BuildLevel(w, night: true));
+    }
+
+    private static IEnumerable<float> BuildMainMenu(World world)
+    {
+        world.Environment = RenderEnvironment.DayLook();
+        Build.MainCamera(world, new Vector3(0, 7, -14), new Vector3(0, 1, 0), new Color(0.55f, 0.72f, 0.9f));
+        Build.Sun(world, new Vector3(50, -30, 0), new Color(1f, 0.96f, 0.88f), 0.85f);
+        Field(world, new Color(0.36f, 0.62f, 0.3f));
+        yield return 0.5f;
+
+        var canvas = Build.ScreenCanvas(world, "MenuCanvas");
+        var root = canvas.Transform;
+        Title(world, root, "Holdout");
+        Build.Label(world, "Tagline", root, new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(1400, 80),
+            "Hold the rings. Stop the waves.", 44, Color.White);
+
+        var panel = Build.Panel(world, "LevelsPanel", root, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(900, 300), new Color(0.1f, 0.12f, 0.2f, 0.88f));
+        Build.Label(world, "PanelText", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 240),
+            "Ten levels, eight kinds of fighters. Pick a level to begin.", 40, Color.White);
+        panel.SceneObject.SetActive(false);
+
+        Build.Button(world, "PlayButton", root, new Vector2(0.5f, 0f), new Vector2(-230, 120), new Vector2(400, 130), "Play", ButtonColor,
+            () => world.Scenes.Load(LevelSelection));
+        Build.Button(world, "InfoButton", root, new Vector2(0.5f, 0f), new Vector2(230, 120), new Vector2(400, 130), "About", new Color(0.2f, 0.45f, 0.75f),
+            () => panel.SceneObject.SetActive(!panel.SceneObject.ActiveSelf));
+        yield return 1f;
+    }
+
+    private static IEnumerable<float> BuildLevelSelection(World world)
+    {
+        world.Environment = RenderEnvironment.DayLook();
+        Build.MainCamera(world, new Vector3(0, 10, -10), Vector3.Zero, new Color(0.3f, 0.36f, 0.5f));
+        Build.Sun(world, new Vector3(60, 20, 0), new Color(1f, 0.95f, 0.85f), 0.8f);
+        Field(world, new Color(0.42f, 0.5f, 0.36f));
+        yield return 0.5f;
+
+        var canvas = Build.ScreenCanvas(world, "LevelCanvas");
+        Title(world, canvas.Transform, "Choose a level");
+        for (var i = 0; i < 10; i++)
+        {
+            var col = i % 5;
+            var row = i / 5;
+            var level = i + 1;
+            Build.Button(world, $"Level{level}", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2((col - 2) * 230, 40 - row * 230), new Vector2(190, 190),
+                level.ToString(System.Globalization.CultureInfo.InvariantCulture), level % 2 == 1 ? ButtonColor : new Color(0.25f, 0.3f, 0.6f),
+                () =>
+                {
+                    world.Settings.SetInt("levelConditions", level);
+                    world.Scenes.Load(level % 2 == 1 ? DayGamePlay : NightGamePlay);
+                });
+        }
+        Build.Button(world, "BackButton", canvas.Transform, new Vector2(0f, 0f), new Vector2(60, 60), new Vector2(260, 110), "Back", new Color(0.35f, 0.35f, 0.4f),
+            () => world.Scenes.Load(MainMenu));
+        yield return 1f;
+    }
+
+    private static IEnumerable<float> BuildLevel(World world, bool night)
+    {
+        world.Environment = night ? RenderEnvironment.NightLook() : RenderEnvironment.DayLook();
+        var sky = night ? new Color(0.04f, 0.05f, 0.1f) : new Color(0.62f, 0.74f, 0.86f);
+        var cam = Build.MainCamera(world, new Vector3(-4, 14, 24), new Vector3(-4, 0, 36), sky, 60f);
+        cam.Transform.EulerAngles = new Vector3(50, 0, 0);
+        if (!night)
+        {
+            Build.Sun(world, new Vector3(55, -35, 0), new Color(1f, 0.95f, 0.85f));
+        }
+        Field(world, night ? new Color(0.25f, 0.32f, 0.22f) : new Color(0.4f, 0.62f, 0.3f), center: new Vector3(-4, 0, 36));
+        if (night)
+        {
+            foreach (var p in new[] { new Vector3(-10, 3, 34), new Vector3(2, 3, 38), new Vector3(-4, 3, 44) })
+            {
+                Build.Lamp(world, p, new Color(1f, 0.8f, 0.5f), 14f, 1.4f);
+                var post = new Material(new Color(0.3f, 0.3f, 0.32f));
+                Build.Prop(world, "LampPost", PrimitiveMesh.Cylinder, p - new Vector3(0, 1.6f, 0), new Vector3(0.2f, 3f, 0.2f), post);
+                var bulb = new Material(new Color(1f, 0.85f, 0.5f)) { EmissionColor = new Color(1f, 0.8f, 0.45f) };
+                bulb.EnableKeyword(Material.EmissionKeyword);
+                Build.Prop(world, "Bulb", PrimitiveMesh.Sphere, p, new Vector3(0.5f), bulb);
+            }
+        }
+        yield return 0.5f;
+
+        var canvas = Build.ScreenCanvas(world, "HudCanvas");
+        Build.Label(world, "LevelTitle", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1200, 110),
+            $"Level {Math.Max(1, world.Settings.GetInt("levelConditions"))}", 64, night ? Color.White : new Color(0.12f, 0.12f, 0.16f), bold: true);
+        Build.Button(world, "MenuButton", canvas.Transform, new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(220, 100), "Menu", new Color(0.35f, 0.35f, 0.4f),
+            () => world.Scenes.Load(MainMenu));
+        yield return 1f;
+    }
+
+    private static void Title(World world, Transform root, string text)
+    {
+        // A dark copy a few units down and right reads as a drop shadow on any sky.
+        Build.Label(world, "TitleShadow", root, new Vector2(0.5f, 1f), new Vector2(6, -126), new Vector2(1600, 200), text, 140, new Color(0f, 0f, 0f, 0.45f), bold: true);
+        Build.Label(world, "Title", root, new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(1600, 200), text, 140, TitleColor, bold: true);
+    }
+
+    /// <summary>Ground with a few crates, barricades and a watch tower around <paramref name="center"/>.</summary>
+    private static void Field(World world, Color ground, Vector3 center = default)
+    {
+        Build.Prop(world, "Ground", PrimitiveMesh.Box, center + new Vector3(0, -0.25f, 0), new Vector3(60, 0.5f, 60), new Material(ground, "Ground"));
+        var crate = new Material(new Color(0.72f, 0.52f, 0.3f), "Crate");
+        var stone = new Material(new Color(0.6f, 0.6f, 0.62f), "Stone");
+        var roof = new Material(new Color(0.7f, 0.22f, 0.18f), "Roof");
+        var ring = new Material(new Color(1f, 0.55f, 0.1f), "Ring");
+        Build.Prop(world, "Crate", PrimitiveMesh.Box, center + new Vector3(-3, 0.5f, 1), Vector3.One, crate);
+        Build.Prop(world, "Crate", PrimitiveMesh.Box, center + new Vector3(-2, 0.5f, 0.4f), Vector3.One, crate);
+        Build.Prop(world, "Crate", PrimitiveMesh.Box, center + new Vector3(-2.5f, 1.5f, 0.7f), Vector3.One, crate);
+        Build.Prop(world, "Wall", PrimitiveMesh.Box, center + new Vector3(3, 0.6f, 2), new Vector3(4, 1.2f, 0.6f), stone);
+        Build.Prop(world, "Tower", PrimitiveMesh.Box, center + new Vector3(5.5f, 2f, 5), new Vector3(2, 4, 2), stone);
+        Build.Prop(world, "TowerRoof", PrimitiveMesh.Cone, center + new Vector3(5.5f, 4.75f, 5), new Vector3(3, 1.5f, 3), roof);
+        Build.Prop(world, "Barrel", PrimitiveMesh.Cylinder, center + new Vector3(1, 0.5f, -1), new Vector3(0.8f, 1f, 0.8f), roof);
+        Build.Prop(world, "Ring", PrimitiveMesh.Ring, center + new Vector3(0, 0.06f, -3), new Vector3(2.4f, 1f, 2.4f), ring);
+        Build.Prop(world, "Boulder", PrimitiveMesh.Sphere, center + new Vector3(-6, 0.6f, 4), new Vector3(1.6f, 1.2f, 1.4f), stone);
+    }
+}

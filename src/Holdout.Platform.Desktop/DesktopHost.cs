@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Holdout.Platform.Desktop;
+
+/// <summary>
+/// Runs a world in a native window: polls input, steps the world once per frame and draws at its
+/// drawing point (3D, then user interface, then covers), until the window is closed, the game
+/// quits, or the frame budget of <see cref="HostOptions.ExitAfterFrames"/> is spent.
+/// Escape never closes the window; the game decides what Escape means.
+/// </summary>
+public static class DesktopHost
+{
+    /// <summary>Whether a window can be opened at all (raylib ends the process when it cannot).</summary>
+    public static bool HasDisplay()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return true;
+        }
+        return !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Opens the window and runs the world; the process exit code (0 fine, 1 failed).</summary>
+    public static int Run(HostOptions options, World world)
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("Holdout needs a graphical display, and none was found (DISPLAY and WAYLAND_DISPLAY are unset).");
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, HostOptions.WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Holdout could not open its window.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.TargetFps > 0)
+        {
+            Raylib.SetTargetFPS(options.TargetFps);
+        }
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        var exit = 0;
+        var scene = new SceneRenderer(world.Log);
+        var ui = new UiRenderer(world.Log);
+        var input = new RaylibInput();
+        var shakeLeft = 0f;
+        void OnVibrate() => shakeLeft = 0.3f;
+        world.App.Vibrated += OnVibrate;
+        world.App.UrlLauncher ??= new SystemUrlLauncher();
+        world.App.IsTouchSupported = false;
+        var cursorShown = true;
+        var shakeRandom = new Random(3);
+        try
+        {
+            var frame = 0;
+            var screenshotWritten = false;
+            var clock = Stopwatch.StartNew();
+            while (!Raylib.WindowShouldClose() && !world.App.QuitRequested)
+            {
+                input.Poll(world.Input);
+                var dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+                frame++;
+                var last = options.ExitAfterFrames is { } n && frame >= n;
+                if (world.App.CursorVisible != cursorShown)
+                {
+                    cursorShown = world.App.CursorVisible;
+                    if (cursorShown)
+                    {
+                        Raylib.ShowCursor();
+                    }
+                    else
+                    {
+                        Raylib.HideCursor();
+                    }
+                }
+                var start = clock.Elapsed.TotalMilliseconds;
+                world.Step(dt, () =>
+                {
+                    shakeLeft = MathF.Max(0f, shakeLeft - dt);
+                    scene.Shake = shakeLeft > 0f
+                        ? new Vector3((float)shakeRandom.NextDouble() - 0.5f, (float)shakeRandom.NextDouble() - 0.5f, 0f) * 0.3f
+                        : Vector3.Zero;
+                    Raylib.BeginDrawing();
+                    scene.Draw(world);
+                    ui.Draw(world);
+                    if (last && options.ScreenshotPath is { } path)
+                    {
+                        screenshotWritten = WriteScreenshot(path, world.Log);
+                    }
+                    Raylib.EndDrawing();
+                });
+                options.FrameTimer?.Invoke(frame, clock.Elapsed.TotalMilliseconds - start);
+                if (last)
+                {
+                    break;
+                }
+            }
+            if (options.ScreenshotPath is { } p && !screenshotWritten)
+            {
+                Console.Error.WriteLine($"The screenshot '{p}' was not written.");
+                exit = 1;
+            }
+        }
+        finally
+        {
+            world.App.Vibrated -= OnVibrate;
+            ui.Dispose();
+            scene.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    private static bool WriteScreenshot(string path, Log log)
+    {
+        var image = UiRenderer.Capture();
+        try
+        {
+            var ok = Raylib.ExportImage(image, path);
+            if (!ok)
+            {
+                log.Error($"Could not write the screenshot '{path}'.");
+            }
+            return ok;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

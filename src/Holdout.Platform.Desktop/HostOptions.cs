@@ -1,0 +1,23 @@
+namespace Holdout.Platform.Desktop;
+
+/// <summary>How the desktop host opens its window and when it stops.</summary>
+public sealed class HostOptions
+{
+    public const string WindowTitle = "Holdout";
+
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Frames per second to hold to; 0 runs as fast as the machine draws.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Write a PNG of the last frame (<see cref="ExitAfterFrames"/>) to this full path.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Close after this many frames.</summary>
+    public int? ExitAfterFrames { get; init; }
+
+    /// <summary>Called after each frame with its number and the milliseconds it took (for benchmarks).</summary>
+    public Action<int, double>? FrameTimer { get; init; }
+}

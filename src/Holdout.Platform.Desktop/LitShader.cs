@@ -1,0 +1,153 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Holdout.Platform.Desktop;
+
+/// <summary>
+/// The one lit shader: a sun and ambient by day, dim ambient and point lamps by night, exponential
+/// fog, and emission. If the driver refuses it, drawing falls back to raylib's flat shader.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    public const int MaxLamps = 8;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambient;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform int lampCount;
+        uniform vec3 lampPos[8];
+        uniform vec3 lampColor[8];
+        uniform float lampRange[8];
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        uniform vec3 emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            // Sky above, ground below: faces keep apart even out of the sun.
+            vec3 light = ambient * (0.8 + 0.2 * n.y);
+            light += sunColor * max(dot(n, -sunDir), 0.0);
+            for (int i = 0; i < 8; i++)
+            {
+                if (i >= lampCount) break;
+                vec3 d = lampPos[i] - fragPos;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / max(lampRange[i], 0.001), 0.0, 1.0);
+                light += lampColor[i] * att * att * max(dot(n, d / max(dist, 0.0001)), 0.0);
+            }
+            vec3 c = colDiffuse.rgb * light + emission;
+            float f = fogDensity * length(viewPos - fragPos);
+            c = mix(fogColor, c, exp(-f * f));
+            finalColor = vec4(c, colDiffuse.a);
+        }
+        """;
+
+    private readonly int ambient, sunDir, sunColor, lampCount, lampPos, lampColor, lampRange, fogColor, fogDensity, viewPos, emission;
+    private readonly Vector3[] lampPositions = new Vector3[MaxLamps];
+    private readonly Vector3[] lampColors = new Vector3[MaxLamps];
+    private readonly float[] lampRanges = new float[MaxLamps];
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Valid = Raylib.IsShaderValid(Shader) && Raylib.GetShaderLocation(Shader, "sunDir") >= 0;
+        if (!Valid)
+        {
+            Raylib.UnloadShader(Shader);
+            Shader = default;
+            return;
+        }
+        ambient = Loc("ambient");
+        sunDir = Loc("sunDir");
+        sunColor = Loc("sunColor");
+        lampCount = Loc("lampCount");
+        lampPos = Loc("lampPos");
+        lampColor = Loc("lampColor");
+        lampRange = Loc("lampRange");
+        fogColor = Loc("fogColor");
+        fogDensity = Loc("fogDensity");
+        viewPos = Loc("viewPos");
+        emission = Loc("emission");
+    }
+
+    public Shader Shader { get; }
+    public bool Valid { get; }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    /// <summary>The light and air of one camera's view.</summary>
+    public void SetScene(RenderEnvironment env, Vector3 eye, Light? sun, IReadOnlyList<Light> lamps)
+    {
+        if (!Valid)
+        {
+            return;
+        }
+        Raylib.SetShaderValue(Shader, ambient, env.Ambient.Rgb(), ShaderUniformDataType.Vec3);
+        var dir = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Transform.Forward);
+        var sc = sun is null || env.Night ? Vector3.Zero : sun.Color.Rgb() * sun.Intensity;
+        Raylib.SetShaderValue(Shader, sunDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, sunColor, sc, ShaderUniformDataType.Vec3);
+        var count = Math.Min(lamps.Count, MaxLamps);
+        for (var i = 0; i < count; i++)
+        {
+            lampPositions[i] = lamps[i].Transform.Position;
+            lampColors[i] = lamps[i].Color.Rgb() * lamps[i].Intensity;
+            lampRanges[i] = lamps[i].Range;
+        }
+        Raylib.SetShaderValue(Shader, lampCount, count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            Raylib.SetShaderValueV(Shader, lampPos, lampPositions, ShaderUniformDataType.Vec3, count);
+            Raylib.SetShaderValueV(Shader, lampColor, lampColors, ShaderUniformDataType.Vec3, count);
+            Raylib.SetShaderValueV(Shader, lampRange, lampRanges, ShaderUniformDataType.Float, count);
+        }
+        Raylib.SetShaderValue(Shader, fogColor, env.FogColor.Rgb(), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogDensity, env.FogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, viewPos, eye, ShaderUniformDataType.Vec3);
+        SetEmission(Vector3.Zero);
+    }
+
+    private Vector3 lastEmission = new(-1);
+
+    public void SetEmission(Vector3 e)
+    {
+        if (!Valid || e == lastEmission)
+        {
+            return;
+        }
+        lastEmission = e;
+        Raylib.SetShaderValue(Shader, emission, e, ShaderUniformDataType.Vec3);
+    }
+
+    public void Dispose()
+    {
+        if (Valid)
+        {
+            Raylib.UnloadShader(Shader);
+        }
+    }
+}

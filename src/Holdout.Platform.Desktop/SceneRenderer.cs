@@ -1,0 +1,303 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Holdout.Platform.Desktop;
+
+/// <summary>
+/// Draws the 3D part of the live scenes: every camera by depth into its viewport, mesh renderers
+/// with the lit shader (culled by bounding sphere, opaque first, then see-through far to near),
+/// then particles, trails and flames.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly PrimitiveMeshes meshes = new();
+    private readonly LitShader shader = new();
+    private RMaterial material;
+    private readonly List<Camera> cameras = [];
+    private readonly List<MeshRenderer> renderers = [];
+    private readonly List<Light> lights = [];
+    private readonly List<Light> lamps = [];
+    private readonly List<ParticleSystem> particles = [];
+    private readonly List<TrailRenderer> trails = [];
+    private readonly List<FlameEffect> flames = [];
+    private readonly List<(MeshRenderer R, Matrix4x4 M, float D)> seeThrough = [];
+    private readonly Random flicker = new(7);
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    public SceneRenderer(Log log)
+    {
+        material = Raylib.LoadMaterialDefault();
+        if (shader.Valid)
+        {
+            material.Shader = shader.Shader;
+        }
+        else
+        {
+            log.Error("The lit shader could not be built; drawing without lighting.");
+        }
+    }
+
+    /// <summary>Objects drawn in the last frame (after culling).</summary>
+    public int DrawnCount { get; private set; }
+
+    /// <summary>Offsets every camera's eye (the desktop's stand-in for a handset's vibration).</summary>
+    public Vector3 Shake { get; set; }
+
+    public void Draw(World world)
+    {
+        Collect(world);
+        DrawnCount = 0;
+        var screenW = world.Input.ScreenWidth;
+        var screenH = world.Input.ScreenHeight;
+        if (cameras.Count == 0)
+        {
+            Raylib.ClearBackground(new RColor(20, 22, 28, 255));
+            return;
+        }
+        foreach (var cam in cameras.OrderBy(c => c.Depth))
+        {
+            DrawCamera(world, cam, screenW, screenH);
+        }
+        Rlgl.Viewport(0, 0, screenW, screenH);
+    }
+
+    private void Collect(World world)
+    {
+        cameras.Clear();
+        renderers.Clear();
+        lights.Clear();
+        particles.Clear();
+        trails.Clear();
+        flames.Clear();
+        foreach (var scene in world.Scenes.LiveScenes)
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                Collect(root);
+            }
+        }
+    }
+
+    private void Collect(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+        foreach (var c in o.Components)
+        {
+            if (!c.Enabled)
+            {
+                continue;
+            }
+            switch (c)
+            {
+                case MeshRenderer r when r.Visible:
+                    renderers.Add(r);
+                    break;
+                case Camera cam:
+                    cameras.Add(cam);
+                    break;
+                case Light l:
+                    lights.Add(l);
+                    break;
+                case ParticleSystem p when p.ParticleCount > 0:
+                    particles.Add(p);
+                    break;
+                case TrailRenderer t when t.Visible && t.Points.Count > 0:
+                    trails.Add(t);
+                    break;
+                case FlameEffect f when f.Strength > 0f:
+                    flames.Add(f);
+                    break;
+            }
+        }
+        foreach (var child in o.Transform.Children)
+        {
+            Collect(child.SceneObject);
+        }
+    }
+
+    private void DrawCamera(World world, Camera cam, int screenW, int screenH)
+    {
+        var vp = cam.Viewport;
+        var x = (int)MathF.Round(vp.X * screenW);
+        var y = (int)MathF.Round(vp.Y * screenH);
+        var w = Math.Max(1, (int)MathF.Round(vp.Width * screenW));
+        var h = Math.Max(1, (int)MathF.Round(vp.Height * screenH));
+        var full = x == 0 && y == 0 && w == screenW && h == screenH;
+        if (!full)
+        {
+            // Scissor rectangles count from the top-left corner.
+            Raylib.BeginScissorMode(x, screenH - y - h, w, h);
+        }
+        Raylib.ClearBackground(cam.Background.ToRaylib());
+
+        var eye = cam.Transform.Position + Shake;
+        var fwd = cam.Transform.Forward;
+        var up = cam.Transform.Up;
+        var aspect = w / (float)h;
+        Raylib.BeginMode3D(new Camera3D(eye, eye + fwd, up, cam.FieldOfView, cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective));
+        Rlgl.Viewport(x, y, w, h);
+        var proj = cam.Orthographic
+            ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, cam.NearClip, cam.FarClip)
+            : Raymath.MatrixPerspective(cam.FieldOfView * MathUtil.Deg2Rad, aspect, cam.NearClip, cam.FarClip);
+        Rlgl.SetMatrixProjection(proj);
+        // The camera sees +X on its right while looking along +Z, so the view is mirrored left to
+        // right; front faces then turn clockwise on screen and the culled side flips with them.
+        Rlgl.SetMatrixModelView(Raymath.MatrixMultiply(Raymath.MatrixLookAt(eye, eye + fwd, up), Raymath.MatrixScale(-1f, 1f, 1f)));
+        Rlgl.SetCullFace(CullFront);
+
+        var env = world.Environment;
+        lamps.Clear();
+        Light? sun = null;
+        foreach (var l in lights)
+        {
+            if (l.Kind == LightKind.Directional)
+            {
+                sun ??= l;
+            }
+            else
+            {
+                lamps.Add(l);
+            }
+        }
+        // Nearest lamps first when there are more than the shader takes.
+        if (lamps.Count > LitShader.MaxLamps)
+        {
+            lamps.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+        }
+        shader.SetScene(env, eye, sun, lamps);
+
+        var frustum = Frustum.Of(cam);
+        seeThrough.Clear();
+        foreach (var r in renderers)
+        {
+            var m = r.Transform.WorldMatrix;
+            var (center, radius) = Frustum.BoundsOf(m);
+            if (!frustum.Intersects(center, radius))
+            {
+                continue;
+            }
+            var mat = r.DrawnMaterial;
+            if (mat.Color.A < 0.999f)
+            {
+                seeThrough.Add((r, m, Vector3.DistanceSquared(center, eye)));
+                continue;
+            }
+            DrawMesh(r, mat, m);
+        }
+        seeThrough.Sort((a, b) => b.D != a.D ? b.D.CompareTo(a.D) : a.R.SortingOrder.CompareTo(b.R.SortingOrder));
+        foreach (var (r, m, _) in seeThrough)
+        {
+            DrawMesh(r, r.DrawnMaterial, m);
+        }
+
+        DrawTrails(eye);
+        DrawFlames();
+        DrawParticles(eye);
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
+        if (!full)
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private unsafe void DrawMesh(MeshRenderer r, Material mat, Matrix4x4 m)
+    {
+        var emission = mat.IsKeywordEnabled(Material.EmissionKeyword) ? mat.EmissionColor.Rgb() : Vector3.Zero;
+        shader.SetEmission(emission);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = mat.Color.ToRaylib();
+        Raylib.DrawMesh(meshes[r.Mesh], material, Matrix4x4.Transpose(m));
+        DrawnCount++;
+    }
+
+    private void DrawParticles(Vector3 eye)
+    {
+        // Far systems first; the drawing order settles systems in the same place.
+        particles.Sort((a, b) =>
+        {
+            var order = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+            return order != 0 ? order : Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye));
+        });
+        foreach (var ps in particles)
+        {
+            foreach (var p in ps.Particles)
+            {
+                var (c, size) = ps.Look(p);
+                Raylib.DrawCube(p.Position, size, size, size, c.ToRaylib());
+            }
+        }
+    }
+
+    private void DrawTrails(Vector3 eye)
+    {
+        if (trails.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DisableBackfaceCulling();
+        foreach (var t in trails)
+        {
+            var pts = t.Points;
+            // The newest point sits at the object itself.
+            var head = t.Transform.Position;
+            var count = pts.Count + 1;
+            Vector3 P(int i) => i < pts.Count ? pts[i].Position : head;
+            float Age(int i) => i < pts.Count ? t.Age(pts[i]) : 0f;
+            Vector3 prevL = default, prevR = default;
+            var prevC = default(RColor);
+            for (var i = 0; i < count; i++)
+            {
+                var p = P(i);
+                var dir = i + 1 < count ? P(i + 1) - p : p - P(Math.Max(0, i - 1));
+                var side = Vector3.Cross(dir, eye - p);
+                side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitX;
+                var life = 1f - Age(i);
+                var width = t.EndWidth + (t.StartWidth - t.EndWidth) * life;
+                var c = Color.Lerp(t.EndColor, t.StartColor, life).ToRaylib();
+                var l = p - side * width * 0.5f;
+                var r = p + side * width * 0.5f;
+                if (i > 0)
+                {
+                    Raylib.DrawTriangle3D(prevL, l, r, c);
+                    Raylib.DrawTriangle3D(prevL, r, prevR, prevC);
+                }
+                prevL = l;
+                prevR = r;
+                prevC = c;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawFlames()
+    {
+        foreach (var f in flames)
+        {
+            var origin = f.Transform.Position;
+            var fwd = f.Transform.Forward;
+            var length = f.TravelDistance * f.Strength;
+            const int puffs = 10;
+            for (var i = 0; i < puffs; i++)
+            {
+                var t = (i + (float)flicker.NextDouble() * 0.6f) / puffs;
+                var size = 0.15f + t * 0.9f * f.Strength;
+                var c = Color.Lerp(f.InnerColor, f.OuterColor, t).WithAlpha((1f - t * 0.8f) * f.Strength);
+                var jitter = new Vector3((float)flicker.NextDouble() - 0.5f, (float)flicker.NextDouble() - 0.5f, (float)flicker.NextDouble() - 0.5f) * size * 0.4f;
+                Raylib.DrawCube(origin + fwd * (length * t) + jitter, size, size, size, c.ToRaylib());
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        shader.Dispose();
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
+
+namespace Holdout.Platform.Desktop;
+
+/// <summary>
+/// Draws the user interface over the 3D view: world canvases, then screen canvases by sort order
+/// (as <see cref="UiSystem.LayOut()"/> orders them), then the screen covers. Text is DejaVu Sans
+/// rasterised once at 64 px and scaled with a bilinear filter, so every size stays smooth.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private const int FontPixels = 64;
+
+    private readonly Font regular;
+    private readonly Font bold;
+    private readonly bool fontsLoaded;
+    private readonly List<UiNode> nodes = [];
+    private readonly Dictionary<string, Texture2D?> sprites = new(StringComparer.Ordinal);
+    private readonly string spriteFolder;
+    private readonly Log log;
+    private int screenH;
+
+    public UiRenderer(Log log)
+    {
+        this.log = log;
+        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+        spriteFolder = Path.Combine(assets, "Sprites");
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Append(0x20AC).ToArray();
+        var regularPath = Path.Combine(assets, "DejaVuSans.ttf");
+        var boldPath = Path.Combine(assets, "DejaVuSans-Bold.ttf");
+        if (File.Exists(regularPath) && File.Exists(boldPath))
+        {
+            regular = Raylib.LoadFontEx(regularPath, FontPixels, codepoints, codepoints.Length);
+            bold = Raylib.LoadFontEx(boldPath, FontPixels, codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(regular.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(bold.Texture, TextureFilter.Bilinear);
+            fontsLoaded = true;
+        }
+        else
+        {
+            log.Error($"The game's fonts are missing from {assets}; text uses raylib's built-in font.");
+            regular = Raylib.GetFontDefault();
+            bold = regular;
+        }
+    }
+
+    public void Draw(World world)
+    {
+        screenH = world.Input.ScreenHeight;
+        world.Ui.LayOut(nodes);
+        foreach (var n in nodes)
+        {
+            var clipped = n.Clip.Width < 1e8f;
+            if (clipped)
+            {
+                if (n.Clip.Width <= 0 || n.Clip.Height <= 0)
+                {
+                    continue;
+                }
+                Raylib.BeginScissorMode((int)n.Clip.X, (int)(screenH - n.Clip.YMax), (int)MathF.Ceiling(n.Clip.Width), (int)MathF.Ceiling(n.Clip.Height));
+            }
+            switch (n.Graphic)
+            {
+                case Image img:
+                    DrawImage(img, n);
+                    break;
+                case Text text:
+                    DrawText(text, n);
+                    break;
+            }
+            if (clipped)
+            {
+                Raylib.EndScissorMode();
+            }
+        }
+        foreach (var cover in world.Ui.Covers.Where(c => c.Visible).OrderBy(c => c.Order))
+        {
+            DrawCover(cover, world.Input.ScreenWidth, world.Input.ScreenHeight);
+        }
+    }
+
+    /// <summary>A window rectangle (bottom-left, y up) as raylib's (top-left, y down).</summary>
+    private Rectangle ToScreen(RectF r) => new(r.X, screenH - r.YMax, r.Width, r.Height);
+
+    private void DrawImage(Image img, UiNode n)
+    {
+        var color = img.DrawnColor;
+        color = color.WithAlpha(color.A * n.Alpha);
+        if (color.A <= 0.002f || n.Rect.Width <= 0 || n.Rect.Height <= 0)
+        {
+            return;
+        }
+        var rc = color.ToRaylib();
+        if (img.Fill == ImageFill.Radial360)
+        {
+            DrawRadial(img, n.Rect, rc);
+            return;
+        }
+        var rect = img.Fill == ImageFill.None ? n.Rect : img.FilledRect(n.Rect);
+        if (rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+        var r = ToScreen(rect);
+        switch (img.Sprite)
+        {
+            case null or "":
+                Raylib.DrawRectangleRec(r, rc);
+                break;
+            case "Rounded":
+                Raylib.DrawRectangleRounded(r, Math.Min(0.5f, 24f / MathF.Max(1f, MathF.Min(r.Width, r.Height))), 6, rc);
+                break;
+            case "Circle":
+                Raylib.DrawEllipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height / 2), r.Width / 2, r.Height / 2, rc);
+                break;
+            case var name:
+                if (Sprite(name) is { } tex)
+                {
+                    // A partly filled bar shows the matching part of the picture.
+                    var full = ToScreen(n.Rect);
+                    var src = new Rectangle(
+                        (r.X - full.X) / full.Width * tex.Width, (r.Y - full.Y) / full.Height * tex.Height,
+                        r.Width / full.Width * tex.Width, r.Height / full.Height * tex.Height);
+                    Raylib.DrawTexturePro(tex, src, r, Vector2.Zero, 0f, rc);
+                }
+                else
+                {
+                    Raylib.DrawRectangleRec(r, rc);
+                }
+                break;
+        }
+    }
+
+    private void DrawRadial(Image img, RectF rect, RColor rc)
+    {
+        if (img.FillAmount <= 0f)
+        {
+            return;
+        }
+        var r = ToScreen(rect);
+        var center = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        // A pie big enough to cover the rectangle, cut to it; clockwise from the top.
+        var radius = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2f;
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        Raylib.DrawCircleSector(center, img.Sprite == "Circle" ? MathF.Min(r.Width, r.Height) / 2f : radius, -90f, -90f + 360f * img.FillAmount, 36, rc);
+        Raylib.EndScissorMode();
+    }
+
+    private Texture2D? Sprite(string name)
+    {
+        if (sprites.TryGetValue(name, out var t))
+        {
+            return t;
+        }
+        var path = Path.Combine(spriteFolder, name + ".png");
+        Texture2D? loaded = null;
+        if (name.IndexOfAny(['/', '\\']) < 0 && File.Exists(path))
+        {
+            loaded = Raylib.LoadTexture(path);
+            Raylib.SetTextureFilter(loaded.Value, TextureFilter.Bilinear);
+        }
+        else
+        {
+            log.Error($"There is no sprite named '{name}'; it is drawn as a plain rectangle.");
+        }
+        sprites[name] = loaded;
+        return loaded;
+    }
+
+    private void DrawText(Text text, UiNode n)
+    {
+        if (string.IsNullOrEmpty(text.Value))
+        {
+            return;
+        }
+        var color = text.DrawnColor;
+        color = color.WithAlpha(color.A * n.Alpha);
+        if (color.A <= 0.002f)
+        {
+            return;
+        }
+        var font = text.Bold ? bold : regular;
+        var size = MathF.Max(4f, text.FontSize * n.PixelsPerUnit);
+        var spacing = fontsLoaded ? 0f : size / 10f;
+        var lines = Lines(font, text.Value, size, spacing, text.Wrap ? n.Rect.Width : float.PositiveInfinity);
+        var lineHeight = size * 1.15f;
+        var blockHeight = lines.Count * lineHeight;
+        var r = ToScreen(n.Rect);
+        var top = r.Y + (r.Height - blockHeight) * (1f - text.VerticalFraction);
+        var rc = color.ToRaylib();
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var w = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
+            var x = r.X + (r.Width - w) * text.HorizontalFraction;
+            var pos = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight + (lineHeight - size) / 2f));
+            Raylib.DrawTextEx(font, lines[i], pos, size, spacing, rc);
+        }
+    }
+
+    /// <summary>The text broken into lines: at its own line breaks, and at spaces to fit the width.</summary>
+    private static List<string> Lines(Font font, string value, float size, float spacing, float width)
+    {
+        var lines = new List<string>();
+        foreach (var para in value.Replace("\r", "", StringComparison.Ordinal).Split('\n'))
+        {
+            if (float.IsInfinity(width) || Raylib.MeasureTextEx(font, para, size, spacing).X <= width)
+            {
+                lines.Add(para);
+                continue;
+            }
+            var line = "";
+            foreach (var word in para.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+            lines.Add(line);
+        }
+        return lines;
+    }
+
+    private void DrawCover(ScreenCover cover, int w, int h)
+    {
+        Raylib.DrawRectangle(0, 0, w, h, cover.Color.ToRaylib());
+        if (string.IsNullOrEmpty(cover.Label))
+        {
+            return;
+        }
+        var size = MathF.Max(18f, h / 18f);
+        var m = Raylib.MeasureTextEx(bold, cover.Label, size, 0f);
+        Raylib.DrawTextEx(bold, cover.Label, new Vector2((w - m.X) / 2f, (h - m.Y) / 2f), size, 0f, cover.LabelColor.ToRaylib());
+    }
+
+    /// <summary>The image of the screen as drawn so far (for screenshots).</summary>
+    public static RImage Capture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        return Raylib.LoadImageFromScreen();
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in sprites.Values)
+        {
+            if (t is { } tex)
+            {
+                Raylib.UnloadTexture(tex);
+            }
+        }
+        if (fontsLoaded)
+        {
+            Raylib.UnloadFont(regular);
+            Raylib.UnloadFont(bold);
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Holdout.Platform;
+
+/// <summary>What a beam touched: the object, where, and how far along the beam.</summary>
+public readonly record struct BeamHit(SceneObject Object, Vector3 Point, float Distance);
+
+/// <summary>
+/// Tests what a flame's jet touches: every frame except the first after it is enabled, it casts a ray
+/// from its own position along its forward axis, as long as the flame's travel distance plus 1,
+/// against the flame's layer mask, through <see cref="World.BeamCaster"/>; a hit raises
+/// <see cref="Hit"/> and <see cref="OnBeamHit"/>.
+/// </summary>
+public class FlameBeam : Component
+{
+    private FlameEffect? flame;
+    private bool skipFrame;
+
+    /// <summary>The first object the beam touched this frame.</summary>
+    public event Action<BeamHit>? Hit;
+
+    /// <summary>Casts made since the start (for tests).</summary>
+    public int CastCount { get; private set; }
+
+    protected internal override void OnCreate() => flame = GetComponent<FlameEffect>();
+
+    protected internal override void OnEnable() => skipFrame = true;
+
+    protected internal override void Update()
+    {
+        if (skipFrame)
+        {
+            skipFrame = false;
+            return;
+        }
+        Cast();
+    }
+
+    /// <summary>One cast of the beam, as each frame makes.</summary>
+    public void Cast()
+    {
+        CastCount++;
+        var length = (flame?.TravelDistance ?? 0f) + 1f;
+        var mask = flame?.LayerMask ?? -1;
+        var hit = World.BeamCaster?.Invoke(new Ray(Transform.Position, Transform.Forward), length, mask);
+        if (hit is { } h)
+        {
+            OnBeamHit(h);
+            Hit?.Invoke(h);
+        }
+    }
+
+    protected virtual void OnBeamHit(BeamHit hit) { }
+}

@@ -1,0 +1,32 @@
+namespace Holdout.Platform;
+
+/// <summary>
+/// The light and air of a scene: ambient colour, exponential fog, and whether it is night (no sun;
+/// point lamps light the field). Scenes set one on <see cref="World.Environment"/> as they build.
+/// </summary>
+public sealed class RenderEnvironment
+{
+    public bool Night { get; set; }
+    public Color Ambient { get; set; } = new(0.45f, 0.47f, 0.52f);
+    public Color FogColor { get; set; } = new(0.62f, 0.74f, 0.86f);
+
+    /// <summary>Fog per world unit: the fraction of a surface's colour left at distance d is exp(-(density d)^2).</summary>
+    public float FogDensity { get; set; } = 0.012f;
+
+    public static RenderEnvironment DayLook() => new();
+
+    public static RenderEnvironment NightLook() => new()
+    {
+        Night = true,
+        Ambient = new Color(0.13f, 0.15f, 0.24f),
+        FogColor = new Color(0.04f, 0.05f, 0.1f),
+        FogDensity = 0.025f,
+    };
+
+    /// <summary>How much of a surface's own colour survives the fog at <paramref name="distance"/>.</summary>
+    public float FogKeep(float distance)
+    {
+        var d = FogDensity * distance;
+        return MathF.Exp(-d * d);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Reflection;
+
+namespace Holdout.Platform;
+
+/// <summary>
+/// The operations bound to a button: C# actions, or methods of components named as the scenes bind
+/// them. A name that does not resolve is one logged error at the click, not a crash.
+/// </summary>
+public sealed class UiEvent
+{
+    private readonly List<Action> listeners = [];
+    private readonly List<(Component Target, string Method, object? Argument)> bound = [];
+
+    public int Count => listeners.Count + bound.Count;
+
+    public void AddListener(Action action) => listeners.Add(action);
+
+    public void RemoveListener(Action action) => listeners.Remove(action);
+
+    public void RemoveAllListeners()
+    {
+        listeners.Clear();
+        bound.Clear();
+    }
+
+    /// <summary>Binds a public method of <paramref name="target"/> by name, with no argument or one (int, float, string, bool).</summary>
+    public void Bind(Component target, string method, object? argument = null) => bound.Add((target, method, argument));
+
+    public void Invoke(Log log)
+    {
+        foreach (var (target, method, argument) in bound.ToArray())
+        {
+            if (!target.Exists)
+            {
+                continue;
+            }
+            var m = FindMethod(target.GetType(), method, argument);
+            if (m is null)
+            {
+                log.Error($"The button operation '{method}' was not found on {target.GetType().Name}.");
+                continue;
+            }
+            m.Invoke(target, argument is null ? null : [argument]);
+        }
+        foreach (var a in listeners.ToArray())
+        {
+            a();
+        }
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name, object? argument)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var m in type.GetMethods(flags))
+        {
+            if (m.Name != name)
+            {
+                continue;
+            }
+            var ps = m.GetParameters();
+            if (argument is null ? ps.Length == 0 : ps.Length == 1 && ps[0].ParameterType.IsInstanceOfType(argument))
+            {
+                return m;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,411 @@
+using System.Numerics;
+
+namespace Holdout.Platform;
+
+/// <summary>
+/// The world's user interface: the enabled canvases, their layout in window pixels, what the pointer
+/// is over, the selected element, and button presses and clicks. The pointer is touch 0 when a finger
+/// is down, else the mouse with its left button; it is read once per frame, before any Update.
+/// </summary>
+public sealed class UiSystem
+{
+    /// <summary>Window pixels a press may travel before it becomes a scroll drag instead of a click.</summary>
+    public const float DragThreshold = 10f;
+
+    private readonly World world;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<UiNode> scratch = [];
+    private Button? pressed;
+    private Button? hovered;
+    private ScrollView? dragging;
+    private Vector2 pressAt;
+    private Vector2 lastPointer;
+    private bool dragStarted;
+    private SceneObject? selected;
+    private readonly HashSet<Button> looked = [];
+
+    internal UiSystem(World world) => this.world = world;
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>Full-window layers drawn over every canvas, lowest <see cref="ScreenCover.Order"/> first.</summary>
+    public List<ScreenCover> Covers { get; } = [];
+
+    /// <summary>The element last pressed (a button), or null once a press lands elsewhere.</summary>
+    public SceneObject? Selected
+    {
+        get => selected is { Exists: true, ActiveInHierarchy: true } ? selected : null;
+        set => selected = value;
+    }
+
+    internal void Add(Canvas c)
+    {
+        if (!canvases.Contains(c))
+        {
+            canvases.Add(c);
+        }
+    }
+
+    internal void Remove(Canvas c) => canvases.Remove(c);
+
+    // ================================================================ layout
+
+    /// <summary>Every visible graphic in drawing order: world canvases far to near, then screen canvases by sort order.</summary>
+    public List<UiNode> LayOut()
+    {
+        var list = new List<UiNode>();
+        LayOut(list);
+        return list;
+    }
+
+    public void LayOut(List<UiNode> into)
+    {
+        into.Clear();
+        foreach (var c in OrderedCanvases())
+        {
+            LayOutCanvas(c, into);
+        }
+    }
+
+    /// <summary>Canvases in drawing order.</summary>
+    public List<Canvas> OrderedCanvases()
+    {
+        var cam = Camera.MainOf(world);
+        var worldOnes = canvases.Where(c => c.RenderMode == CanvasRenderMode.WorldSpace && c.IsActiveAndEnabled)
+            .Select((c, i) => (c, i, d: cam is null ? 0f : Vector3.DistanceSquared(cam.Transform.Position, c.Transform.Position)))
+            .OrderByDescending(t => t.d).ThenBy(t => t.i).Select(t => t.c);
+        var screenOnes = canvases.Where(c => c.RenderMode == CanvasRenderMode.ScreenOverlay && c.IsActiveAndEnabled)
+            .Select((c, i) => (c, i)).OrderBy(t => t.c.SortOrder).ThenBy(t => t.i).Select(t => t.c);
+        return worldOnes.Concat(screenOnes).ToList();
+    }
+
+    private float ScreenW => world.Input.ScreenWidth;
+    private float ScreenH => world.Input.ScreenHeight;
+
+    /// <summary>How a canvas's units map to window pixels: pixel = offset + scale * unit. False when it is not on screen.</summary>
+    private bool Frame(Canvas c, out RectF root, out Vector2 offset, out float scale)
+    {
+        if (c.RenderMode == CanvasRenderMode.ScreenOverlay)
+        {
+            scale = c.GetComponent<CanvasScaler>() is { } s ? s.ScaleFactor(ScreenW, ScreenH) : 1f;
+            root = new RectF(0, 0, ScreenW / scale, ScreenH / scale);
+            offset = Vector2.Zero;
+            return true;
+        }
+        root = WorldRoot(c);
+        offset = Vector2.Zero;
+        scale = 0f;
+        var cam = Camera.MainOf(world);
+        if (cam is null)
+        {
+            return false;
+        }
+        var screen = cam.WorldToScreenPoint(c.Transform.Position);
+        if (screen.Z <= cam.NearClip)
+        {
+            return false;
+        }
+        var worldPerPixel = cam.Orthographic
+            ? 2f * cam.OrthographicSize / MathF.Max(1f, cam.PixelHeight)
+            : 2f * screen.Z * MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad) / MathF.Max(1f, cam.PixelHeight);
+        scale = c.Transform.LossyScale.X / worldPerPixel;
+        offset = new Vector2(screen.X, screen.Y);
+        return true;
+    }
+
+    private static RectF WorldRoot(Canvas c)
+    {
+        var r = c.GetComponent<UiRect>();
+        var size = r?.SizeDelta ?? new Vector2(100, 100);
+        var pivot = r?.Pivot ?? new Vector2(0.5f, 0.5f);
+        return new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    private void LayOutCanvas(Canvas c, List<UiNode> into)
+    {
+        if (!Frame(c, out var root, out var offset, out var scale))
+        {
+            return;
+        }
+        var whole = new RectF(-1e9f, -1e9f, 2e9f, 2e9f);
+        Walk(c.SceneObject, c, root, offset, new Vector2(scale), 1f, true, true, whole, into, isRoot: true);
+    }
+
+    private static void Walk(SceneObject o, Canvas canvas, RectF parentUnits, Vector2 offset, Vector2 k, float alpha, bool interactable, bool blocks, RectF clip, List<UiNode> into, bool isRoot)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+        var r = o.GetComponent<UiRect>();
+        var units = isRoot || r is null ? parentUnits : r.LayOut(parentUnits);
+        if (!isRoot)
+        {
+            var s = o.Transform.LocalScale;
+            if (s.X != 1f || s.Y != 1f)
+            {
+                var pivot = r?.Pivot ?? new Vector2(0.5f, 0.5f);
+                var pp = units.Min + pivot * units.Size;
+                var sv = new Vector2(s.X, s.Y);
+                offset += k * pp * (Vector2.One - sv);
+                k *= sv;
+            }
+        }
+        if (o.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } g)
+        {
+            if (g.IgnoreParentGroups)
+            {
+                alpha = g.Alpha;
+                interactable = g.Interactable;
+                blocks = g.BlocksRaycasts;
+            }
+            else
+            {
+                alpha *= g.Alpha;
+                interactable &= g.Interactable;
+                blocks &= g.BlocksRaycasts;
+            }
+        }
+        var min = offset + k * units.Min;
+        var size = k * units.Size;
+        var rect = new RectF(size.X < 0 ? min.X + size.X : min.X, size.Y < 0 ? min.Y + size.Y : min.Y, MathF.Abs(size.X), MathF.Abs(size.Y));
+        foreach (var comp in o.Components)
+        {
+            if (comp is Graphic { IsActiveAndEnabled: true } graphic)
+            {
+                into.Add(new UiNode(graphic, canvas, rect, clip, alpha, interactable, blocks, MathF.Abs(k.Y)));
+            }
+        }
+        if (r is { ClipChildren: true })
+        {
+            clip = clip.Intersect(rect);
+        }
+        foreach (var child in o.Transform.Children)
+        {
+            // A canvas inside a canvas is laid out on its own (and hidden with its component).
+            if (child.SceneObject.GetComponent<Canvas>() is not null)
+            {
+                continue;
+            }
+            Walk(child.SceneObject, canvas, units, offset, k, alpha, interactable, blocks, clip, into, isRoot: false);
+        }
+    }
+
+    /// <summary>The unscaled rectangle of an element in its canvas's units.</summary>
+    internal RectF CanvasRectOf(UiRect target)
+    {
+        var chain = new List<SceneObject>();
+        Canvas? canvas = null;
+        for (var t = target.Transform; t is not null; t = t.Parent)
+        {
+            chain.Add(t.SceneObject);
+            if (t.SceneObject.GetComponent<Canvas>() is { } c)
+            {
+                canvas = c;
+                break;
+            }
+        }
+        chain.Reverse();
+        RectF rect;
+        var start = 0;
+        if (canvas is null)
+        {
+            rect = new RectF(0, 0, 0, 0);
+        }
+        else
+        {
+            rect = canvas.RenderMode == CanvasRenderMode.WorldSpace ? WorldRoot(canvas) : Frame(canvas, out var root, out _, out _) ? root : default;
+            start = 1;
+        }
+        for (var i = start; i < chain.Count; i++)
+        {
+            if (chain[i].GetComponent<UiRect>() is { } r)
+            {
+                rect = r.LayOut(rect);
+            }
+        }
+        return rect;
+    }
+
+    // ================================================================ the pointer
+
+    /// <summary>The top-most graphic under a window point that takes the pointer, if any.</summary>
+    public UiNode? HitTest(Vector2 point)
+    {
+        LayOut(scratch);
+        return HitTest(scratch, point);
+    }
+
+    private static UiNode? HitTest(List<UiNode> nodes, Vector2 point)
+    {
+        for (var i = nodes.Count - 1; i >= 0; i--)
+        {
+            if (nodes[i].TakesPointer(point))
+            {
+                return nodes[i];
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Whether the mouse, or any finger, is over an element that takes the pointer.</summary>
+    public bool IsPointerOverUi()
+    {
+        var input = world.Input;
+        if (input.Blocked)
+        {
+            return true;
+        }
+        if (canvases.Count == 0)
+        {
+            return false;
+        }
+        LayOut(scratch);
+        if (input.MousePresent && HitTest(scratch, input.MousePosition) is not null)
+        {
+            return true;
+        }
+        foreach (var t in input.Touches)
+        {
+            if (HitTest(scratch, t.Position) is not null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether one finger is over an element that takes the pointer.</summary>
+    public bool IsPointerOverUi(int fingerId)
+    {
+        foreach (var t in world.Input.Touches)
+        {
+            if (t.FingerId == fingerId)
+            {
+                return HitTest(t.Position) is not null;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Presses, drags, clicks and wheel for this frame; run by the world right after it takes the input.</summary>
+    internal void BeginFrame()
+    {
+        if (canvases.Count == 0 && pressed is null && dragging is null)
+        {
+            return;
+        }
+        var input = world.Input;
+        Vector2 point;
+        bool down, up, held;
+        if (input.TouchCount > 0)
+        {
+            var t = input.GetTouch(0);
+            point = t.Position;
+            down = t.Phase == TouchPhase.Began;
+            up = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            held = !up;
+        }
+        else
+        {
+            point = input.MousePosition;
+            down = input.GetMouseButtonDown(0);
+            up = input.GetMouseButtonUp(0);
+            held = input.GetMouseButton(0);
+        }
+        if (input.Blocked)
+        {
+            down = false;
+            held = false;
+            up = pressed is not null || dragging is not null;
+            pressed = null;
+        }
+
+        LayOut(scratch);
+        var hit = HitTest(scratch, point);
+        var hitButton = ButtonAt(hit);
+        hovered = input.Blocked ? null : hitButton;
+
+        if (down)
+        {
+            selected = hitButton?.SceneObject;
+            pressed = hitButton;
+            pressAt = point;
+            lastPointer = point;
+            dragStarted = false;
+            dragging = hit?.Object.GetComponentInParent<ScrollView>();
+        }
+        else if (held && dragging is not null)
+        {
+            if (!dragStarted && Vector2.Distance(point, pressAt) > DragThreshold)
+            {
+                // A press that turns into a drag is no longer a click.
+                dragStarted = true;
+                pressed = null;
+            }
+            if (dragStarted)
+            {
+                dragging.ScrollBy((point - lastPointer) / PixelsPerUnitOf(dragging));
+            }
+            lastPointer = point;
+        }
+        if (up)
+        {
+            var wasPressed = pressed;
+            pressed = null;
+            dragging = null;
+            if (wasPressed is not null && wasPressed == hitButton && IsInteractable(wasPressed, hit))
+            {
+                wasPressed.Click();
+                LayOut(scratch);
+            }
+        }
+
+        var wheel = input.GetAxis(InputState.ScrollAxis);
+        if (wheel != 0f && hit?.Object.GetComponentInParent<ScrollView>() is { } sv)
+        {
+            sv.ScrollBy(new Vector2(0f, -wheel * 10f * sv.WheelStep));
+        }
+
+        UpdateLooks();
+    }
+
+    private float PixelsPerUnitOf(ScrollView sv)
+    {
+        foreach (var n in scratch)
+        {
+            if (n.Object.Transform.IsChildOf(sv.Transform))
+            {
+                return MathF.Max(1e-4f, n.PixelsPerUnit);
+            }
+        }
+        return 1f;
+    }
+
+    private static Button? ButtonAt(UiNode? hit)
+    {
+        var b = hit?.Object.GetComponentInParent<Button>();
+        return b is { IsActiveAndEnabled: true } ? b : null;
+    }
+
+    private static bool IsInteractable(Button b, UiNode? node) =>
+        b.Interactable && b.IsActiveAndEnabled && (node?.Interactable ?? true);
+
+    private void UpdateLooks()
+    {
+        looked.Clear();
+        foreach (var n in scratch)
+        {
+            var b = n.Object.GetComponent<Button>();
+            if (b is null || !looked.Add(b))
+            {
+                continue;
+            }
+            var look = !b.Interactable || !n.Interactable ? ButtonLook.Disabled
+                : pressed == b && hovered == b ? ButtonLook.Pressed
+                : hovered == b && world.Input.TouchCount == 0 ? ButtonLook.Highlighted
+                : ButtonLook.Normal;
+            b.SetLook(look);
+        }
+    }
+}
