@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Numerics;
+using Holdout.Game.Camera;
+using Holdout.Game.State;
+using Holdout.Platform;
+
+namespace Holdout.Game.Defenders;
+
+/// <summary>
+/// The fighter shop: the buy button, the panel of eight kinds at fixed prices, the purchase onto the
+/// chosen ring, and the HUD's dollars, wave counter and zombies left.
+/// </summary>
+public sealed class AddFighter : Component
+{
+    public static AddFighter? Static;
+
+    /// <summary>Prices by kind index, in the shop's unlock order.</summary>
+    public static readonly IReadOnlyList<int> Prices = [300, 500, 700, 1000, 1300, 1500, 1800, 2500];
+
+    public ObjectTemplate[] fighters = [];
+    public SceneObject?[] locks = [];
+    public SceneObject? fighterCanvas;
+    public SceneObject? fighterButton;
+    public SceneObject? Hint;
+    public Text? currentDollarsText;
+    public Text? waveText;
+    public Text? LeftZombiesText;
+    private bool onetime;
+    private bool isDollarsHave;
+
+    /// <summary>Whether the last purchase attempt had enough dollars.</summary>
+    public bool LastPurchaseAffordable => isDollarsHave;
+
+    protected override void Start()
+    {
+        Static = this;
+        onetime = false;
+        isDollarsHave = false;
+        _ProgressStore.SetCurrentDollars(500);
+        if (_ProgressStore.GetWeapon() == 0)
+        {
+            _ProgressStore.SetWeapon(1);
+        }
+        var unlocked = Math.Min(_ProgressStore.GetWeapon(), locks.Length);
+        for (var i = 0; i < unlocked; i++)
+        {
+            locks[i]?.SetActive(false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Static == this)
+        {
+            Static = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        var gm = GameManager.Instance;
+        if (currentDollarsText is not null)
+        {
+            currentDollarsText.Value = _ProgressStore.GetCurrentDollars().ToString(CultureInfo.InvariantCulture) + " $";
+        }
+        if (waveText is not null)
+        {
+            waveText.Value = string.Create(CultureInfo.InvariantCulture, $"{gm.CurrentWaveNumber} / {gm.MaxWaves}");
+        }
+        if (LeftZombiesText is not null)
+        {
+            LeftZombiesText.Value = gm.TotalZombiesInWave.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void EnableAddButton() => fighterButton?.SetActive(true);
+
+    public void DisableAddButton() => fighterButton?.SetActive(false);
+
+    public void Add()
+    {
+        UpdateContent.Static?.UpdatePosition();
+        SetPanel(true);
+        SetPanning(false);
+        Time.Scale = 0f;
+    }
+
+    public void MakeFighter(int num)
+    {
+        if (num < 0 || num >= Prices.Count || num >= fighters.Length)
+        {
+            isDollarsHave = false;
+            return;
+        }
+        var price = Prices[num];
+        var dollars = _ProgressStore.GetCurrentDollars();
+        if (dollars < price)
+        {
+            isDollarsHave = false;
+            return;
+        }
+        isDollarsHave = true;
+        _ProgressStore.SetCurrentDollars(dollars - price);
+        if (!onetime)
+        {
+            onetime = true;
+            Hint?.SetActive(true);
+            Invoke(nameof(DisableHint), 7f);
+        }
+        var gm = GameManager.Instance;
+        gm.isPlayerMade = true;
+        gm.CountFighters++;
+
+        var marker = FindWithTag("SelectedRing");
+        marker?.GetComponentInParent<RingBehaviour>()?.DisablePlayersNavmesh();
+        var at = marker?.Transform.Position ?? Vector3.Zero;
+        Instantiate(fighters[num], at, Quaternion.Identity);
+        Added();
+    }
+
+    public void Added()
+    {
+        DisableAddButton();
+        SetPanel(false);
+        SetPanning(true);
+        Time.Scale = 1f;
+    }
+
+    private void DisableHint() => Hint?.SetActive(false);
+
+    private void SetPanel(bool shown)
+    {
+        if (fighterCanvas?.GetComponent<Canvas>() is { } c)
+        {
+            c.Enabled = shown;
+        }
+    }
+
+    private void SetPanning(bool on)
+    {
+        if (Platform.Camera.MainOf(World)?.GetComponent<CameraPanning>() is { } pan)
+        {
+            pan.Enabled = on;
+        }
+    }
+}

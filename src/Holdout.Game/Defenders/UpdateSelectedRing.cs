@@ -1,0 +1,39 @@
+using System.Numerics;
+using Holdout.Game.State;
+using Holdout.Platform;
+
+namespace Holdout.Game.Defenders;
+
+/// <summary>Sizes the orange marker for the kind of fighter it sits under, flat on the ground.</summary>
+public sealed class UpdateSelectedRing : Component
+{
+    private static readonly (string Name, float Size)[] Sizes =
+    [
+        ("PistolPolice(Clone)", 12f),
+        ("SwatColtPolice(Clone)", 14f),
+        ("ShotGunPolice(Clone)", 9f),
+        ("MachineGunPolice(Clone)", 14f),
+        ("AK47Police(Clone)", 18f),
+        ("PlasmaGunPolice(Clone)", 14f),
+        ("FlameGunPolice(Clone)", 11f),
+        ("SniperPolice(Clone)", 21f),
+    ];
+
+    protected override void FixedUpdate()
+    {
+        if (GameManager.Instance.CountFighters < 1 || Transform.Parent is not { } parent)
+        {
+            return;
+        }
+        var name = parent.SceneObject.Name;
+        foreach (var (n, s) in Sizes)
+        {
+            if (n == name)
+            {
+                Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
+                Transform.LocalScale = new Vector3(s, 0f, s);
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using Holdout.Game.Screens;
+using Holdout.Game.State;
+using Holdout.Platform;
+
+namespace Holdout.Game.Waves;
+
+/// <summary>
+/// Turns the level scene into the chosen level: switches on its layout, sets the waves the HUD
+/// announces and fades the screen in; holds the level-wide markers and the supply-box template.
+/// </summary>
+public sealed class Game_Controller : Component
+{
+    public static Game_Controller? Static;
+
+    public SceneObject?[] LPlay = [];
+    public SceneObject? player;
+    public SceneObject? whiteRing;
+    public SceneObject? orangeRing;
+    public ObjectTemplate? supplyBox;
+
+    private static readonly int[] WaveTotals = [3, 4, 5, 6, 6, 7, 7, 8, 9, 10];
+
+    protected override void OnCreate()
+    {
+        Static = this;
+        LevelActivation();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Static == this)
+        {
+            Static = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        SetMaxWaves();
+        FadeScript.Static?.FadeOut();
+    }
+
+    /// <summary>
+    /// Switches on the layout of "levelConditions". A hand-edited value outside 1..10 picks the nearest
+    /// level rather than failing on the layout list.
+    /// </summary>
+    public void LevelActivation()
+    {
+        if (LPlay.Length == 0)
+        {
+            return;
+        }
+        var index = Math.Clamp(_ProgressStore.GetCurrentLevelNumber() - 1, 0, LPlay.Length - 1);
+        LPlay[index]?.SetActive(true);
+    }
+
+    public void SetMaxWaves()
+    {
+        var level = _ProgressStore.GetCurrentLevelNumber();
+        if (level is >= 1 and <= 10)
+        {
+            GameManager.Instance.MaxWaves = WaveTotals[level - 1];
+        }
+    }
+}
