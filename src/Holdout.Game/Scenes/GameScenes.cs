@@ -48,6 +48,7 @@ public static class GameScenes
             () => world.Scenes.Load(LevelSelection));
         Build.Button(world, "InfoButton", root, new Vector2(0.5f, 0f), new Vector2(230, 120), new Vector2(400, 130), "About", new Color(0.2f, 0.45f, 0.75f),
             () => panel.SceneObject.SetActive(!panel.SceneObject.ActiveSelf));
+        Fader(world);
         yield return 1f;
     }
 
@@ -76,6 +77,7 @@ public static class GameScenes
         }
         Build.Button(world, "BackButton", canvas.Transform, new Vector2(0f, 0f), new Vector2(60, 60), new Vector2(260, 110), "Back", new Color(0.35f, 0.35f, 0.4f),
             () => world.Scenes.Load(MainMenu));
+        Fader(world);
         yield return 1f;
     }
 
@@ -85,6 +87,7 @@ public static class GameScenes
         var sky = night ? new Color(0.04f, 0.05f, 0.1f) : new Color(0.62f, 0.74f, 0.86f);
         var cam = Build.MainCamera(world, new Vector3(-4, 14, 24), new Vector3(-4, 0, 36), sky, 60f);
         cam.Transform.EulerAngles = new Vector3(50, 0, 0);
+        cam.SceneObject.AddComponent<CameraPanning>();
         if (!night)
         {
             Build.Sun(world, new Vector3(55, -35, 0), new Color(1f, 0.95f, 0.85f));
@@ -109,7 +112,20 @@ public static class GameScenes
             $"Level {Math.Max(1, world.Settings.GetInt("levelConditions"))}", 64, night ? Color.White : new Color(0.12f, 0.12f, 0.16f), bold: true);
         Build.Button(world, "MenuButton", canvas.Transform, new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(220, 100), "Menu", new Color(0.35f, 0.35f, 0.4f),
             () => world.Scenes.Load(MainMenu));
+        Fader(world);
         yield return 1f;
+    }
+
+    /// <summary>The black cover over everything that the scene's fader takes away.</summary>
+    private static void Fader(World world)
+    {
+        var canvas = Build.ScreenCanvas(world, "FadeCanvas", sortOrder: 1000);
+        var cover = world.CreateObject("FadeImage", canvas.Transform);
+        cover.AddComponent<UiRect>().Stretch();
+        cover.AddComponent<Image>().Color = Color.Black;
+        var group = cover.AddComponent<CanvasGroup>();
+        canvas.SceneObject.AddComponent<FadeScript>(f => f.fadeImg = group);
+        canvas.SceneObject.AddComponent<FadeOnStart>();
     }
 
     private static void Title(World world, Transform root, string text)

@@ -139,8 +139,9 @@ public sealed class ParticleSystem : Component
         }
         playTime += dt;
         emitDebt += RateOverTime * dt;
-        var whole = (int)emitDebt;
-        emitDebt -= whole;
+        // A hair of tolerance so 10 per second over 50 steps of 0.02 s gives exactly 10.
+        var whole = (int)(emitDebt + 1e-4f);
+        emitDebt = MathF.Max(0f, emitDebt - whole);
         Emit(whole);
         EmitDueBursts();
         if (playTime >= Duration)

@@ -1,0 +1,195 @@
+using System.Numerics;
+
+namespace Holdout.Platform.Tests.Effects;
+
+public class ParticleTests
+{
+    [Fact]
+    public void A_burst_comes_out_when_played_and_the_rate_adds_particles_per_second_of_game_time()
+    {
+        using var world = TestWorld.Create();
+        var ps = world.CreateObject("fx").AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = false;
+            p.RateOverTime = 10f;
+            p.StartLifetime = 100f;
+            p.Bursts.Add(new ParticleBurst(0f, 25));
+            p.Bursts.Add(new ParticleBurst(0.5f, 5));
+        });
+        Assert.Equal(0, ps.ParticleCount);
+        ps.Play();
+        Assert.Equal(25, ps.ParticleCount);
+
+        world.RunFor(1f, 0.02f);
+        Assert.Equal(25 + 5 + 10, ps.ParticleCount);
+
+        world.Time.Scale = 0f;
+        world.Run(30);
+        Assert.Equal(40, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void Particles_die_at_their_lifetime_and_a_play_that_does_not_loop_ends_after_its_duration()
+    {
+        using var world = TestWorld.Create();
+        var ps = world.CreateObject("fx").AddComponent<ParticleSystem>(p =>
+        {
+            p.Loop = false;
+            p.Duration = 0.5f;
+            p.RateOverTime = 0f;
+            p.StartLifetime = 0.3f;
+            p.Bursts.Add(new ParticleBurst(0f, 8));
+        });
+        Assert.Equal(8, ps.ParticleCount);
+        world.RunFor(0.2f, 0.02f);
+        Assert.Equal(8, ps.ParticleCount);
+        world.RunFor(0.2f, 0.02f);
+        Assert.Equal(0, ps.ParticleCount);
+        world.RunFor(0.2f, 0.02f);
+        Assert.False(ps.IsPlaying);
+        Assert.False(ps.IsAlive);
+    }
+
+    [Fact]
+    public void Gravity_pulls_particles_down_and_colour_and_size_follow_their_life()
+    {
+        using var world = TestWorld.Create();
+        var ps = world.CreateObject("fx").AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = false;
+            p.StartSpeed = 0f;
+            p.GravityModifier = 1f;
+            p.StartLifetime = 2f;
+            p.StartSize = 1f;
+            p.EndSizeFactor = 0f;
+            p.StartColor = Color.White;
+            p.EndColor = Color.Black;
+        });
+        ps.Emit(1);
+        ps.Simulate(1f);
+        var p = ps.Particles[0];
+        Assert.InRange(p.Position.Y, -9.82f, -9.8f);
+        var (color, size) = ps.Look(p);
+        Assert.Equal(0.5f, size, 4);
+        Assert.Equal(0.5f, color.R, 4);
+    }
+
+    [Fact]
+    public void Emission_never_goes_past_the_particle_limit()
+    {
+        using var world = TestWorld.Create();
+        var ps = world.CreateObject("fx").AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = false;
+            p.MaxParticles = 50;
+            p.StartLifetime = 10f;
+        });
+        ps.Emit(500);
+        Assert.Equal(50, ps.ParticleCount);
+    }
+}
+
+public class TrailTests
+{
+    [Fact]
+    public void A_trail_lays_points_as_its_object_moves_and_drops_them_after_their_lifetime()
+    {
+        using var world = TestWorld.Create();
+        var o = world.CreateObject("bolt");
+        var trail = o.AddComponent<TrailRenderer>(t =>
+        {
+            t.Lifetime = 0.1f;
+            t.MinVertexDistance = 0.5f;
+        });
+        world.Step(0.02f);
+        Assert.Single(trail.Points);
+
+        o.Transform.Position = new Vector3(0.2f, 0, 0);
+        world.Step(0.02f);
+        Assert.Single(trail.Points);
+
+        o.Transform.Position = new Vector3(1f, 0, 0);
+        world.Step(0.02f);
+        Assert.Equal(2, trail.Points.Count);
+
+        trail.Emitting = false;
+        world.RunFor(0.2f, 0.02f);
+        Assert.Empty(trail.Points);
+    }
+}
+
+public class FlameTests
+{
+    [Fact]
+    public void The_flame_fades_in_and_out_with_its_visible_flag_in_game_time()
+    {
+        using var world = TestWorld.Create();
+        var flame = world.CreateObject("flame").AddComponent<FlameEffect>(f =>
+        {
+            f.FadeInTime = 0.2f;
+            f.FadeOutTime = 1f;
+        });
+        world.RunFor(0.1f, 0.02f);
+        Assert.Equal(0.5f, flame.Strength, 3);
+        world.RunFor(0.2f, 0.02f);
+        Assert.Equal(1f, flame.Strength);
+
+        flame.Visible = false;
+        world.RunFor(0.5f, 0.02f);
+        Assert.Equal(0.5f, flame.Strength, 3);
+        world.RunFor(0.6f, 0.02f);
+        Assert.Equal(0f, flame.Strength);
+    }
+
+    [Fact]
+    public void The_beam_casts_along_its_forward_axis_for_the_travel_distance_plus_one_on_every_frame_but_the_first()
+    {
+        using var world = TestWorld.Create();
+        var casts = new List<(Ray Ray, float Length, int Mask)>();
+        var target = world.CreateObject("zombie");
+        world.BeamCaster = (ray, length, mask) =>
+        {
+            casts.Add((ray, length, mask));
+            return new BeamHit(target, ray.GetPoint(2f), 2f);
+        };
+        var o = world.CreateObject("flame");
+        o.Transform.Position = new Vector3(1, 2, 3);
+        o.Transform.EulerAngles = new Vector3(0, 90, 0);
+        o.AddComponent<FlameEffect>(f =>
+        {
+            f.TravelDistance = 6f;
+            f.LayerMask = 1 << 9;
+        });
+        var beam = o.AddComponent<FlameBeam>();
+        var hits = new List<SceneObject>();
+        beam.Hit += h => hits.Add(h.Object);
+
+        world.Step(0.02f);
+        Assert.Empty(casts);
+        world.Run(3, 0.02f);
+        Assert.Equal(3, casts.Count);
+        Assert.Equal(new Vector3(1, 2, 3), casts[0].Ray.Origin);
+        Assert.True(Vector3.Distance(o.Transform.Forward, casts[0].Ray.Direction) < 1e-5f);
+        Assert.Equal(7f, casts[0].Length);
+        Assert.Equal(1 << 9, casts[0].Mask);
+        Assert.Equal([target, target, target], hits);
+
+        // Switched off and on again, it skips one frame once more.
+        o.SetActive(false);
+        o.SetActive(true);
+        world.Step(0.02f);
+        Assert.Equal(3, casts.Count);
+    }
+
+    [Fact]
+    public void Without_a_caster_the_beam_hits_nothing()
+    {
+        using var world = TestWorld.Create();
+        var beam = world.CreateObject("flame").AddComponent<FlameBeam>();
+        var hit = false;
+        beam.Hit += _ => hit = true;
+        world.Run(5);
+        Assert.False(hit);
+        Assert.Equal(4, beam.CastCount);
+    }
+}
