@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Holdout.Game.Camera;
 using Holdout.Game.State;
 using Holdout.Platform;
 
