@@ -1,6 +1,5 @@
 using Holdout.Platform;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Holdout.Game.Tests;
 
