@@ -52,6 +52,11 @@ public sealed class ClipAnimation : Component
     {
         var c = new AnimationClip(name, length, loop, sample);
         clips[name] = c;
+        // A live object may get its clips after the component: the first one still starts.
+        if (Current is null && Created && name == PlayOnCreate)
+        {
+            Play(name);
+        }
         return c;
     }
 

@@ -72,6 +72,7 @@ public sealed partial class World : IDisposable
         CreateFacilities();
         AddSystem(Animation = new AnimationSystem());
         AddSystem(Tweens = new TweenService(this));
+        AddSystem(Audio = new AudioMixer(this));
         runUpdate = c => Call(c, static x => x.Update(), "Update");
         runFixedUpdate = c => Call(c, static x => x.FixedUpdate(), "FixedUpdate");
         runLateUpdate = c => Call(c, static x => x.LateUpdate(), "LateUpdate");
