@@ -25,7 +25,13 @@ public sealed class GamePlayScript : Component
     {
         Static = this;
         Speed1x();
+        if (Find("AudioSource")?.GetComponent<AudioSource>() is { } music)
+        {
+            music.Volume = 0.2f;
+        }
     }
+
+    protected override void Start() => World.Audio.Paused = false;
 
     protected override void OnDestroy()
     {
@@ -45,7 +51,7 @@ public sealed class GamePlayScript : Component
     {
         var gm = GameManager.Instance;
         gm.win = true;
-        canvas?.SetActive(true);
+        ShowCanvas();
         if (!gm.gameover)
         {
             CheckForRateUs();
@@ -60,12 +66,20 @@ public sealed class GamePlayScript : Component
         var gm = GameManager.Instance;
         gm.gameover = true;
         App.Vibrate();
-        canvas?.SetActive(true);
+        ShowCanvas();
         if (!gm.win)
         {
             Show(1);
         }
         StartSequence(TimeZero());
+    }
+
+    private void ShowCanvas()
+    {
+        if (canvas?.GetComponent<Canvas>() is { } c)
+        {
+            c.Enabled = true;
+        }
     }
 
     private void Show(int slot)
@@ -117,4 +131,41 @@ public sealed class GamePlayScript : Component
     }
 
     public void BtnNo() => popups[5]?.SetActive(false);
+
+    public void BtnRateUs()
+    {
+        popups[5]?.SetActive(false);
+        _ProgressStore.SetRateUs(1);
+    }
+
+    public void BtnMenu()
+    {
+        Time.Scale = 1f;
+        loading?.SetActive(true);
+        StartSequence(LoadLevel());
+    }
+
+    private IEnumerator<Wait?> LoadLevel()
+    {
+        yield return Wait.RealSeconds(3f);
+        Scenes.Load("0_MainMenu");
+    }
+
+    public void BtnReplay()
+    {
+        Time.Scale = 1f;
+        loading?.SetActive(true);
+        Scenes.Load(Scenes.Active.BuildIndex);
+    }
+
+    public void BtnNextLevel()
+    {
+        var level = _ProgressStore.GetCurrentLevelNumber();
+        if (level <= 9)
+        {
+            _ProgressStore.SetCurrentLevelNumber(level + 1);
+        }
+        loading?.SetActive(true);
+        Scenes.Load(Scenes.Active.BuildIndex);
+    }
 }

@@ -1,0 +1,323 @@
+using System.Globalization;
+using System.Numerics;
+using Holdout.Game.Audio;
+using Holdout.Game.Content;
+using Holdout.Game.Defenders;
+using Holdout.Game.Scenes.Kinds;
+using Holdout.Game.Scenes.Templates;
+using Holdout.Game.Screens;
+using Holdout.Game.State;
+using Holdout.Game.Waves;
+using Holdout.Platform;
+
+namespace Holdout.Game.Scenes;
+
+/// <summary>
+/// The level scenes, by day and by night. Each carries the layouts of all ten levels; the one the
+/// player chose is switched on by the level controller. Built in steps so it can load in the background.
+/// </summary>
+public static class LevelScene
+{
+    private static readonly Color HudBar = new(0.06f, 0.08f, 0.13f, 0.82f);
+    private static readonly Color Gold = new(1f, 0.84f, 0.25f);
+    private static readonly Color Buy = new(0.9f, 0.42f, 0.12f);
+    private static readonly Color CardColor = new(0.16f, 0.2f, 0.3f);
+    private static readonly Color LockColor = new(0.05f, 0.05f, 0.07f, 0.82f);
+
+    /// <summary>The level files the scenes are built from; tests and tools may point elsewhere.</summary>
+    public static string? LevelFolder { get; set; }
+
+    public static IEnumerable<float> Build(World world, bool night)
+    {
+        world.Environment = night ? RenderEnvironment.NightLook() : RenderEnvironment.DayLook();
+        Layers.Apply(world.Physics);
+        var (levels, errors) = ContentCheck.CheckAll(LevelFolder);
+        foreach (var e in errors)
+        {
+            world.Log.Error($"Level file problem: {e}");
+        }
+        var chosen = Math.Clamp(_ProgressStore.GetCurrentLevelNumber(), 1, LevelFile.LevelCount);
+        var current = levels.FirstOrDefault(l => l.Level == chosen) ?? levels.FirstOrDefault();
+
+        var cam = Camera(world, current, night);
+        if (!night)
+        {
+            Holdout.Game.Build.Sun(world, new Vector3(52, -32, 0), new Color(1f, 0.96f, 0.86f), 1f);
+        }
+        else
+        {
+            Holdout.Game.Build.Sun(world, new Vector3(60, 40, 0), new Color(0.45f, 0.52f, 0.8f), 0.25f);
+        }
+        yield return 0.05f;
+
+        var levelsRoot = world.CreateObject("Levels");
+        var lplay = new SceneObject?[LevelFile.LevelCount];
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var data = levels[i];
+            var layout = LevelLayoutBuilder.Build(world, data, levelsRoot.Transform);
+            Populate(world, layout, data, night);
+            lplay[data.Level - 1] = layout.Root;
+            yield return 0.05f + 0.6f * (i + 1) / Math.Max(1, levels.Count);
+        }
+
+        var (white, orange) = Markers(world);
+        var music = world.CreateObject("AudioSource");
+        music.AddComponent(new AudioSource { Clip = night ? SoundBank.NightMusic : SoundBank.DayMusic, Loop = true, Volume = 0.2f, PlayOnAwake = true });
+
+        var logic = world.CreateObject("Level");
+        logic.AddComponent<ResetVariables>();
+        logic.AddComponent<Game_Controller>(g =>
+        {
+            g.LPlay = lplay;
+            g.whiteRing = white;
+            g.orangeRing = orange;
+            g.supplyBox = EffectTemplates.SupplyBox;
+        });
+        logic.AddComponent<CheckLevelFail>();
+        yield return 0.75f;
+
+        var ui = Hud(world, logic, cam);
+        yield return 0.95f;
+        Fader(world);
+        _ = ui;
+        yield return 1f;
+    }
+
+    private static Platform.Camera Camera(World world, LevelData? level, bool night)
+    {
+        var setup = level?.Camera;
+        var sky = night ? new Color(0.03f, 0.04f, 0.09f) : new Color(0.6f, 0.74f, 0.88f);
+        var cam = Holdout.Game.Build.MainCamera(world, setup?.Position ?? new Vector3(0, 24, -36), Vector3.Zero, sky, setup?.FieldOfView ?? 60f);
+        cam.Transform.EulerAngles = new Vector3(setup?.Pitch ?? 48f, setup?.Yaw ?? 0f, 0f);
+        cam.FarClip = 400f;
+        cam.SceneObject.AddComponent<CameraPanning>(p =>
+        {
+            if (setup is null)
+            {
+                return;
+            }
+            p.zoomIn = setup.ZoomIn;
+            p.zoomOut = setup.ZoomOut;
+            p.minimunX = setup.MinX;
+            p.maximumX = setup.MaxX;
+            p.minimunZ = setup.MinZ;
+            p.maximumZ = setup.MaxZ;
+        });
+        return cam;
+    }
+
+    /// <summary>What a layout needs to play: its waves, its navigation surface and, at night, its lamps' light.</summary>
+    private static void Populate(World world, LevelLayout layout, LevelData data, bool night)
+    {
+        layout.Root.AddComponent<LevelNavigation>(n =>
+        {
+            n.Min = new Vector3(data.GroundCenter.X - data.GroundSize.X / 2, 0, data.GroundCenter.Y - data.GroundSize.Y / 2);
+            n.Max = new Vector3(data.GroundCenter.X + data.GroundSize.X / 2, 3, data.GroundCenter.Y + data.GroundSize.Y / 2);
+        });
+        foreach (var ring in layout.Rings)
+        {
+            ring.AddComponent<RingBehaviour>();
+        }
+        var spawner = world.CreateObject("WaveSpawner", layout.Root.Transform);
+        spawner.AddComponent<WaveSpawner>(s =>
+        {
+            s.spawnPoints = layout.SpawnPoints.ToArray();
+            s.timeBetweenWaves = data.TimeBetweenWaves;
+            s.waves = data.Waves.Select(wv => new WaveSpawner.Wave
+            {
+                enemy = wv.Enemy.Select(ZombieTemplates.Of).ToArray(),
+                count = wv.Count,
+                rate = wv.Rate,
+            }).ToArray();
+        });
+        if (night)
+        {
+            foreach (var lamp in layout.Lamps)
+            {
+                var light = world.CreateObject("LampLight", lamp.Transform);
+                light.Transform.LocalPosition = new Vector3(0, 3.8f, 0);
+                light.AddComponent(new Light { Kind = LightKind.Point, Color = new Color(1f, 0.82f, 0.55f), Range = 16f, Intensity = 1.5f });
+            }
+        }
+    }
+
+    /// <summary>The white marker (the ring tapped last) and the orange one (the chosen fighter), parked under "Rings".</summary>
+    private static (SceneObject White, SceneObject Orange) Markers(World world)
+    {
+        var rings = world.CreateObject("Rings");
+        var white = world.CreateObject("WhiteRing", rings.Transform);
+        white.Tag = "SelectedRing";
+        white.Transform.LocalPosition = PlayerUpgradion.ParkingPlace;
+        LevelLayoutBuilder.Part(world, white.Transform, "Band", PrimitiveMesh.Ring, Palette.RingWhite, new Vector3(0, 0.12f, 0), new Vector3(2.7f, 0.06f, 2.7f));
+
+        var orange = world.CreateObject("OrangeRing", rings.Transform);
+        orange.Transform.LocalPosition = PlayerUpgradion.ParkingPlace;
+        orange.AddComponent<UpdateSelectedRing>();
+        // The marker is sized per fighter kind (12 for the pistol): its band is a tenth of that.
+        LevelLayoutBuilder.Part(world, orange.Transform, "Band", PrimitiveMesh.Ring, Palette.RingOrange, Vector3.Zero, new Vector3(0.1f, 1f, 0.1f));
+        return (white, orange);
+    }
+
+    private static SceneObject Hud(World world, SceneObject logic, Platform.Camera cam)
+    {
+        var canvas = Holdout.Game.Build.ScreenCanvas(world, "HudCanvas", sortOrder: 5);
+        var root = canvas.Transform;
+        var bar = Holdout.Game.Build.Panel(world, "TopBar", root, new Vector2(0.5f, 1f), new Vector2(0, -55), new Vector2(1100, 96), HudBar);
+        var dollars = HudValue(world, bar.Transform, "Dollars", "Dollars", -360, "500 $", Gold);
+        var wave = HudValue(world, bar.Transform, "Wave", "Wave", 0, "1 / 3", Color.White);
+        var left = HudValue(world, bar.Transform, "ZombiesLeft", "Zombies left", 360, "0", new Color(0.7f, 1f, 0.6f));
+
+        var buy = Holdout.Game.Build.Button(world, "BuyButton", root, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(420, 120), "Buy fighter", Buy);
+        buy.SceneObject.SetActive(false);
+
+        var hint = Holdout.Game.Build.Panel(world, "Hint", root, new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(1300, 90), new Color(0.1f, 0.3f, 0.5f, 0.9f));
+        Holdout.Game.Build.Label(world, "HintText", hint.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1260, 80),
+            "Tap a fighter's ring to choose it, then tap a free ring twice to send it there.", 32, Color.White);
+        hint.RaycastTarget = false;
+        hint.SceneObject.SetActive(false);
+
+        var ringHelp = Holdout.Game.Build.Panel(world, "RingTutorial", root, new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(900, 80), new Color(0.95f, 0.6f, 0.1f, 0.92f));
+        Holdout.Game.Build.Label(world, "RingTutorialText", ringHelp.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 70), "Tap a blue ring to place a fighter", 36, Color.White, bold: true);
+        ringHelp.RaycastTarget = false;
+
+        var boxHelp = Holdout.Game.Build.Panel(world, "SupplyBoxTutorial", root, new Vector2(0.5f, 1f), new Vector2(0, -280), new Vector2(1000, 80), new Color(0.7f, 0.15f, 0.12f, 0.92f));
+        Holdout.Game.Build.Label(world, "SupplyBoxTutorialText", boxHelp.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980, 70), "A supply box has landed: send a fighter to it", 34, Color.White, bold: true);
+        boxHelp.RaycastTarget = false;
+        boxHelp.SceneObject.SetActive(false);
+
+        var (shop, locks, content) = Shop(world);
+
+        var end = Holdout.Game.Build.ScreenCanvas(world, "EndCanvas", sortOrder: 50);
+        var endRoot = end.Transform;
+        // The clear cover takes every tap once the level is decided; it lives in a canvas that stays on.
+        var coverCanvas = Holdout.Game.Build.ScreenCanvas(world, "CoverCanvas", sortOrder: 40);
+        var cover = world.CreateObject("ZeroAlphaImage", coverCanvas.Transform);
+        cover.AddComponent<UiRect>().Stretch();
+        cover.AddComponent(new Image { Color = Color.Clear });
+        cover.SetActive(false);
+        var popups = new SceneObject?[6];
+        var script = logic.AddComponent<GamePlayScript>(g =>
+        {
+            g.popups = popups;
+            g.ZeroAlphaImage = cover;
+            g.canvas = end.SceneObject;
+        });
+        popups[1] = EndPanel(world, endRoot, "LevelFailed", "The line is broken", new Color(0.55f, 0.1f, 0.08f), script, next: false);
+        popups[2] = EndPanel(world, endRoot, "LevelWon", "Level cleared!", new Color(0.12f, 0.45f, 0.2f), script, next: true);
+        popups[3] = EndPanel(world, endRoot, "GameWon", "The city is safe. You won!", new Color(0.55f, 0.42f, 0.08f), script, next: false);
+        popups[5] = RatePanel(world, endRoot, script);
+        end.Enabled = false;
+
+        logic.AddComponent<AddFighter>(a =>
+        {
+            a.fighters = FighterTemplates.All.ToArray();
+            a.locks = locks;
+            a.fighterCanvas = shop;
+            a.fighterButton = buy.SceneObject;
+            a.Hint = hint.SceneObject;
+            a.currentDollarsText = dollars;
+            a.waveText = wave;
+            a.LeftZombiesText = left;
+        });
+        var addFighter = logic.GetComponent<AddFighter>()!;
+        buy.OnClick.Bind(addFighter, nameof(AddFighter.Add));
+        foreach (var (button, index) in content)
+        {
+            button.OnClick.Bind(addFighter, nameof(AddFighter.MakeFighter), index);
+        }
+        var close = shop.Transform.Find("Frame")!.Find("CloseButton")!.SceneObject.GetComponent<Button>()!;
+        close.OnClick.Bind(addFighter, nameof(AddFighter.Added));
+
+        logic.AddComponent<TotalRings>(t => t.supplyBoxToturial = boxHelp.SceneObject);
+        logic.AddComponent<RayShoot>(r =>
+        {
+            r.toturial = ringHelp.SceneObject;
+            r.layerMask = Layers.Mask(Layers.Ring);
+        });
+        _ = cam;
+        return canvas.SceneObject;
+    }
+
+    private static Text HudValue(World world, Transform parent, string name, string caption, float x, string value, Color color)
+    {
+        Holdout.Game.Build.Label(world, name + "Caption", parent, new Vector2(0.5f, 0.5f), new Vector2(x, 24), new Vector2(340, 36), caption, 26, new Color(0.72f, 0.78f, 0.9f));
+        return Holdout.Game.Build.Label(world, name, parent, new Vector2(0.5f, 0.5f), new Vector2(x, -14), new Vector2(340, 52), value, 44, color, bold: true);
+    }
+
+    private static (SceneObject Shop, SceneObject?[] Locks, List<(Button, int)> Buttons) Shop(World world)
+    {
+        var canvas = Holdout.Game.Build.ScreenCanvas(world, "ShopCanvas", sortOrder: 20);
+        var frame = Holdout.Game.Build.Panel(world, "Frame", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1640, 760), new Color(0.05f, 0.06f, 0.1f, 0.95f));
+        var f = frame.Transform;
+        Holdout.Game.Build.Label(world, "Title", f, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1200, 80), "Choose a fighter", 56, Gold, bold: true);
+        Holdout.Game.Build.Button(world, "CloseButton", f, new Vector2(1f, 1f), new Vector2(-80, -60), new Vector2(100, 90), "X", new Color(0.5f, 0.15f, 0.12f));
+        var list = world.CreateObject("List", f);
+        list.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1560, 600));
+        list.AddComponent<UpdateContent>();
+        var locks = new SceneObject?[FighterKinds.All.Count];
+        var buttons = new List<(Button, int)>();
+        foreach (var kind in FighterKinds.All)
+        {
+            var col = kind.Index % 4;
+            var row = kind.Index / 4;
+            var card = Holdout.Game.Build.Button(world, $"Kind{kind.Index}", list.Transform, new Vector2(0.5f, 0.5f),
+                new Vector2(-585 + col * 390, 145 - row * 290), new Vector2(360, 270), "", CardColor);
+            var t = card.Transform;
+            var look = Characters.CharacterLooks.Fighters[kind.Index];
+            Holdout.Game.Build.Panel(world, "Icon", t, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(120, 100), look.Body.Shirt, "Rounded").RaycastTarget = false;
+            Holdout.Game.Build.Panel(world, "IconHat", t, new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(90, 30), look.HatColor, "Rounded").RaycastTarget = false;
+            Holdout.Game.Build.Label(world, "Name", t, new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(340, 50), kind.Title, 36, Color.White, bold: true);
+            Holdout.Game.Build.Label(world, "Price", t, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(340, 50),
+                kind.Price.ToString(CultureInfo.InvariantCulture) + " $", 38, Gold, bold: true);
+            var lockPanel = Holdout.Game.Build.Panel(world, "Lock", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 270), LockColor);
+            Holdout.Game.Build.Label(world, "LockText", lockPanel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 60), "Locked", 40, new Color(0.8f, 0.8f, 0.85f), bold: true);
+            locks[kind.Index] = lockPanel.SceneObject;
+            buttons.Add((card, kind.Index));
+        }
+        canvas.Enabled = false;
+        return (canvas.SceneObject, locks, buttons);
+    }
+
+    private static SceneObject EndPanel(World world, Transform parent, string name, string title, Color color, GamePlayScript script, bool next)
+    {
+        var panel = Holdout.Game.Build.Panel(world, name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 560), new Color(color.R, color.G, color.B, 0.95f));
+        var t = panel.Transform;
+        Holdout.Game.Build.Label(world, "Title", t, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(940, 120), title, 64, Color.White, bold: true);
+        var x = next ? -300f : -160f;
+        Holdout.Game.Build.Button(world, "Replay", t, new Vector2(0.5f, 0f), new Vector2(x, 120), new Vector2(260, 110), "Replay", new Color(0.2f, 0.35f, 0.7f))
+            .OnClick.Bind(script, nameof(GamePlayScript.BtnReplay));
+        Holdout.Game.Build.Button(world, "Menu", t, new Vector2(0.5f, 0f), new Vector2(x + 300, 120), new Vector2(260, 110), "Menu", new Color(0.35f, 0.35f, 0.4f))
+            .OnClick.Bind(script, nameof(GamePlayScript.BtnMenu));
+        if (next)
+        {
+            Holdout.Game.Build.Button(world, "Next", t, new Vector2(0.5f, 0f), new Vector2(x + 600, 120), new Vector2(260, 110), "Next", Buy)
+                .OnClick.Bind(script, nameof(GamePlayScript.BtnNextLevel));
+        }
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
+    }
+
+    private static SceneObject RatePanel(World world, Transform parent, GamePlayScript script)
+    {
+        var panel = Holdout.Game.Build.Panel(world, "RatePrompt", parent, new Vector2(0.5f, 0.5f), new Vector2(0, 330), new Vector2(900, 200), new Color(0.1f, 0.12f, 0.2f, 0.96f));
+        var t = panel.Transform;
+        Holdout.Game.Build.Label(world, "Title", t, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(860, 70), "Enjoying the game? Rate it!", 42, Color.White, bold: true);
+        Holdout.Game.Build.Button(world, "Rate", t, new Vector2(0.5f, 0f), new Vector2(-160, 55), new Vector2(260, 80), "Rate", Buy)
+            .OnClick.Bind(script, nameof(GamePlayScript.BtnRateUs));
+        Holdout.Game.Build.Button(world, "No", t, new Vector2(0.5f, 0f), new Vector2(160, 55), new Vector2(260, 80), "Not now", new Color(0.35f, 0.35f, 0.4f))
+            .OnClick.Bind(script, nameof(GamePlayScript.BtnNo));
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
+    }
+
+    private static void Fader(World world)
+    {
+        var canvas = Holdout.Game.Build.ScreenCanvas(world, "FadeCanvas", sortOrder: 1000);
+        var cover = world.CreateObject("FadeImage", canvas.Transform);
+        cover.AddComponent<UiRect>().Stretch();
+        cover.AddComponent<Image>().Color = Color.Black;
+        var group = cover.AddComponent<CanvasGroup>();
+        canvas.SceneObject.AddComponent<FadeScript>(f => f.fadeImg = group);
+    }
+}

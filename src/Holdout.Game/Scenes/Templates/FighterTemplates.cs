@@ -1,0 +1,194 @@
+using System.Globalization;
+using System.Numerics;
+using Holdout.Game.Audio;
+using Holdout.Game.Combat;
+using Holdout.Game.Defenders;
+using Holdout.Game.Enemies;
+using Holdout.Game.Scenes.Characters;
+using Holdout.Game.Scenes.Kinds;
+using Holdout.Platform;
+
+namespace Holdout.Game.Scenes.Templates;
+
+/// <summary>The eight fighter templates, each built from its kind record and look.</summary>
+public static class FighterTemplates
+{
+    public static readonly IReadOnlyList<ObjectTemplate> All = FighterKinds.All.Select(Template).ToArray();
+
+    private static readonly Color PanelColor = new(0.08f, 0.1f, 0.16f, 0.9f);
+    private static readonly Color Upgrade = new(0.2f, 0.62f, 0.3f);
+    private static readonly Color GrenadeColor = new(0.55f, 0.4f, 0.15f);
+    private static readonly Material FlameCore = Palette.Glow(new Material(new Color(1f, 0.6f, 0.1f), "flame"), new Color(1f, 0.5f, 0.05f));
+
+    /// <summary>What a shot can hit: zombies and the scenery they hide behind.</summary>
+    public static readonly int ShotMask = Layers.Mask(Layers.Zombie, Layers.Obstacle, Layers.Ground, Layers.Default);
+
+    private static ObjectTemplate Template(FighterKind kind) => new(kind.Name, root => Build(root, kind)) { Tag = "Player" };
+
+    private static void Build(SceneObject root, FighterKind kind)
+    {
+        var w = root.World;
+        root.Tag = "Player";
+        root.Layer = Layers.Fighter;
+        var look = CharacterLooks.Fighters[kind.Index];
+        var rig = CharacterBuilder.Build(root, look);
+
+        // The panel must be the fighter's first canvas: the ring rules show and hide that one.
+        var panel = Panel(w, root, kind);
+
+        root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+        root.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        root.AddComponent(new NavAgent { Speed = kind.RunSpeed, Acceleration = 20f, AngularSpeed = 540f, Radius = 0.4f, StoppingDistance = 0.15f });
+        root.AddComponent(new AudioSource { PlayOnAwake = false, Volume = 0.45f, UseGameTime = true });
+
+        var firePoint = rig.Muzzle?.SceneObject ?? w.CreateObject("FirePoint", root.Transform);
+        if (rig.Muzzle is null)
+        {
+            firePoint.Transform.LocalPosition = new Vector3(0.15f, 1.35f, 0.6f);
+        }
+        var flash = EffectTemplates.MuzzleFlash(firePoint);
+        SceneObject? flame = null;
+        if (kind.Weapon == WeaponStyle.Flame)
+        {
+            flame = Flame(w, firePoint, kind);
+        }
+
+        root.AddComponent<FireHandler>(f =>
+        {
+            f.damage = kind.Damage;
+            f.range = kind.Range;
+            f.fireRate = kind.FireRate;
+            f.firePoint = firePoint;
+            f.muzzleFlash = flash;
+            f.blood = EffectTemplates.Blood;
+            f.laser = kind.Weapon == WeaponStyle.Plasma ? EffectTemplates.PlasmaBolt : null;
+            f.flame = flame;
+            f.clips = SoundBank.WeaponClips(kind.Index);
+            f.reloadWait = kind.ReloadWait;
+            f.totalMagzineBullets = kind.Magazine;
+            f.gernade = EffectTemplates.Grenade;
+            f.Gun = kind.Weapon switch
+            {
+                WeaponStyle.Plasma => FireHandler.GunType.PlasmaGun,
+                WeaponStyle.Flame => FireHandler.GunType.FlameGun,
+                _ => FireHandler.GunType.None,
+            };
+            f.shotMask = ShotMask;
+            f.groundMask = Layers.Mask(Layers.Ground, Layers.Obstacle, Layers.Zombie);
+        });
+        root.AddComponent<AILookUpdated>(a => a.Distance = kind.Range * 1.6f);
+        root.AddComponent<NavMeshTarget>();
+        root.AddComponent<IKControl>(ik =>
+        {
+            ik.IKPoints = new IKControl.IKPointsClass { rightHand = rig.RightHandGrip, leftHand = rig.LeftHandGrip };
+        });
+
+        var bar = HealthBar(w, root);
+        root.AddComponent<EnemyTarget>(e =>
+        {
+            e.health = kind.Health;
+            e.healthBar = bar;
+        });
+        root.AddComponent<PlayerUpgradion>(u =>
+        {
+            u.firstUpgrade = kind.FirstUpgrade;
+            u.secondUpgrade = kind.SecondUpgrade;
+            u.upgradeButton = panel.Upgrade.SceneObject;
+            u.upgradeSignCanvas = panel.Badges;
+            u.gernade = panel.Grenade.SceneObject;
+            u.gernadeArea = panel.Aim;
+            u.upgradeText = panel.Price;
+            u.hpText = panel.Hp;
+            u.damageText = panel.Damage;
+            u.firerateText = panel.Rate;
+            u.gernadeText = panel.GrenadeCount;
+        });
+        panel.Upgrade.OnClick.Bind(root.GetComponent<PlayerUpgradion>()!, nameof(PlayerUpgradion.Upgrade));
+        panel.Grenade.OnClick.Bind(root.GetComponent<PlayerUpgradion>()!, nameof(PlayerUpgradion.EnableGernade));
+    }
+
+    private static SceneObject Flame(World w, SceneObject firePoint, FighterKind kind)
+    {
+        var flame = w.CreateObject("Flame", firePoint.Transform);
+        flame.AddComponent(new FlameEffect { TravelDistance = kind.Range, LayerMask = Layers.Mask(Layers.Zombie, Layers.Obstacle) });
+        flame.AddComponent<FlameDamage>();
+        var jet = flame.AddComponent(new ParticleSystem
+        {
+            RateOverTime = 90f,
+            StartLifetime = 0.45f,
+            StartSpeed = kind.Range / 0.45f,
+            StartSize = 0.25f,
+            EndSizeFactor = 4f,
+            StartColor = new Color(1f, 0.85f, 0.3f),
+            EndColor = new Color(0.9f, 0.2f, 0.02f, 0f),
+            ConeAngle = 9f,
+            GravityModifier = -0.3f,
+        });
+        jet.Renderer.Cubes = true;
+        LevelLayoutBuilder.Part(w, flame.Transform, "Core", PrimitiveMesh.Cone, FlameCore, new Vector3(0, 0, 0.4f), new Vector3(0.2f, 0.2f, 0.8f))
+            .Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        flame.SetActive(false);
+        return flame;
+    }
+
+    private static SceneObject HealthBar(World w, SceneObject root)
+    {
+        var bar = w.CreateObject("HealthBar", root.Transform);
+        bar.Transform.LocalPosition = new Vector3(0, 2.35f, 0);
+        bar.Transform.LocalScale = new Vector3(0.01f);
+        bar.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace });
+        bar.AddComponent<UiRect>().SizeDelta = new Vector2(120, 16);
+        bar.AddComponent(new Image { Color = new Color(0.1f, 0.1f, 0.1f, 0.85f), RaycastTarget = false });
+        var fill = w.CreateObject("Fill", bar.Transform);
+        fill.AddComponent<UiRect>().Stretch();
+        fill.AddComponent(new Image { Color = new Color(0.25f, 0.9f, 0.3f), Fill = ImageFill.Horizontal, FillAmount = 1f, RaycastTarget = false });
+        bar.AddComponent<billboardBar>();
+        bar.AddComponent<PlayerHealthController>(p => p.filling = fill);
+        bar.SetActive(false);
+        return bar;
+    }
+
+    private sealed record PanelParts(Button Upgrade, Text Price, SceneObject Badges, Button Grenade, Text GrenadeCount, SceneObject Aim, Text Hp, Text Damage, Text Rate);
+
+    private static PanelParts Panel(World w, SceneObject root, FighterKind kind)
+    {
+        var canvasObj = w.CreateObject("Panel", root.Transform);
+        var canvas = canvasObj.AddComponent(new Canvas { SortOrder = 10 });
+        canvasObj.AddComponent<CanvasScaler>();
+        canvas.Enabled = false;
+        var t = canvasObj.Transform;
+        var bottom = new Vector2(0.5f, 0f);
+        var frame = Build.Panel(w, "Frame", t, bottom, new Vector2(0, 110), new Vector2(1180, 190), PanelColor);
+        var f = frame.Transform;
+        Build.Label(w, "Name", f, new Vector2(0f, 0.5f), new Vector2(130, 55), new Vector2(240, 56), kind.Title, 34, Color.White, bold: true);
+        var hp = Stat(w, f, "Hp", "Health", -40);
+        var dmg = Stat(w, f, "Damage", "Damage", 150);
+        var rate = Stat(w, f, "Rate", "Fire rate", 340);
+        var up = Build.Button(w, "UpgradeButton", f, new Vector2(0.5f, 0.5f), new Vector2(200, 15), new Vector2(230, 110), "Upgrade", Upgrade);
+        var price = Build.Label(w, "Price", up.Transform, new Vector2(0.5f, 0f), new Vector2(0, -28), new Vector2(230, 40), "0 $", 28, new Color(1f, 0.9f, 0.4f), bold: true);
+        var badges = w.CreateObject("Badges", f);
+        badges.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(200, 22), new Vector2(120, 40));
+        for (var i = 0; i < 2; i++)
+        {
+            var star = Build.Panel(w, $"Badge{i}", badges.Transform, new Vector2(0.5f, 0.5f), new Vector2(-28 + i * 56, 0), new Vector2(44, 44), new Color(1f, 0.8f, 0.2f), "Star");
+            star.SceneObject.SetActive(false);
+        }
+        var grenade = Build.Button(w, "GrenadeButton", f, new Vector2(1f, 0.5f), new Vector2(-130, 15), new Vector2(200, 110), "Grenade", GrenadeColor);
+        var count = Build.Label(w, "Count", grenade.Transform, new Vector2(0.5f, 0f), new Vector2(0, -28), new Vector2(200, 40), "0", 28, Color.White, bold: true);
+        grenade.SceneObject.SetActive(false);
+        var aim = Build.Panel(w, "AimIndicator", t, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(760, 70), new Color(0.75f, 0.2f, 0.1f, 0.85f)).SceneObject;
+        Build.Label(w, "AimText", aim.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 60), "Tap the ground to throw a grenade", 32, Color.White, bold: true);
+        aim.GetComponent<Image>()!.RaycastTarget = false;
+        aim.SetActive(false);
+        return new PanelParts(up, price, badges, grenade, count, aim, hp, dmg, rate);
+    }
+
+    private static Text Stat(World w, Transform parent, string name, string caption, float x)
+    {
+        Build.Label(w, name + "Caption", parent, new Vector2(0.5f, 0.5f), new Vector2(x - 250, 40), new Vector2(180, 40), caption, 26, new Color(0.75f, 0.8f, 0.9f));
+        return Build.Label(w, name, parent, new Vector2(0.5f, 0.5f), new Vector2(x - 250, -10), new Vector2(180, 56), "0", 40, Color.White, bold: true);
+    }
+
+    /// <summary>Text for a number the way the panel shows it.</summary>
+    public static string Number(float v) => v.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Holdout.Game.Audio;
+using Holdout.Game.Combat;
+using Holdout.Game.Content;
+using Holdout.Game.Enemies;
+using Holdout.Game.Scenes.Characters;
+using Holdout.Game.Scenes.Kinds;
+using Holdout.Platform;
+
+namespace Holdout.Game.Scenes.Templates;
+
+/// <summary>The five zombie templates, each from its kind record and look.</summary>
+public static class ZombieTemplates
+{
+    public static readonly IReadOnlyList<ObjectTemplate> All = ZombieKinds.All.Select(Template).ToArray();
+
+    public static ObjectTemplate Of(EnemyKind kind) => All[(int)kind];
+
+    private static ObjectTemplate Template(ZombieKind kind)
+    {
+        var look = CharacterLooks.Zombies[(int)kind.Kind];
+        var remains = EffectTemplates.Remains(kind.Name, look.Body.Skin, look.Body.Shirt, kind.Scale);
+        return new ObjectTemplate(kind.Name, root => Build(root, kind, look, remains)) { Tag = "Enemy" };
+    }
+
+    private static void Build(SceneObject root, ZombieKind kind, CharacterLook look, ObjectTemplate remains)
+    {
+        var w = root.World;
+        root.Tag = "Enemy";
+        root.Layer = Layers.Zombie;
+        CharacterBuilder.Build(root, look);
+        var model = root.Transform.ChildCount > 0 ? root.Transform.GetChild(0) : null;
+        if (model is not null && kind.Scale != 1f)
+        {
+            model.LocalScale *= kind.Scale;
+        }
+
+        var height = (kind.Kind == EnemyKind.Dog ? 0.9f : 1.8f) * kind.Scale;
+        root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+        root.AddComponent(new CapsuleCollider { Radius = kind.Radius, Height = height, Center = new Vector3(0, height / 2, 0) });
+        root.AddComponent(new NavAgent
+        {
+            Speed = kind.Speed,
+            Acceleration = 8f,
+            AngularSpeed = 360f,
+            Radius = kind.Radius,
+            StoppingDistance = kind.StoppingDistance,
+        });
+        root.AddComponent(new AudioSource
+        {
+            Clip = kind.Kind == EnemyKind.Dog ? SoundBank.DogBark : SoundBank.ZombieGroan,
+            Volume = 0.25f,
+            PlayOnAwake = true,
+            UseGameTime = true,
+        });
+        root.AddComponent<Target>(t =>
+        {
+            t.Gun = kind.Kind switch
+            {
+                EnemyKind.Girl => Target.GunType.GirlZombie,
+                EnemyKind.Boy => Target.GunType.BoyZombie,
+                EnemyKind.Tanker => Target.GunType.TankerZombie,
+                EnemyKind.Boss => Target.GunType.BossZombie,
+                _ => Target.GunType.ZombieDog,
+            };
+            t.health = kind.Health;
+            t.dead = remains;
+        });
+
+        var hitbox = w.CreateObject("Hitbox", root.Transform);
+        hitbox.Layer = Layers.Hitbox;
+        hitbox.Transform.LocalPosition = new Vector3(0, height * 0.5f, kind.StoppingDistance * 0.6f);
+        var box = hitbox.AddComponent(new BoxCollider { Size = new Vector3(0.9f, height * 0.7f, kind.StoppingDistance * 1.2f + 0.6f), IsTrigger = true });
+        box.Enabled = false;
+        hitbox.AddComponent<EnemyAttack>(a => a.damage = kind.BiteDamage);
+
+        if (kind.Kind == EnemyKind.Dog)
+        {
+            if (kind.Retargets)
+            {
+                root.AddComponent<DogNavmeshUpdate>();
+            }
+            else
+            {
+                root.AddComponent<DogNavmeshTarget>();
+            }
+        }
+        else if (kind.Retargets)
+        {
+            root.AddComponent<EnemyNavmeshTargetUpdate>();
+        }
+        else
+        {
+            root.AddComponent<EnemyNavmeshTarget>();
+        }
+    }
+}
