@@ -80,6 +80,7 @@ public sealed class NavAgent : Component
     internal bool Queued;
     internal Vector3 Requested;
     internal bool Arrived;
+    internal float ArrivedRemaining;
     internal int SurfaceVersion;
     internal int GoalCell = -1;
     internal RigidBody? Body;

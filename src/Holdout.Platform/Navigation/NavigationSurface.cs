@@ -294,7 +294,7 @@ public sealed class NavigationSurface
         var iz = (int)MathF.Floor(z0);
         var ex = (int)MathF.Floor(x1);
         var ez = (int)MathF.Floor(z1);
-        if (!Open(ix, iz))
+        if (!Open(ix, iz) || !Open(ex, ez))
         {
             return false;
         }
@@ -307,7 +307,8 @@ public sealed class NavigationSurface
         var tmx = sx > 0 ? (ix + 1 - x0) * tdx : sx < 0 ? (x0 - ix) * tdx : float.PositiveInfinity;
         var tmz = sz > 0 ? (iz + 1 - z0) * tdz : sz < 0 ? (z0 - iz) * tdz : float.PositiveInfinity;
         var guard = Math.Abs(ex - ix) + Math.Abs(ez - iz) + 2;
-        while ((ix != ex || iz != ez) && guard-- > 0)
+        // Walk the cells the segment crosses until it ends (t = 1).
+        while ((ix != ex || iz != ez) && MathF.Min(tmx, tmz) < 1f - 1e-6f && guard-- > 0)
         {
             if (MathF.Abs(tmx - tmz) < 1e-6f)
             {

@@ -337,18 +337,22 @@ public sealed class NavigationWorld : WorldSystem
         }
         var remaining = a.Remaining(pos);
         var left = remaining - a.StoppingDistance;
-        if (left <= 1e-3f)
+        if (!a.Arrived && left <= 0.01f)
         {
             a.Arrived = true;
+            a.ArrivedRemaining = remaining;
         }
-        else if (a.Arrived && left > MathF.Max(0.1f, a.Radius * 0.5f))
+        else if (a.Arrived && remaining > a.ArrivedRemaining + MathF.Max(0.1f, a.Radius * 0.5f))
         {
+            // The goal moved away, or the agent was pushed off it: walk again.
             a.Arrived = false;
         }
         float target;
         if (a.Arrived)
         {
-            target = 0f;
+            // Braking has already brought it down to a crawl: stand.
+            a.Velocity = Vector3.Zero;
+            return;
         }
         else
         {
@@ -454,6 +458,11 @@ public sealed class NavigationWorld : WorldSystem
                             var angle = (i * 2.399963f) % MathF.Tau;
                             dir = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
                         }
+                        var aj = agents[j];
+                        if (ai.Arrived != aj.Arrived)
+                        {
+                            CrowdArrive(ai.Arrived ? aj : ai, ai.Arrived ? ai : aj, ai.Arrived ? positions[j] : positions[i]);
+                        }
                         var overlap = (reach - dist) * 0.5f;
                         pushes[i] += dir * overlap;
                         pushes[j] -= dir * overlap;
@@ -461,6 +470,26 @@ public sealed class NavigationWorld : WorldSystem
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// An agent pressing against one that has arrived at the same end stops there too, so a crowd
+    /// heading for one point comes to rest around it instead of shoving for the middle.
+    /// </summary>
+    private static void CrowdArrive(NavAgent walker, NavAgent arrived, Vector3 walkerPos)
+    {
+        if (walker.Corners.Count == 0 || arrived.Corners.Count == 0 || walker.IsStopped)
+        {
+            return;
+        }
+        var near = (walker.Radius + arrived.Radius) * 2f;
+        if (NavigationSurface.Flat(walker.Corners[^1] - arrived.Corners[^1]).LengthSquared() > near * near)
+        {
+            return;
+        }
+        walker.Arrived = true;
+        walker.ArrivedRemaining = walker.Remaining(walkerPos);
+        walker.Velocity = Vector3.Zero;
     }
 
     private void Apply(NavAgent a, Vector3 pos, Vector3 push, float dt)
