@@ -65,6 +65,9 @@ public sealed class NavigationWorld : WorldSystem
     public int MaxFields { get; set; } = 24;
 
     public int AgentCount => agents.Count;
+
+    /// <summary>Stopwatch ticks spent so far serving paths, steering (with serving), keeping apart and applying velocities (for benchmarks).</summary>
+    internal long[] PhaseTicks { get; } = new long[4];
     public int PendingCount => queue.Count;
 
     /// <summary>Paths found so far, and distance fields grown (each shared by the agents of one goal).</summary>
@@ -297,10 +300,12 @@ public sealed class NavigationWorld : WorldSystem
         {
             return;
         }
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (surface is not null)
         {
             ServeRequests();
         }
+        PhaseTicks[0] += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         var n = agents.Count;
         if (positions.Length < n)
         {
@@ -313,11 +318,17 @@ public sealed class NavigationWorld : WorldSystem
             positions[i] = agents[i].Transform.Position;
             Steer(agents[i], positions[i], dt);
         }
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Separate(n);
+        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var i = 0; i < n; i++)
         {
             Apply(agents[i], positions[i], pushes[i], dt);
         }
+        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        PhaseTicks[1] += t1 - t0;
+        PhaseTicks[2] += t2 - t1;
+        PhaseTicks[3] += t3 - t2;
     }
 
     private static void Steer(NavAgent a, Vector3 pos, float dt)

@@ -68,6 +68,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     public int ColliderCount => colliders.Count;
 
+    /// <summary>Stopwatch ticks spent so far in sync, Jitter2 step, write-back, pair finding and event delivery (for benchmarks).</summary>
+    internal long[] PhaseTicks { get; } = new long[5];
+
     /// <summary>The pairs touching after the last step.</summary>
     public int TouchingPairCount => pairs.Count;
 
@@ -369,11 +372,22 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     protected internal override void FixedStep(float dt)
     {
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncScene(dt);
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         jw.Step(dt, false);
+        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack();
+        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         FindPairs();
+        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         DeliverEvents();
+        var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+        PhaseTicks[0] += t1 - t0;
+        PhaseTicks[1] += t2 - t1;
+        PhaseTicks[2] += t3 - t2;
+        PhaseTicks[3] += t4 - t3;
+        PhaseTicks[4] += t5 - t4;
     }
 
     private void SyncScene(float dt)
