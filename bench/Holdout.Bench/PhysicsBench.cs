@@ -28,6 +28,7 @@ internal static class PhysicsBench
             var paths = scene.World.Navigation.PathsFound / (double)scene.Steps;
             var pt = scene.World.Physics.PhaseTicks.Select(x => x * 1000.0 / System.Diagnostics.Stopwatch.Frequency / scene.Steps).ToArray();
             var nt = scene.World.Navigation.PhaseTicks.Select(x => x * 1000.0 / System.Diagnostics.Stopwatch.Frequency / scene.Steps).ToArray();
+            Console.Error.WriteLine("   tree " + scene.World.Physics.TreeTimings() + " per step " + scene.World.Physics.OverlapCalls / scene.Steps);
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"   n={n} nav: serve {nt[0]:F3} steer {nt[1] - nt[0]:F3} apart {nt[2]:F3} apply {nt[3]:F3} | physics: sync {pt[0]:F3} jitter {pt[1]:F3} write {pt[2]:F3} pairs {pt[3]:F3} events {pt[4]:F3} (mean ms/step)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

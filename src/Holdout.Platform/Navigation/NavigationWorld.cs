@@ -61,6 +61,12 @@ public sealed class NavigationWorld : WorldSystem
     /// <summary>Search work allowed per fixed step, in cells looked at; one request is always served.</summary>
     public int PathBudget { get; set; } = 60_000;
 
+    /// <summary>
+    /// From this many agents waiting for one goal cell, one distance field serves them all; fewer get
+    /// A* each (a field costs about as much as several searches).
+    /// </summary>
+    public int SharedFieldAskers { get; set; } = 6;
+
     /// <summary>Distance fields kept for goals in use.</summary>
     public int MaxFields { get; set; } = 24;
 
@@ -155,12 +161,27 @@ public sealed class NavigationWorld : WorldSystem
     private bool TryFollow(NavAgent a, Vector3 target)
     {
         var s = surface!;
-        var cell = s.CellIndex(target);
-        if (cell < 0 || !s.IsWalkableCell(cell) || a.GoalCell < 0 || s.ComponentOf(cell) != s.ComponentOf(a.GoalCell))
+        if (a.GoalCell < 0)
         {
             return false;
         }
-        var end = new Vector3(target.X, s.HeightAt(cell), target.Z);
+        var comp = s.ComponentOf(a.GoalCell);
+        var cell = s.CellIndex(target);
+        Vector3 end;
+        if (cell >= 0 && s.IsWalkableCell(cell) && s.ComponentOf(cell) == comp)
+        {
+            end = new Vector3(target.X, s.HeightAt(cell), target.Z);
+        }
+        else
+        {
+            // A goal off the surface: its nearest reachable point, as a new path would have it.
+            cell = s.NearestCell(target, comp);
+            if (cell < 0)
+            {
+                return false;
+            }
+            end = s.ClampIntoCell(target, cell);
+        }
         if (cell != a.GoalCell)
         {
             var before = a.Corners.Count >= 2 && a.Next < a.Corners.Count - 1 ? a.Corners[^2] : a.Transform.Position;
@@ -263,7 +284,7 @@ public sealed class NavigationWorld : WorldSystem
             }
             bool found;
             var rawCell = s.CellIndex(a.Requested);
-            if (fields.ContainsKey(goal) || askers.GetValueOrDefault(rawCell) >= 2)
+            if (fields.ContainsKey(goal) || askers.GetValueOrDefault(rawCell) >= SharedFieldAskers)
             {
                 var had = fields.ContainsKey(goal);
                 var field = FieldFor(goal);

@@ -43,10 +43,12 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             AllowDeactivation = false,
             // Raised from 0.1 so ordinary bounces keep their restitution; fast bolts still get it.
             CcdVelocityThreshold = 12f,
-            SubstepCount = 2,
+            SubstepCount = 1,
             SolverIterations = (8, 4),
         };
         jw.BroadPhaseFilter = new LayerFilter(this);
+        treeFilter = TreePair;
+        jw.DynamicTree.Filter = treeFilter;
         Array.Fill(layerMasks, uint.MaxValue);
         overlapAction = OnOverlap;
         rayPre = RayCandidate;
@@ -71,8 +73,6 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     /// <summary>Stopwatch ticks spent so far in sync, Jitter2 step, write-back, pair finding and event delivery (for benchmarks).</summary>
     internal long[] PhaseTicks { get; } = new long[5];
 
-    /// <summary>The pairs touching after the last step.</summary>
-    public int TouchingPairCount => pairs.Count;
 
     // ======================================================================== layers
 
@@ -91,6 +91,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             layerMasks[a] |= 1u << b;
             layerMasks[b] |= 1u << a;
         }
+        // The tree's pairs are rebuilt under the new matrix.
+        jw.DynamicTree.Filter = treeFilter;
     }
 
     public bool GetIgnoreLayerCollision(int a, int b)
@@ -108,6 +110,28 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
     }
 
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
+
+    /// <summary>
+    /// Which overlapping shapes the tree keeps as pairs at all: not two of one body, not two static
+    /// ones, not ignored layers (a layer changed later counts from the pair's next meeting).
+    /// </summary>
+    private bool TreePair(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
+    {
+        if (pa is not IColliderProxy a || pb is not IColliderProxy b)
+        {
+            return true;
+        }
+        var oa = a.Collider.Owner;
+        var ob = b.Collider.Owner;
+        if (oa is null || ob is null)
+        {
+            return true;
+        }
+        return oa != ob && (oa.Rb is not null || ob.Rb is not null)
+            && LayersCollide(a.Collider.SceneObject.Layer, b.Collider.SceneObject.Layer);
+    }
+
     internal bool LayersCollide(int a, int b) => (layerMasks[a & 31] & (1u << (b & 31))) != 0;
 
     private sealed class LayerFilter(PhysicsWorld physics) : IBroadPhaseFilter
@@ -120,8 +144,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             }
             var ca = a.Collider;
             var cb = b.Collider;
-            // Triggers block nothing; ignored layer pairs neither.
-            return !ca.IsTrigger && !cb.IsTrigger && physics.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer);
+            // Jitter2 only ever solves pairs with a dynamic body; triggers and ignored layer pairs block nothing.
+            return (ca.Owner is { IsDynamic: true } || cb.Owner is { IsDynamic: true })
+                && !ca.IsTrigger && !cb.IsTrigger && physics.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer);
         }
     }
 
@@ -301,15 +326,15 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             var body = new PhysicsBody(j, t, null);
             j.Tag = body;
             var shape = MakeShape(c, local);
-            j.AddShape(shape);
-            j.MotionType = MotionType.Static;
-            j.Position = ToJ(c.Geometry.Center);
-            j.Orientation = ToJ(c.Geometry.Rotation);
-            j.Restitution = c.Bounciness;
-            j.Friction = c.Friction;
             body.Colliders.Add(c);
             c.Owner = body;
             c.Shape = shape;
+            j.MotionType = MotionType.Static;
+            j.Position = ToJ(c.Geometry.Center);
+            j.Orientation = ToJ(c.Geometry.Rotation);
+            j.AddShape(shape);
+            j.Restitution = c.Bounciness;
+            j.Friction = c.Friction;
         }
         else
         {
@@ -330,10 +355,10 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
                 c.RelPosition = Vector3.Zero;
                 c.RelRotation = Quaternion.Identity;
             }
-            body.J.AddShape(shape);
             body.Colliders.Add(c);
             c.Owner = body;
             c.Shape = shape;
+            body.J.AddShape(shape);
             ApplySettings(body);
         }
         c.AttachVersion = t.Version;
@@ -482,6 +507,19 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     }
 
     public void Dispose() => jw.Dispose();
+
+    internal string TreeTimings()
+    {
+        var t = jw.DynamicTree.DebugTimings;
+        var parts = new List<string>();
+        for (var i = 0; i < t.Length; i++)
+        {
+            parts.Add(t[i].ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return string.Join(" ", parts) + $" proxies {jw.DynamicTree.Proxies.Count} updated {jw.DynamicTree.UpdatedProxyCount} overlaps {OverlapCalls}";
+    }
+
+    internal long OverlapCalls;
 
     // ======================================================================== conversions
 
