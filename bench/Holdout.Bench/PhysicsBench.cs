@@ -16,13 +16,22 @@ internal static class PhysicsBench
 
     public static int Run(string[] args)
     {
-        var counts = args.Length > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [50, 200, 800, 3200];
-        Console.WriteLine("Fixed step with N kinematic agents chasing 5 moving goals, 60 x 60 level, 50 obstacles (ms per step)");
+        // "--density": the level grows with the agents (800 agents per 60 x 60, 50 obstacles per 800), to
+        // separate the cost of the machinery from the crowding of a fixed level.
+        var density = args.Contains("--density");
+        var counts = args.Where(a => !a.StartsWith('-')).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+        if (counts.Length == 0)
+        {
+            counts = [50, 200, 800, 3200];
+        }
+        Console.WriteLine(density
+            ? "Fixed step with N kinematic agents chasing 5 moving goals, level grown to 800 agents per 60 x 60 (ms per step)"
+            : "Fixed step with N kinematic agents chasing 5 moving goals, 60 x 60 level, 50 obstacles (ms per step)");
         Console.WriteLine("agents   median     p90    mean   per-agent-us   paths/step  touching-pairs");
         var medians = new List<(int N, double Ms)>();
         foreach (var n in counts)
         {
-            using var scene = new Scene(n);
+            using var scene = new Scene(n, density ? MathF.Sqrt(n / 800f) : 1f);
             var f = Harness.Measure(scene.StepOnce, warmup: 150, runs: 400);
             medians.Add((n, f.Median));
             var paths = scene.World.Navigation.PathsFound / (double)scene.Steps;
@@ -42,7 +51,7 @@ internal static class PhysicsBench
                 $"growth {n0} -> {n1}: agents x{(double)n1 / n0:F1}, time x{t1 / t0:F2}"));
         }
 
-        using (var scene = new Scene(800))
+        using (var scene = new Scene(800, 1f))
         {
             for (var i = 0; i < 100; i++)
             {
@@ -83,21 +92,24 @@ internal static class PhysicsBench
     {
         private readonly List<NavAgent> agents = [];
         private readonly List<SceneObject> goals = [];
+        private readonly float scale;
 
-        public Scene(int n)
+        public Scene(int n, float scale)
         {
+            var half = 30f * scale;
+            var obstacles = (int)MathF.Round(50 * scale * scale);
             World = new World(new WorldOptions { LogToConsole = false, Seed = 42 });
             var random = new Random(1234);
             var ground = World.CreateObject("ground");
             ground.Layer = GroundLayer;
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
-            ground.AddComponent(new BoxCollider { Size = new Vector3(60, 1, 60), IsWalkable = true });
+            ground.AddComponent(new BoxCollider { Size = new Vector3(2 * half, 1, 2 * half), IsWalkable = true });
             // Walkers make no contacts with the ground, as in the game's collision matrix.
             World.Physics.IgnoreLayerCollision(AgentLayer, GroundLayer);
-            for (var i = 0; i < 50; i++)
+            for (var i = 0; i < obstacles; i++)
             {
                 var o = World.CreateObject($"obstacle{i}");
-                o.Transform.Position = new Vector3((float)random.NextDouble() * 54 - 27, 1, (float)random.NextDouble() * 54 - 27);
+                o.Transform.Position = new Vector3(((float)random.NextDouble() * 2 - 1) * (half - 3), 1, ((float)random.NextDouble() * 2 - 1) * (half - 3));
                 o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * 3f);
                 o.AddComponent(new BoxCollider { Size = new Vector3(1 + (float)random.NextDouble() * 3, 2, 1 + (float)random.NextDouble() * 3), IsNavigationObstacle = true });
             }
@@ -106,13 +118,14 @@ internal static class PhysicsBench
             {
                 goals.Add(World.CreateObject($"goal{i}"));
             }
+            this.scale = scale;
             MoveGoals(0f);
             for (var i = 0; i < n; i++)
             {
                 Vector3 p;
                 do
                 {
-                    p = new Vector3((float)random.NextDouble() * 58 - 29, 0, (float)random.NextDouble() * 58 - 29);
+                    p = new Vector3(((float)random.NextDouble() * 2 - 1) * (half - 1), 0, ((float)random.NextDouble() * 2 - 1) * (half - 1));
                 }
                 while (!surface.IsWalkable(p));
                 var o = World.CreateObject($"agent{i}");
@@ -132,7 +145,7 @@ internal static class PhysicsBench
             for (var i = 0; i < goals.Count; i++)
             {
                 var a = t * 0.15f + i * MathF.Tau / goals.Count;
-                var r = 12f + 8f * MathF.Sin(t * 0.1f + i);
+                var r = (12f + 8f * MathF.Sin(t * 0.1f + i)) * scale;
                 goals[i].Transform.Position = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
             }
         }

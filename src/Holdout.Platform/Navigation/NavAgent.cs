@@ -80,6 +80,7 @@ public sealed class NavAgent : Component
     internal bool Queued;
     internal Vector3 Requested;
     internal bool Arrived;
+    internal int Extensions;
     internal float ArrivedRemaining;
     internal int SurfaceVersion;
     internal int GoalCell = -1;
@@ -125,6 +126,7 @@ public sealed class NavAgent : Component
         Next = 0;
         GoalCell = goalCell;
         SurfaceVersion = surfaceVersion;
+        Extensions = 0;
         Arrived = false;
         destination = corners[^1];
         RebuildSuffix();

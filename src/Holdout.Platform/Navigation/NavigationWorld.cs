@@ -135,6 +135,9 @@ public sealed class NavigationWorld : WorldSystem
         }
     }
 
+    /// <summary>How many times a path may be lengthened after its moving goal before it is searched again.</summary>
+    private const int MaxExtensions = 6;
+
     internal bool Request(NavAgent a, Vector3 target)
     {
         if (surface is null)
@@ -187,7 +190,17 @@ public sealed class NavigationWorld : WorldSystem
             var before = a.Corners.Count >= 2 && a.Next < a.Corners.Count - 1 ? a.Corners[^2] : a.Transform.Position;
             if (!s.LineClear(before, end))
             {
-                return false;
+                // Out of sight of the corner before it, but in sight of the old end: walk on there, a
+                // few times, before a new search is worth it.
+                if (a.Extensions >= MaxExtensions || !s.LineClear(a.Corners[^1], end))
+                {
+                    return false;
+                }
+                a.Extensions++;
+                a.Corners.Add(end);
+                a.GoalCell = cell;
+                a.RebuildSuffix();
+                return true;
             }
         }
         a.Corners[^1] = end;

@@ -19,7 +19,7 @@ internal sealed class PathPlanner
     private readonly int[] parent;
     private readonly int[] stamp;
     private readonly int[] closedStamp;
-    private readonly PriorityQueue<int, (float F, float H, int I)> open = new();
+    private readonly CellHeap open = new();
     private readonly List<int> cells = [];
     private int generation;
 
@@ -61,10 +61,11 @@ internal sealed class PathPlanner
         g[start] = 0f;
         parent[start] = -1;
         stamp[start] = generation;
-        open.Enqueue(start, (Octile(start % w, start / w, gx, gz), 0f, start));
+        open.Push(start, Octile(start % w, start / w, gx, gz), 0f);
         var work = 0;
-        while (open.TryDequeue(out var c, out _))
+        while (open.Count > 0)
         {
+            var c = open.Pop(out _);
             if (closedStamp[c] == generation)
             {
                 continue;
@@ -95,7 +96,7 @@ internal sealed class PathPlanner
                     g[n] = cost;
                     parent[n] = c;
                     var h = Octile(cx + Dx[k], cz + Dz[k], gx, gz);
-                    open.Enqueue(n, (cost + h, h, n));
+                    open.Push(n, cost + h, h);
                 }
             }
         }
@@ -129,11 +130,12 @@ internal sealed class PathPlanner
         var w = surface.Width;
         open.Clear();
         dist[goal] = 0f;
-        open.Enqueue(goal, (0f, 0f, goal));
+        open.Push(goal, 0f, 0f);
         var work = 0;
-        while (open.TryDequeue(out var c, out var pri))
+        while (open.Count > 0)
         {
-            if (closedStamp[c] == generation || pri.F > dist[c])
+            var c = open.Pop(out var priority);
+            if (closedStamp[c] == generation || priority > dist[c])
             {
                 continue;
             }
@@ -152,7 +154,7 @@ internal sealed class PathPlanner
                 if (cost < dist[nb])
                 {
                     dist[nb] = cost;
-                    open.Enqueue(nb, (cost, 0f, nb));
+                    open.Push(nb, cost, 0f);
                 }
             }
         }

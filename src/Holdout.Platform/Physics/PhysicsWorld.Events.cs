@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 
@@ -112,14 +113,15 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        int lo = 0, hi = pairs.Count - 1;
+        var span = CollectionsMarshal.AsSpan(pairs);
+        int lo = 0, hi = span.Length - 1;
         while (lo <= hi)
         {
             var mid = (lo + hi) >> 1;
-            var k = pairs[mid].Key;
+            var k = span[mid].Key;
             if (k == key)
             {
-                return !pairs[mid].Removed;
+                return !span[mid].Removed;
             }
             if (k < key)
             {
