@@ -159,6 +159,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             return;
         }
         c.Registered = true;
+        c.RegistryIndex = colliders.Count;
         colliders.Add(c);
         c.RefreshGeometry();
         Attach(c);
@@ -173,7 +174,12 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         EndPairsOf(c);
         Detach(c);
         c.Registered = false;
-        colliders.Remove(c);
+        // Swap-remove: the list's order only has to be the same in every run.
+        var last = colliders[^1];
+        colliders[c.RegistryIndex] = last;
+        last.RegistryIndex = c.RegistryIndex;
+        colliders.RemoveAt(colliders.Count - 1);
+        c.RegistryIndex = -1;
     }
 
     internal void MarkShapeDirty(Collider c) => c.AttachVersion = int.MinValue;
@@ -303,9 +309,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     private void ReattachBelow(Transform root)
     {
-        foreach (var c in colliders.ToArray())
+        foreach (var c in root.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
         {
-            if (c.Transform.IsChildOf(root))
+            if (c.Registered)
             {
                 Attach(c);
             }
