@@ -75,6 +75,8 @@ public static class GameScenes
                     world.Scenes.Load(level % 2 == 1 ? DayGamePlay : NightGamePlay);
                 });
         }
+        Build.Label(world, "Hint", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(1200, 60),
+            "Odd levels are fought by day, even levels by night.", 28, new Color(0.92f, 0.94f, 1f));
         Build.Button(world, "BackButton", canvas.Transform, new Vector2(0f, 0f), new Vector2(60, 60), new Vector2(260, 110), "Back", new Color(0.35f, 0.35f, 0.4f),
             () => world.Scenes.Load(MainMenu));
         Fader(world);
