@@ -75,6 +75,8 @@ public static class GameScenes
                     world.Scenes.Load(level % 2 == 1 ? DayGamePlay : NightGamePlay);
                 });
         }
+        Build.Label(world, "Hint", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(1200, 60),
+            "Odd levels are fought by day, even levels by night.", 28, new Color(0.92f, 0.94f, 1f));
         Build.Button(world, "BackButton", canvas.Transform, new Vector2(0f, 0f), new Vector2(60, 60), new Vector2(260, 110), "Back", new Color(0.35f, 0.35f, 0.4f),
             () => world.Scenes.Load(MainMenu));
         Fader(world);
@@ -105,6 +107,7 @@ public static class GameScenes
                 Build.Prop(world, "Bulb", PrimitiveMesh.Sphere, p, new Vector3(0.5f), bulb);
             }
         }
+        Effects(world, new Vector3(-4, 0, 36));
         yield return 0.5f;
 
         var canvas = Build.ScreenCanvas(world, "HudCanvas");
@@ -114,6 +117,62 @@ public static class GameScenes
             () => world.Scenes.Load(MainMenu));
         Fader(world);
         yield return 1f;
+    }
+
+    /// <summary>Placeholder effects: a flame-thrower post, chimney smoke, a circling bolt with a trail, a health bar.</summary>
+    private static void Effects(World world, Vector3 center)
+    {
+        var body = Build.Prop(world, "Gunner", PrimitiveMesh.Box, center + new Vector3(-4, 0.75f, -2), new Vector3(0.8f, 1.5f, 0.6f), new Material(new Color(0.2f, 0.3f, 0.7f)));
+        body.Transform.EulerAngles = new Vector3(0, 60, 0);
+        var nozzle = world.CreateObject("Flame", body.Transform);
+        nozzle.Transform.LocalPosition = new Vector3(0, 0.1f, 0.6f);
+        nozzle.AddComponent<FlameEffect>().TravelDistance = 4f;
+        nozzle.AddComponent<FlameBeam>();
+
+        var bar = world.CreateObject("HealthBar", body.Transform);
+        bar.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        bar.Transform.LocalScale = new Vector3(0.01f / 0.8f, 0.01f / 1.5f, 1f);
+        bar.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        bar.AddComponent<UiRect>().SizeDelta = new Vector2(120, 16);
+        bar.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.1f, 0.8f);
+        var fill = world.CreateObject("Fill", bar.Transform);
+        fill.AddComponent<UiRect>().Stretch().SizeDelta = new Vector2(-4, -4);
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Color = new Color(0.3f, 0.9f, 0.3f);
+        fillImage.Fill = ImageFill.Horizontal;
+        fillImage.FillAmount = 0.7f;
+
+        var smoke = world.CreateObject("Smoke");
+        smoke.Transform.Position = center + new Vector3(5.5f, 5.6f, 5);
+        smoke.Transform.EulerAngles = new Vector3(-90, 0, 0);
+        smoke.AddComponent<ParticleSystem>(p =>
+        {
+            p.RateOverTime = 12f;
+            p.StartLifetime = 2.5f;
+            p.StartSpeed = 1.2f;
+            p.StartSize = 0.3f;
+            p.EndSizeFactor = 3f;
+            p.ConeAngle = 15f;
+            p.StartColor = new Color(0.5f, 0.5f, 0.52f, 0.8f);
+            p.EndColor = new Color(0.7f, 0.7f, 0.72f, 0f);
+        });
+
+        var bolt = Build.Prop(world, "Bolt", PrimitiveMesh.Sphere, center + new Vector3(0, 1.5f, -3), new Vector3(0.3f), Glow(new Color(0.3f, 0.9f, 1f)));
+        bolt.AddComponent<Circler>(c => c.Center = center + new Vector3(0, 1.5f, -3));
+        bolt.AddComponent<TrailRenderer>(t =>
+        {
+            t.Lifetime = 0.5f;
+            t.StartWidth = 0.25f;
+            t.StartColor = new Color(0.4f, 0.9f, 1f, 0.9f);
+            t.EndColor = new Color(0.4f, 0.9f, 1f, 0f);
+        });
+    }
+
+    private static Material Glow(Color color)
+    {
+        var m = new Material(color) { EmissionColor = color };
+        m.EnableKeyword(Material.EmissionKeyword);
+        return m;
     }
 
     /// <summary>The black cover over everything that the scene's fader takes away.</summary>
