@@ -17,6 +17,7 @@ public sealed class AnimationController : Component
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    private readonly List<Component> ikListeners = [];
     private readonly HumanoidPose pose = new();
     private readonly HumanoidPose scratch = new();
     private readonly HumanoidPose fadeFrom = new();
@@ -161,6 +162,20 @@ public sealed class AnimationController : Component
     /// <summary>True when a goal position was given in the last (or running) pass.</summary>
     public bool HasIKPosition(IkGoal goal) => ikPositionSet[(int)goal];
 
+    /// <summary>
+    /// Also runs <paramref name="component"/>'s IK step in this controller's pass, for a component that
+    /// drives a character from another object (components of this object take part anyway).
+    /// </summary>
+    public void AddIkPassListener(Component component)
+    {
+        if (component.SceneObject != SceneObject && !ikListeners.Contains(component))
+        {
+            ikListeners.Add(component);
+        }
+    }
+
+    public void RemoveIkPassListener(Component component) => ikListeners.Remove(component);
+
     // ---- the frame (driven by the animation system) ----
 
     internal void Animate(float dt)
@@ -292,17 +307,14 @@ public sealed class AnimationController : Component
         {
             foreach (var c in SceneObject.Components)
             {
-                if ((c.Steps & StepMask.IkPass) == 0 || !c.IsActiveAndEnabled || !c.Created)
+                IkStep(c);
+            }
+            if (ikListeners.Count > 0)
+            {
+                ikListeners.RemoveAll(static c => !c.Exists);
+                foreach (var c in ikListeners.ToArray())
                 {
-                    continue;
-                }
-                try
-                {
-                    c.OnIkPass(0);
-                }
-                catch (Exception e)
-                {
-                    World.ReportStepFailure(c, "OnIkPass", e);
+                    IkStep(c);
                 }
             }
         }
@@ -313,6 +325,22 @@ public sealed class AnimationController : Component
         if (Rig is not null)
         {
             SolveLimbs(Rig);
+        }
+    }
+
+    private void IkStep(Component c)
+    {
+        if ((c.Steps & StepMask.IkPass) == 0 || !c.IsActiveAndEnabled || !c.Created)
+        {
+            return;
+        }
+        try
+        {
+            c.OnIkPass(0);
+        }
+        catch (Exception e)
+        {
+            World.ReportStepFailure(c, "OnIkPass", e);
         }
     }
 
