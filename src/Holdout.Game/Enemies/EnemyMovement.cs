@@ -46,7 +46,9 @@ public class EnemyMovement : Component
     private void Leg(TweenAxes axis, float delta, float yaw, string then)
     {
         Transform.EulerAngles = new Vector3(0f, yaw, 0f);
-        var position = Transform.Position;
+        // Measured in the same (local) coordinates the tween drives, so a patrol under a moved
+        // parent shuttles about where it stands instead of jumping to the world value.
+        var position = Transform.LocalPosition;
         var target = axis == TweenAxes.X ? new Vector3(position.X + delta, 0, 0) : new Vector3(0, 0, position.Z + delta);
         World.Tweens.To(SceneObject, TweenProperty.LocalPosition, axis, target, speed)
             .SetSpeedBased()

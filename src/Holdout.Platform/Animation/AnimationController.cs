@@ -14,6 +14,9 @@ public sealed class AnimationController : Component
 {
     private const int GoalCount = 4;
 
+    /// <summary>How long <see cref="Play"/> blends the pose from the old state (the state itself switches at once).</summary>
+    public const float PlayBlend = 0.1f;
+
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
@@ -72,8 +75,11 @@ public sealed class AnimationController : Component
 
     // ---- states ----
 
-    /// <summary>Switches to <paramref name="state"/> at once (on the state's own layer).</summary>
-    public void Play(string state) => Enter(state, 0f, restart: true);
+    /// <summary>
+    /// Switches to <paramref name="state"/> at once (on the state's own layer) and plays it from its
+    /// start; the pose blends over <see cref="PlayBlend"/> unless the state was already current.
+    /// </summary>
+    public void Play(string state) => Enter(state, state == CurrentStateName ? 0f : PlayBlend, restart: true);
 
     /// <summary>Switches to <paramref name="state"/>, fading the pose over <paramref name="seconds"/>.</summary>
     public void CrossFade(string state, float seconds) => Enter(state, Math.Max(0f, seconds), restart: true);
@@ -180,6 +186,11 @@ public sealed class AnimationController : Component
 
     internal void Animate(float dt)
     {
+        if (CurrentStateName.Length == 0 && Graph is not null)
+        {
+            // The graph came after the controller was created.
+            CurrentStateName = Graph.Entry;
+        }
         var step = dt * Speed;
         TakeTransitions();
         var def = Graph?.Find(CurrentStateName);

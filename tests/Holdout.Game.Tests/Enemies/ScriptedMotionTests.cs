@@ -55,6 +55,24 @@ public sealed class ScriptedMotionTests : IDisposable
     }
 
     [Fact]
+    public void A_patrol_under_a_moved_parent_shuttles_about_where_it_stands()
+    {
+        var post = world.CreateObject("post");
+        post.Position = new Vector3(40, 0, 0);
+        var guard = world.CreateObject("guard", post.Transform);
+        guard.Transform.LocalPosition = new Vector3(0, 0, 2);
+        guard.AddComponent<EnemyMovement>(m => m.speed = 5f);
+        var xs = new List<float>();
+        for (var i = 0; i < 300; i++)
+        {
+            world.Step(Step);
+            xs.Add(guard.Position.X);
+        }
+        Assert.InRange(xs.Min(), 39.9f, 40.1f);
+        Assert.InRange(xs.Max(), 49.9f, 50.1f);
+    }
+
+    [Fact]
     public void A_patrol_with_a_movement_outside_its_kinds_starts_nothing_and_a_stopped_one_stays_put()
     {
         var odd = world.CreateObject("odd");
