@@ -43,7 +43,7 @@ public sealed class AudioMixer : WorldSystem
 
     internal AudioVoice Start(AudioClip clip, AudioSource? source, float volumeScale, bool loop, bool oneShot)
     {
-        var v = new AudioVoice(++ids, clip, source, volumeScale, loop, oneShot, world.Time.FrameCount);
+        var v = new AudioVoice(this, ++ids, clip, source, volumeScale, loop, oneShot, world.Time.FrameCount);
         voices.Add(v);
         Record(AudioEventKind.Started, v);
         VoiceStarted?.Invoke(v);
