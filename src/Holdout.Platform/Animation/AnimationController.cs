@@ -79,20 +79,17 @@ public sealed class AnimationController : Component
     /// Switches to <paramref name="state"/> at once (on the state's own layer) and plays it from its
     /// start; the pose blends over <see cref="PlayBlend"/> unless the state was already current.
     /// </summary>
-    public void Play(string state) => Enter(state, state == CurrentStateName ? 0f : PlayBlend, restart: true);
+    public void Play(string state) => Enter(state, state == CurrentStateName ? 0f : PlayBlend);
 
     /// <summary>Switches to <paramref name="state"/>, fading the pose over <paramref name="seconds"/>.</summary>
-    public void CrossFade(string state, float seconds) => Enter(state, Math.Max(0f, seconds), restart: true);
+    public void CrossFade(string state, float seconds) => Enter(state, Math.Max(0f, seconds));
 
-    private void Enter(string name, float fade, bool restart)
+    private void Enter(string name, float fade)
     {
         if (Graph is null)
         {
-            if (restart || CurrentStateName != name)
-            {
-                CurrentStateName = name;
-                StateTime = 0f;
-            }
+            CurrentStateName = name;
+            StateTime = 0f;
             return;
         }
         var def = Graph.Find(name);
@@ -276,7 +273,7 @@ public sealed class AnimationController : Component
                     triggers.Remove(c.Parameter);
                 }
             }
-            Enter(tr.To, tr.Fade, restart: true);
+            Enter(tr.To, tr.Fade);
             if (target.Layer == 0)
             {
                 return;
