@@ -8,7 +8,7 @@ internal static class CoreBench
     private sealed class Ticker : Component
     {
         public int Ticks;
-        protected override void Update() => Ticks++;
+        protected internal override void Update() => Ticks++;
     }
 
     private sealed class Idle : Component;

@@ -26,4 +26,24 @@ internal static class Harness
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name,-58} median {samples[runs / 2],10:F1} us   p10 {samples[runs / 10],10:F1}   p90 {samples[runs * 9 / 10],10:F1}   alloc {alloc,10:F0} B/run"));
     }
+
+    public readonly record struct Figures(double Median, double P90, double Mean, int Runs);
+
+    /// <summary>Times <paramref name="run"/> alone: median, 90th percentile and mean in milliseconds.</summary>
+    public static Figures Measure(Action run, int warmup, int runs)
+    {
+        for (var i = 0; i < warmup; i++)
+        {
+            run();
+        }
+        var times = new double[runs];
+        for (var i = 0; i < runs; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            run();
+            times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return new Figures(times[runs / 2], times[(int)(runs * 0.9)], times.Average(), runs);
+    }
 }

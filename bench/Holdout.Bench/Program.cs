@@ -7,6 +7,7 @@ internal static class Program
     {
         ["core"] = CoreBench.Run,
         ["scene"] = SceneBench.Run,
+        ["physics"] = () => PhysicsBench.Run([]),
     };
 
     private static int Main(string[] args)

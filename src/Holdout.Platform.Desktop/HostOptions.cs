@@ -9,6 +9,9 @@ public sealed class HostOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
 
+    /// <summary>Smooth edges with 4x multisampling (costly on a software renderer).</summary>
+    public bool Antialias { get; init; } = true;
+
     /// <summary>Frames per second to hold to; 0 runs as fast as the machine draws.</summary>
     public int TargetFps { get; init; } = 60;
 

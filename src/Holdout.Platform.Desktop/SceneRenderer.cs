@@ -197,8 +197,8 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         DrawTrails(eye);
-        DrawFlames();
         DrawParticles(eye);
+        DrawFlames();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
         if (!full)
@@ -224,15 +224,31 @@ internal sealed class SceneRenderer : IDisposable
             var order = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
             return order != 0 ? order : Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye));
         });
+        if (particles.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
         foreach (var ps in particles)
         {
+            sortedParticles.Clear();
             foreach (var p in ps.Particles)
+            {
+                sortedParticles.Add((p, Vector3.DistanceSquared(p.Position, eye)));
+            }
+            sortedParticles.Sort(static (a, b) => b.D.CompareTo(a.D));
+            foreach (var (p, _) in sortedParticles)
             {
                 var (c, size) = ps.Look(p);
                 Raylib.DrawCube(p.Position, size, size, size, c.ToRaylib());
             }
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
+
+    private readonly List<(Particle P, float D)> sortedParticles = [];
 
     private void DrawTrails(Vector3 eye)
     {
@@ -278,21 +294,32 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawFlames()
     {
+        if (flames.Count == 0)
+        {
+            return;
+        }
+        // Fire adds light: additive blending, and no depth writes so the puffs never cut each other.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Additive);
         foreach (var f in flames)
         {
             var origin = f.Transform.Position;
             var fwd = f.Transform.Forward;
             var length = f.TravelDistance * f.Strength;
-            const int puffs = 10;
+            const int puffs = 14;
             for (var i = 0; i < puffs; i++)
             {
-                var t = (i + (float)flicker.NextDouble() * 0.6f) / puffs;
-                var size = 0.15f + t * 0.9f * f.Strength;
-                var c = Color.Lerp(f.InnerColor, f.OuterColor, t).WithAlpha((1f - t * 0.8f) * f.Strength);
-                var jitter = new Vector3((float)flicker.NextDouble() - 0.5f, (float)flicker.NextDouble() - 0.5f, (float)flicker.NextDouble() - 0.5f) * size * 0.4f;
+                var t = (i + (float)flicker.NextDouble() * 0.8f) / puffs;
+                var size = (0.12f + t * 0.8f) * (0.6f + 0.4f * f.Strength);
+                var c = Color.Lerp(f.InnerColor, f.OuterColor, t);
+                c = new Color(c.R, c.G, c.B, (1f - t * 0.7f) * f.Strength * 0.8f);
+                var jitter = new Vector3((float)flicker.NextDouble() - 0.5f, (float)flicker.NextDouble() - 0.5f, (float)flicker.NextDouble() - 0.5f) * size * 0.5f;
                 Raylib.DrawCube(origin + fwd * (length * t) + jitter, size, size, size, c.ToRaylib());
             }
         }
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
     }
 
     public void Dispose()

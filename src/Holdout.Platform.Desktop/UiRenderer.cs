@@ -14,8 +14,14 @@ internal sealed class UiRenderer : IDisposable
 {
     private const int FontPixels = 64;
 
+    // Small text drawn from the 64 px atlas turns soft; below this size a 24 px atlas is used.
+    private const int SmallFontPixels = 24;
+    private const float SmallBelow = 30f;
+
     private readonly Font regular;
     private readonly Font bold;
+    private readonly Font smallRegular;
+    private readonly Font smallBold;
     private readonly bool fontsLoaded;
     private readonly List<UiNode> nodes = [];
     private readonly Dictionary<string, Texture2D?> sprites = new(StringComparer.Ordinal);
@@ -33,10 +39,10 @@ internal sealed class UiRenderer : IDisposable
         var boldPath = Path.Combine(assets, "DejaVuSans-Bold.ttf");
         if (File.Exists(regularPath) && File.Exists(boldPath))
         {
-            regular = Raylib.LoadFontEx(regularPath, FontPixels, codepoints, codepoints.Length);
-            bold = Raylib.LoadFontEx(boldPath, FontPixels, codepoints, codepoints.Length);
-            Raylib.SetTextureFilter(regular.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureFilter(bold.Texture, TextureFilter.Bilinear);
+            regular = Load(regularPath, FontPixels, codepoints);
+            bold = Load(boldPath, FontPixels, codepoints);
+            smallRegular = Load(regularPath, SmallFontPixels, codepoints);
+            smallBold = Load(boldPath, SmallFontPixels, codepoints);
             fontsLoaded = true;
         }
         else
@@ -44,7 +50,16 @@ internal sealed class UiRenderer : IDisposable
             log.Error($"The game's fonts are missing from {assets}; text uses raylib's built-in font.");
             regular = Raylib.GetFontDefault();
             bold = regular;
+            smallRegular = regular;
+            smallBold = regular;
         }
+    }
+
+    private static Font Load(string path, int pixels, int[] codepoints)
+    {
+        var font = Raylib.LoadFontEx(path, pixels, codepoints, codepoints.Length);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
     }
 
     public void Draw(World world)
@@ -182,8 +197,8 @@ internal sealed class UiRenderer : IDisposable
         {
             return;
         }
-        var font = text.Bold ? bold : regular;
         var size = MathF.Max(4f, text.FontSize * n.PixelsPerUnit);
+        var font = size < SmallBelow ? (text.Bold ? smallBold : smallRegular) : (text.Bold ? bold : regular);
         var spacing = fontsLoaded ? 0f : size / 10f;
         var lines = Lines(font, text.Value, size, spacing, text.Wrap ? n.Rect.Width : float.PositiveInfinity);
         var lineHeight = size * 1.15f;
@@ -262,6 +277,8 @@ internal sealed class UiRenderer : IDisposable
         {
             Raylib.UnloadFont(regular);
             Raylib.UnloadFont(bold);
+            Raylib.UnloadFont(smallRegular);
+            Raylib.UnloadFont(smallBold);
         }
     }
 }

@@ -12,7 +12,6 @@ public sealed class TotalRings : Component
 
     public SceneObject? supplyBoxToturial;
     private readonly List<SceneObject> lstRingPositions = [];
-    private int count;
     private bool isActive;
 
     public IReadOnlyList<SceneObject> Rings => lstRingPositions;
@@ -21,7 +20,6 @@ public sealed class TotalRings : Component
     {
         Static = this;
         isActive = false;
-        count = 0;
         foreach (var ring in World.FindAll<RingBehaviour>())
         {
             lstRingPositions.Add(ring.SceneObject);

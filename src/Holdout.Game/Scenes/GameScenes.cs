@@ -21,8 +21,8 @@ public static class GameScenes
     {
         world.Scenes.Register(MainMenu, BuildMainMenu);
         world.Scenes.Register(LevelSelection, BuildLevelSelection);
-        world.Scenes.Register(DayGamePlay, w => BuildLevel(w, night: false));
-        world.Scenes.Register(NightGamePlay, w => BuildLevel(w, night: true));
+        world.Scenes.Register(DayGamePlay, w => Scenes.LevelScene.Build(w, night: false));
+        world.Scenes.Register(NightGamePlay, w => Scenes.LevelScene.Build(w, night: true));
     }
 
     private static IEnumerable<float> BuildMainMenu(World world)
@@ -75,42 +75,9 @@ public static class GameScenes
                     world.Scenes.Load(level % 2 == 1 ? DayGamePlay : NightGamePlay);
                 });
         }
+        Build.Label(world, "Hint", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(1200, 60),
+            "Odd levels are fought by day, even levels by night.", 28, new Color(0.92f, 0.94f, 1f));
         Build.Button(world, "BackButton", canvas.Transform, new Vector2(0f, 0f), new Vector2(60, 60), new Vector2(260, 110), "Back", new Color(0.35f, 0.35f, 0.4f),
-            () => world.Scenes.Load(MainMenu));
-        Fader(world);
-        yield return 1f;
-    }
-
-    private static IEnumerable<float> BuildLevel(World world, bool night)
-    {
-        world.Environment = night ? RenderEnvironment.NightLook() : RenderEnvironment.DayLook();
-        var sky = night ? new Color(0.04f, 0.05f, 0.1f) : new Color(0.62f, 0.74f, 0.86f);
-        var cam = Build.MainCamera(world, new Vector3(-4, 14, 24), new Vector3(-4, 0, 36), sky, 60f);
-        cam.Transform.EulerAngles = new Vector3(50, 0, 0);
-        cam.SceneObject.AddComponent<CameraPanning>();
-        if (!night)
-        {
-            Build.Sun(world, new Vector3(55, -35, 0), new Color(1f, 0.95f, 0.85f));
-        }
-        Field(world, night ? new Color(0.25f, 0.32f, 0.22f) : new Color(0.4f, 0.62f, 0.3f), center: new Vector3(-4, 0, 36));
-        if (night)
-        {
-            foreach (var p in new[] { new Vector3(-10, 3, 34), new Vector3(2, 3, 38), new Vector3(-4, 3, 44) })
-            {
-                Build.Lamp(world, p, new Color(1f, 0.8f, 0.5f), 14f, 1.4f);
-                var post = new Material(new Color(0.3f, 0.3f, 0.32f));
-                Build.Prop(world, "LampPost", PrimitiveMesh.Cylinder, p - new Vector3(0, 1.6f, 0), new Vector3(0.2f, 3f, 0.2f), post);
-                var bulb = new Material(new Color(1f, 0.85f, 0.5f)) { EmissionColor = new Color(1f, 0.8f, 0.45f) };
-                bulb.EnableKeyword(Material.EmissionKeyword);
-                Build.Prop(world, "Bulb", PrimitiveMesh.Sphere, p, new Vector3(0.5f), bulb);
-            }
-        }
-        yield return 0.5f;
-
-        var canvas = Build.ScreenCanvas(world, "HudCanvas");
-        Build.Label(world, "LevelTitle", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1200, 110),
-            $"Level {Math.Max(1, world.Settings.GetInt("levelConditions"))}", 64, night ? Color.White : new Color(0.12f, 0.12f, 0.16f), bold: true);
-        Build.Button(world, "MenuButton", canvas.Transform, new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(220, 100), "Menu", new Color(0.35f, 0.35f, 0.4f),
             () => world.Scenes.Load(MainMenu));
         Fader(world);
         yield return 1f;

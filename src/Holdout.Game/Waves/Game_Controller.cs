@@ -1,4 +1,3 @@
-using Holdout.Game.Screens;
 using Holdout.Game.State;
 using Holdout.Platform;
 

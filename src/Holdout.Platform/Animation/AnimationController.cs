@@ -14,9 +14,13 @@ public sealed class AnimationController : Component
 {
     private const int GoalCount = 4;
 
+    /// <summary>How long <see cref="Play"/> blends the pose from the old state (the state itself switches at once).</summary>
+    public const float PlayBlend = 0.1f;
+
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    private readonly List<Component> ikListeners = [];
     private readonly HumanoidPose pose = new();
     private readonly HumanoidPose scratch = new();
     private readonly HumanoidPose fadeFrom = new();
@@ -71,21 +75,21 @@ public sealed class AnimationController : Component
 
     // ---- states ----
 
-    /// <summary>Switches to <paramref name="state"/> at once (on the state's own layer).</summary>
-    public void Play(string state) => Enter(state, 0f, restart: true);
+    /// <summary>
+    /// Switches to <paramref name="state"/> at once (on the state's own layer) and plays it from its
+    /// start; the pose blends over <see cref="PlayBlend"/> unless the state was already current.
+    /// </summary>
+    public void Play(string state) => Enter(state, state == CurrentStateName ? 0f : PlayBlend);
 
     /// <summary>Switches to <paramref name="state"/>, fading the pose over <paramref name="seconds"/>.</summary>
-    public void CrossFade(string state, float seconds) => Enter(state, Math.Max(0f, seconds), restart: true);
+    public void CrossFade(string state, float seconds) => Enter(state, Math.Max(0f, seconds));
 
-    private void Enter(string name, float fade, bool restart)
+    private void Enter(string name, float fade)
     {
         if (Graph is null)
         {
-            if (restart || CurrentStateName != name)
-            {
-                CurrentStateName = name;
-                StateTime = 0f;
-            }
+            CurrentStateName = name;
+            StateTime = 0f;
             return;
         }
         var def = Graph.Find(name);
@@ -161,10 +165,29 @@ public sealed class AnimationController : Component
     /// <summary>True when a goal position was given in the last (or running) pass.</summary>
     public bool HasIKPosition(IkGoal goal) => ikPositionSet[(int)goal];
 
+    /// <summary>
+    /// Also runs <paramref name="component"/>'s IK step in this controller's pass, for a component that
+    /// drives a character from another object (components of this object take part anyway).
+    /// </summary>
+    public void AddIkPassListener(Component component)
+    {
+        if (component.SceneObject != SceneObject && !ikListeners.Contains(component))
+        {
+            ikListeners.Add(component);
+        }
+    }
+
+    public void RemoveIkPassListener(Component component) => ikListeners.Remove(component);
+
     // ---- the frame (driven by the animation system) ----
 
     internal void Animate(float dt)
     {
+        if (CurrentStateName.Length == 0 && Graph is not null)
+        {
+            // The graph came after the controller was created.
+            CurrentStateName = Graph.Entry;
+        }
         var step = dt * Speed;
         TakeTransitions();
         var def = Graph?.Find(CurrentStateName);
@@ -250,7 +273,7 @@ public sealed class AnimationController : Component
                     triggers.Remove(c.Parameter);
                 }
             }
-            Enter(tr.To, tr.Fade, restart: true);
+            Enter(tr.To, tr.Fade);
             if (target.Layer == 0)
             {
                 return;
@@ -292,17 +315,14 @@ public sealed class AnimationController : Component
         {
             foreach (var c in SceneObject.Components)
             {
-                if ((c.StepKinds & StepMask.IkPass) == 0 || !c.IsActiveAndEnabled || !c.Created)
+                IkStep(c);
+            }
+            if (ikListeners.Count > 0)
+            {
+                ikListeners.RemoveAll(static c => !c.Exists);
+                foreach (var c in ikListeners.ToArray())
                 {
-                    continue;
-                }
-                try
-                {
-                    c.OnIkPass(0);
-                }
-                catch (Exception e)
-                {
-                    World.ReportStepFailure(c, "OnIkPass", e);
+                    IkStep(c);
                 }
             }
         }
@@ -313,6 +333,22 @@ public sealed class AnimationController : Component
         if (Rig is not null)
         {
             SolveLimbs(Rig);
+        }
+    }
+
+    private void IkStep(Component c)
+    {
+        if ((c.StepKinds & StepMask.IkPass) == 0 || !c.IsActiveAndEnabled || !c.Created)
+        {
+            return;
+        }
+        try
+        {
+            c.OnIkPass(0);
+        }
+        catch (Exception e)
+        {
+            World.ReportStepFailure(c, "OnIkPass", e);
         }
     }
 

@@ -43,7 +43,7 @@ public sealed class AudioMixer : WorldSystem
 
     internal AudioVoice Start(AudioClip clip, AudioSource? source, float volumeScale, bool loop, bool oneShot)
     {
-        var v = new AudioVoice(++ids, clip, source, volumeScale, loop, oneShot, world.Time.FrameCount);
+        var v = new AudioVoice(this, ++ids, clip, source, volumeScale, loop, oneShot, world.Time.FrameCount);
         voices.Add(v);
         Record(AudioEventKind.Started, v);
         VoiceStarted?.Invoke(v);
@@ -54,7 +54,7 @@ public sealed class AudioMixer : WorldSystem
 
     internal void StopAllOf(AudioSource source)
     {
-        foreach (var v in voices)
+        foreach (var v in voices.ToArray())
         {
             if (v.IsActive && v.Source == source)
             {
@@ -66,7 +66,7 @@ public sealed class AudioMixer : WorldSystem
     /// <summary>Stops every voice (a scene change or shutdown).</summary>
     public void StopAll()
     {
-        foreach (var v in voices)
+        foreach (var v in voices.ToArray())
         {
             if (v.IsActive)
             {
@@ -103,8 +103,10 @@ public sealed class AudioMixer : WorldSystem
         }
         var frame = world.Time.FrameCount;
         var real = world.Time.RealDelta;
-        foreach (var v in voices)
+        // By index: a handler of an ended voice may start another one.
+        for (var i = 0; i < voices.Count; i++)
         {
+            var v = voices[i];
             if (!v.IsActive)
             {
                 continue;

@@ -8,8 +8,11 @@ namespace Holdout.Platform;
 /// </summary>
 public sealed class AudioVoice
 {
-    internal AudioVoice(long id, AudioClip clip, AudioSource? source, float volumeScale, bool loop, bool oneShot, int startedFrame)
+    private readonly AudioMixer mixer;
+
+    internal AudioVoice(AudioMixer mixer, long id, AudioClip clip, AudioSource? source, float volumeScale, bool loop, bool oneShot, int startedFrame)
     {
+        this.mixer = mixer;
         Id = id;
         Clip = clip;
         Source = source;
@@ -34,8 +37,8 @@ public sealed class AudioVoice
 
     public long PositionSamples => (long)Position;
 
-    /// <summary>Volume now: the source's volume (it may change while playing) times the one-shot scale.</summary>
-    public float Volume => Math.Clamp(VolumeScale * (Source is null ? 1f : Source.Mute ? 0f : Source.Volume), 0f, 1f);
+    /// <summary>Volume now: the source's volume (it may change while playing) times the one-shot scale and the master volume.</summary>
+    public float Volume => Math.Clamp(mixer.MasterVolume * VolumeScale * (Source is null ? 1f : Source.Mute ? 0f : Source.Volume), 0f, 1f);
 
     public float Pitch => Source?.Pitch ?? 1f;
 

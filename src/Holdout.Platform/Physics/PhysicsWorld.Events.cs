@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 
@@ -16,75 +17,133 @@ public sealed partial class PhysicsWorld
     /// <summary>A touching pair: <see cref="A"/> has the lower id; the normal points from B towards A.</summary>
     private struct Pair
     {
+        public long Key;
         public Collider A;
         public Collider B;
         public bool Trigger;
+        public bool Removed;
         public Vector3 Point;
         public Vector3 Normal;
         public PairEvent Event;
     }
 
-    private Dictionary<(long, long), Pair> pairs = [];
-    private Dictionary<(long, long), Pair> nextPairs = [];
-    private readonly List<Pair> touching = [];
+    private readonly List<Pair> found = [];
+    private long[] sortKeys = [];
+    private int[] sortIndex = [];
+
+    // The pairs touching after the last step, in key order; a pair ended since is marked removed.
+    private List<Pair> pairs = [];
+    private List<Pair> touching = [];
     private readonly List<Pair> events = [];
     private readonly List<Pair> pendingEnds = [];
+    private readonly HashSet<int> skipped = [];
     private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> overlapAction;
     private bool delivering;
     private int deliverIndex = -1;
+    private int livePairs;
+
+    /// <summary>Orders pairs by their colliders' ids: the lower id in the high half.</summary>
+    private static long KeyOf(Collider a, Collider b) => (a.Id << 32) | (b.Id & 0xFFFFFFFFL);
 
     private void FindPairs()
     {
-        touching.Clear();
+        found.Clear();
         jw.DynamicTree.EnumerateOverlaps(overlapAction, false);
-        touching.Sort(static (x, y) =>
+        // Sorting the keys alone is far cheaper than sorting the records.
+        var count = found.Count;
+        if (sortKeys.Length < count)
         {
-            var c = x.A.Id.CompareTo(y.A.Id);
-            return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
-        });
+            sortKeys = new long[count * 2];
+            sortIndex = new int[count * 2];
+        }
+        for (var k = 0; k < count; k++)
+        {
+            sortKeys[k] = found[k].Key;
+            sortIndex[k] = k;
+        }
+        Array.Sort(sortKeys, sortIndex, 0, count);
+        touching.Clear();
+        for (var k = 0; k < count; k++)
+        {
+            touching.Add(found[sortIndex[k]]);
+        }
 
+        // Merge the old and the new pairs, both in key order: begins, stays and ends in one pass.
         events.Clear();
-        nextPairs.Clear();
-        foreach (var p in touching)
+        foreach (var p in pairs)
         {
-            var key = (p.A.Id, p.B.Id);
-            var e = p;
-            e.Event = pairs.Remove(key) ? PairEvent.Stay : PairEvent.Begin;
-            nextPairs[key] = e;
-            events.Add(e);
+            p.A.PairCount = 0;
+            p.B.PairCount = 0;
         }
-        // What is left of the old pairs has parted.
-        if (pairs.Count > 0)
+        int i = 0, j = 0;
+        while (i < touching.Count || j < pairs.Count)
         {
-            foreach (var p in pairs.Values)
+            if (j < pairs.Count && (i >= touching.Count || pairs[j].Key < touching[i].Key))
             {
-                var e = p;
-                e.Event = PairEvent.End;
-                events.Add(e);
+                var old = pairs[j++];
+                if (!old.Removed)
+                {
+                    old.Event = PairEvent.End;
+                    events.Add(old);
+                }
+                continue;
             }
-            events.Sort(static (x, y) =>
+            var now = touching[i];
+            if (j < pairs.Count && pairs[j].Key == now.Key)
             {
-                var c = x.A.Id.CompareTo(y.A.Id);
-                return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
-            });
+                now.Event = pairs[j].Removed ? PairEvent.Begin : PairEvent.Stay;
+                j++;
+            }
+            else
+            {
+                now.Event = PairEvent.Begin;
+            }
+            touching[i++] = now;
+            now.A.PairCount++;
+            now.B.PairCount++;
+            events.Add(now);
         }
-        (pairs, nextPairs) = (nextPairs, pairs);
-        nextPairs.Clear();
+        (pairs, touching) = (touching, pairs);
+        livePairs = pairs.Count;
+    }
+
+    private bool WasTouching(Collider a, Collider b, long key)
+    {
+        if (a.PairCount == 0 || b.PairCount == 0)
+        {
+            return false;
+        }
+        var span = CollectionsMarshal.AsSpan(pairs);
+        int lo = 0, hi = span.Length - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >> 1;
+            var k = span[mid].Key;
+            if (k == key)
+            {
+                return !span[mid].Removed;
+            }
+            if (k < key)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+        return false;
     }
 
     private void OnOverlap(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
     {
+        OverlapCalls++;
         if (pa is not IColliderProxy xa || pb is not IColliderProxy xb)
         {
             return;
         }
         var a = xa.Collider;
         var b = xb.Collider;
-        if (a.Id > b.Id)
-        {
-            (a, b) = (b, a);
-            (pa, pb) = (pb, pa);
-        }
         var oa = a.Owner;
         var ob = b.Owner;
         if (oa is null || ob is null || oa == ob || (oa.Rb is null && ob.Rb is null))
@@ -95,6 +154,13 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
+        if (a.Id > b.Id)
+        {
+            (a, b) = (b, a);
+            (pa, pb) = (pb, pa);
+            (oa, ob) = (ob, oa);
+        }
+        var key = KeyOf(a, b);
         var trigger = a.IsTrigger || b.IsTrigger;
         Vector3 point, normal;
         if (!trigger && (oa.IsDynamic || ob.IsDynamic))
@@ -124,40 +190,35 @@ public sealed partial class PhysicsWorld
         else
         {
             var d = Geometry.Distance(a.Geometry, b.Geometry, out point, out normal);
-            var was = pairs.ContainsKey((a.Id, b.Id));
-            var limit = trigger ? (was ? ContactOffset : 0f) : (was ? 2f * ContactOffset : ContactOffset);
-            if (d > limit)
+            // Solids touch within the contact offset and part past twice it; triggers need overlap.
+            var limit = trigger ? 0f : ContactOffset;
+            if (d > limit && (d > limit + ContactOffset || !WasTouching(a, b, key)))
             {
                 return;
             }
         }
-        touching.Add(new Pair { A = a, B = b, Trigger = trigger, Point = point, Normal = normal });
+        found.Add(new Pair { Key = key, A = a, B = b, Trigger = trigger, Point = point, Normal = normal });
     }
 
     /// <summary>A collider going away ends its pairs; the steps are delivered with the next step's events.</summary>
     private void EndPairsOf(Collider c)
     {
-        if (pairs.Count == 0)
+        if (c.PairCount == 0)
         {
             return;
         }
-        List<(long, long)>? gone = null;
-        foreach (var (key, p) in pairs)
+        for (var k = 0; k < pairs.Count; k++)
         {
-            if (p.A == c || p.B == c)
+            var p = pairs[k];
+            if (p.Removed || (p.A != c && p.B != c))
             {
-                (gone ??= []).Add(key);
+                continue;
             }
-        }
-        if (gone is null)
-        {
-            return;
-        }
-        gone.Sort();
-        foreach (var key in gone)
-        {
-            var p = pairs[key];
-            pairs.Remove(key);
+            p.Removed = true;
+            pairs[k] = p;
+            livePairs--;
+            p.A.PairCount--;
+            p.B.PairCount--;
             p.Event = PairEvent.End;
             var queueEnd = true;
             if (delivering)
@@ -166,7 +227,7 @@ public sealed partial class PhysicsWorld
                 for (var i = deliverIndex + 1; i < events.Count; i++)
                 {
                     var e = events[i];
-                    if (e.A == p.A && e.B == p.B && e.Event != PairEvent.End)
+                    if (e.Key == p.Key && e.Event != PairEvent.End)
                     {
                         skipped.Add(i);
                         queueEnd = e.Event != PairEvent.Begin;
@@ -180,8 +241,6 @@ public sealed partial class PhysicsWorld
             }
         }
     }
-
-    private readonly HashSet<int> skipped = [];
 
     private void DeliverEvents()
     {
@@ -218,19 +277,20 @@ public sealed partial class PhysicsWorld
 
     private void Deliver(in Pair p)
     {
+        // Most colliders carry no script that listens: skip those cheaply.
         if (p.Trigger)
         {
-            var enter = p.Event == PairEvent.Begin;
             if (p.Event == PairEvent.Stay)
             {
                 return;
             }
+            var enter = p.Event == PairEvent.Begin;
             SendTrigger(p.A, p.B, enter);
             SendTrigger(p.B, p.A, enter);
             return;
         }
-        SendContact(p.A, new Contact(p.A, p.B, p.Point, p.Normal), p.Event);
-        SendContact(p.B, new Contact(p.B, p.A, p.Point, -p.Normal), p.Event);
+        SendContact(p.A, p.B, p.Point, p.Normal, p.Event);
+        SendContact(p.B, p.A, p.Point, -p.Normal, p.Event);
     }
 
     private void SendTrigger(Collider own, Collider other, bool enter)
@@ -266,7 +326,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void SendContact(Collider own, Contact contact, PairEvent what)
+    private void SendContact(Collider own, Collider other, Vector3 point, Vector3 normal, PairEvent what)
     {
         if (own.Removed)
         {
@@ -281,6 +341,7 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
+            var contact = new Contact(own, other, point, normal);
             try
             {
                 switch (what)
@@ -303,12 +364,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The pairs touching after the last step.</summary>
+    public int TouchingPairCount => livePairs;
+
     /// <summary>The colliders touching <paramref name="c"/> after the last step (contacts and triggers), in id order.</summary>
     public List<Collider> TouchingOf(Collider c)
     {
         var list = new List<Collider>();
-        foreach (var p in pairs.Values)
+        foreach (var p in pairs)
         {
+            if (p.Removed)
+            {
+                continue;
+            }
             if (p.A == c)
             {
                 list.Add(p.B);
@@ -324,9 +392,12 @@ public sealed partial class PhysicsWorld
 
     internal IEnumerable<(Vector3 Point, Vector3 Normal, bool Trigger)> TouchPoints()
     {
-        foreach (var p in pairs.Values)
+        foreach (var p in pairs)
         {
-            yield return (p.Point, p.Normal, p.Trigger);
+            if (!p.Removed)
+            {
+                yield return (p.Point, p.Normal, p.Trigger);
+            }
         }
     }
 }

@@ -43,10 +43,12 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             AllowDeactivation = false,
             // Raised from 0.1 so ordinary bounces keep their restitution; fast bolts still get it.
             CcdVelocityThreshold = 12f,
-            SubstepCount = 2,
+            SubstepCount = 1,
             SolverIterations = (8, 4),
         };
         jw.BroadPhaseFilter = new LayerFilter(this);
+        treeFilter = TreePair;
+        jw.DynamicTree.Filter = treeFilter;
         Array.Fill(layerMasks, uint.MaxValue);
         overlapAction = OnOverlap;
         rayPre = RayCandidate;
@@ -68,8 +70,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     public int ColliderCount => colliders.Count;
 
-    /// <summary>The pairs touching after the last step.</summary>
-    public int TouchingPairCount => pairs.Count;
+    /// <summary>Stopwatch ticks spent so far in sync, Jitter2 step, write-back, pair finding and event delivery (for benchmarks).</summary>
+    internal long[] PhaseTicks { get; } = new long[5];
+
 
     // ======================================================================== layers
 
@@ -88,6 +91,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             layerMasks[a] |= 1u << b;
             layerMasks[b] |= 1u << a;
         }
+        // The tree's pairs are rebuilt under the new matrix.
+        jw.DynamicTree.Filter = treeFilter;
     }
 
     public bool GetIgnoreLayerCollision(int a, int b)
@@ -105,6 +110,28 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         }
     }
 
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
+
+    /// <summary>
+    /// Which overlapping shapes the tree keeps as pairs at all: not two of one body, not two static
+    /// ones, not ignored layers (a layer changed later counts from the pair's next meeting).
+    /// </summary>
+    private bool TreePair(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
+    {
+        if (pa is not IColliderProxy a || pb is not IColliderProxy b)
+        {
+            return true;
+        }
+        var oa = a.Collider.Owner;
+        var ob = b.Collider.Owner;
+        if (oa is null || ob is null)
+        {
+            return true;
+        }
+        return oa != ob && (oa.Rb is not null || ob.Rb is not null)
+            && LayersCollide(a.Collider.SceneObject.Layer, b.Collider.SceneObject.Layer);
+    }
+
     internal bool LayersCollide(int a, int b) => (layerMasks[a & 31] & (1u << (b & 31))) != 0;
 
     private sealed class LayerFilter(PhysicsWorld physics) : IBroadPhaseFilter
@@ -117,8 +144,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             }
             var ca = a.Collider;
             var cb = b.Collider;
-            // Triggers block nothing; ignored layer pairs neither.
-            return !ca.IsTrigger && !cb.IsTrigger && physics.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer);
+            // Jitter2 only ever solves pairs with a dynamic body; triggers and ignored layer pairs block nothing.
+            return (ca.Owner is { IsDynamic: true } || cb.Owner is { IsDynamic: true })
+                && !ca.IsTrigger && !cb.IsTrigger && physics.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer);
         }
     }
 
@@ -131,6 +159,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             return;
         }
         c.Registered = true;
+        c.RegistryIndex = colliders.Count;
         colliders.Add(c);
         c.RefreshGeometry();
         Attach(c);
@@ -145,7 +174,12 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         EndPairsOf(c);
         Detach(c);
         c.Registered = false;
-        colliders.Remove(c);
+        // Swap-remove: the list's order only has to be the same in every run.
+        var last = colliders[^1];
+        colliders[c.RegistryIndex] = last;
+        last.RegistryIndex = c.RegistryIndex;
+        colliders.RemoveAt(colliders.Count - 1);
+        c.RegistryIndex = -1;
     }
 
     internal void MarkShapeDirty(Collider c) => c.AttachVersion = int.MinValue;
@@ -275,9 +309,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     private void ReattachBelow(Transform root)
     {
-        foreach (var c in colliders.ToArray())
+        foreach (var c in root.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
         {
-            if (c.Transform.IsChildOf(root))
+            if (c.Registered)
             {
                 Attach(c);
             }
@@ -298,15 +332,15 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             var body = new PhysicsBody(j, t, null);
             j.Tag = body;
             var shape = MakeShape(c, local);
-            j.AddShape(shape);
-            j.MotionType = MotionType.Static;
-            j.Position = ToJ(c.Geometry.Center);
-            j.Orientation = ToJ(c.Geometry.Rotation);
-            j.Restitution = c.Bounciness;
-            j.Friction = c.Friction;
             body.Colliders.Add(c);
             c.Owner = body;
             c.Shape = shape;
+            j.MotionType = MotionType.Static;
+            j.Position = ToJ(c.Geometry.Center);
+            j.Orientation = ToJ(c.Geometry.Rotation);
+            j.AddShape(shape);
+            j.Restitution = c.Bounciness;
+            j.Friction = c.Friction;
         }
         else
         {
@@ -327,10 +361,10 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
                 c.RelPosition = Vector3.Zero;
                 c.RelRotation = Quaternion.Identity;
             }
-            body.J.AddShape(shape);
             body.Colliders.Add(c);
             c.Owner = body;
             c.Shape = shape;
+            body.J.AddShape(shape);
             ApplySettings(body);
         }
         c.AttachVersion = t.Version;
@@ -369,11 +403,22 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     protected internal override void FixedStep(float dt)
     {
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncScene(dt);
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         jw.Step(dt, false);
+        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack();
+        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         FindPairs();
+        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         DeliverEvents();
+        var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+        PhaseTicks[0] += t1 - t0;
+        PhaseTicks[1] += t2 - t1;
+        PhaseTicks[2] += t3 - t2;
+        PhaseTicks[3] += t4 - t3;
+        PhaseTicks[4] += t5 - t4;
     }
 
     private void SyncScene(float dt)
@@ -468,6 +513,19 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     }
 
     public void Dispose() => jw.Dispose();
+
+    internal string TreeTimings()
+    {
+        var t = jw.DynamicTree.DebugTimings;
+        var parts = new List<string>();
+        for (var i = 0; i < t.Length; i++)
+        {
+            parts.Add(t[i].ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return string.Join(" ", parts) + $" proxies {jw.DynamicTree.Proxies.Count} updated {jw.DynamicTree.UpdatedProxyCount} overlaps {OverlapCalls}";
+    }
+
+    internal long OverlapCalls;
 
     // ======================================================================== conversions
 

@@ -100,6 +100,8 @@ public class AudioTests
         Assert.Equal(2, world.Audio.Voices.Count(v => v.IsActive));
         var shot = world.Audio.Voices.Single(v => v.IsOneShot);
         Assert.Equal(0.25f, shot.Volume, 4);
+        world.Audio.MasterVolume = 0.5f;
+        Assert.Equal(0.125f, shot.Volume, 4);
         world.RunFor(0.3f, Step);
         Assert.True(source.IsPlaying);
         Assert.DoesNotContain(world.Audio.Voices, v => v.IsOneShot);

@@ -207,3 +207,116 @@ public class PhysicsEventTests
         Assert.Equal(p1, p2);
     }
 }
+
+public class PhysicsHierarchyTests
+{
+    private const float Step = 0.02f;
+
+    [Fact]
+    public void A_trigger_on_a_child_of_a_kinematic_body_is_entered_once_each_time_it_is_switched_on()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        var zombie = world.CreateObject("zombie");
+        zombie.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        zombie.AddComponent(new RigidBody { IsKinematic = true });
+        var hitbox = world.CreateObject("hitbox", zombie.Transform);
+        hitbox.Transform.LocalPosition = new Vector3(0, 1, 0.8f);
+        var box = hitbox.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 0.6f, 0.6f), IsTrigger = true, Enabled = false });
+        hitbox.AddComponent(new ContactRecorder { Journal = journal });
+        var fighter = world.CreateObject("fighter");
+        fighter.Transform.Position = new Vector3(0, 0, 1.3f);
+        fighter.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        fighter.AddComponent(new RigidBody { IsKinematic = true });
+
+        world.Run(3, Step);
+        Assert.Empty(journal);
+        for (var round = 0; round < 3; round++)
+        {
+            box.Enabled = true;
+            world.Run(10, Step);
+            Assert.Same(zombie.GetComponent<RigidBody>(), box.AttachedRigidBody);
+            box.Enabled = false;
+            world.Run(3, Step);
+        }
+        Assert.Equal(3, journal.Count(s => s == "hitbox.enter:fighter"));
+        Assert.Equal(3, journal.Count(s => s == "hitbox.exit:fighter"));
+        // The body and its own trigger never meet.
+        Assert.DoesNotContain(journal, s => s.Contains("zombie", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_collider_moved_under_another_body_moves_with_that_body()
+    {
+        using var world = TestWorld.Create();
+        var a = world.CreateObject("a");
+        var ra = a.AddComponent(new RigidBody { IsKinematic = true });
+        var b = world.CreateObject("b");
+        b.Transform.Position = new Vector3(10, 0, 0);
+        var rbB = b.AddComponent(new RigidBody { IsKinematic = true });
+        var part = world.CreateObject("part", a.Transform);
+        var col = part.AddComponent(new SphereCollider());
+        world.Run(2, Step);
+        Assert.Same(ra, col.AttachedRigidBody);
+        part.Transform.SetParent(b.Transform, keepWorld: false);
+        rbB.Velocity = new Vector3(0, 0, 1);
+        world.RunFor(1f, Step);
+        Assert.Same(rbB, col.AttachedRigidBody);
+        Assert.True(world.Physics.Raycast(new Vector3(10, 5, 1), -Vector3.UnitY, out var hit));
+        Assert.Same(col, hit.Collider);
+        Assert.False(world.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _));
+    }
+
+    [Fact]
+    public void A_kinematic_body_pushes_a_dynamic_one_and_both_hear_the_contact()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        var pusher = world.CreateObject("pusher");
+        pusher.AddComponent(new BoxCollider { Size = new Vector3(1, 1, 1) });
+        var rb = pusher.AddComponent(new RigidBody { IsKinematic = true });
+        pusher.AddComponent(new ContactRecorder { Journal = journal });
+        var crate = world.CreateObject("crate");
+        crate.Transform.Position = new Vector3(2, 0, 0);
+        crate.AddComponent(new BoxCollider { Size = new Vector3(1, 1, 1) });
+        crate.AddComponent(new RigidBody { Mass = 1f, UseGravity = false });
+        crate.AddComponent(new ContactRecorder { Journal = journal });
+        rb.Velocity = new Vector3(2, 0, 0);
+        world.RunFor(2f, Step);
+        Assert.True(crate.Transform.Position.X > 3f, $"crate at {crate.Transform.Position}");
+        Assert.Contains("pusher.begin:crate", journal);
+        Assert.Contains("crate.begin:pusher", journal);
+    }
+
+    [Fact]
+    public void Switching_a_trigger_off_inside_its_own_enter_step_drops_the_other_entries_of_that_step()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        var zone = world.CreateObject("zone");
+        zone.AddComponent(new BoxCollider { Size = new Vector3(4, 4, 4), IsTrigger = true });
+        zone.AddComponent(new OffOnEnter { Journal = journal });
+        for (var i = 0; i < 2; i++)
+        {
+            var m = world.CreateObject($"m{i}");
+            m.Transform.Position = new Vector3(i * 0.5f, 0, 0);
+            m.AddComponent(new SphereCollider { Radius = 0.2f });
+            m.AddComponent(new RigidBody { IsKinematic = true });
+        }
+        world.Run(3, Step);
+        Assert.Equal(["zone.enter:m0", "zone.exit:m0"], journal);
+    }
+
+    private sealed class OffOnEnter : Component
+    {
+        public List<string> Journal { get; set; } = [];
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            Journal.Add($"{Name}.enter:{other.SceneObject.Name}");
+            GetComponent<BoxCollider>()!.Enabled = false;
+        }
+
+        protected internal override void OnTriggerExit(Collider other) => Journal.Add($"{Name}.exit:{other.SceneObject.Name}");
+    }
+}

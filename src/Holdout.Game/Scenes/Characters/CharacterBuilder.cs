@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Game.Enemies;
 using Holdout.Platform;
 
 namespace Holdout.Game.Scenes.Characters;
@@ -54,6 +55,14 @@ public static class CharacterBuilder
             Head = rig[HumanBone.Head],
         };
     }
+
+    /// <summary>Adds the <see cref="IKControl"/> that puts the hands on the gun's grips while it aims.</summary>
+    public static IKControl AddHandIk(CharacterRig rig, bool active = false) =>
+        rig.Root.AddComponent<IKControl>(ik =>
+        {
+            ik.ikActive = active;
+            ik.IKPoints = new IKControl.IKPointsClass { rightHand = rig.RightHandGrip, leftHand = rig.LeftHandGrip };
+        });
 
     private static void AddHead(HumanoidRig rig, CharacterLook look)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Holdout.Game.Audio;
 using Holdout.Game.Combat;
 using Holdout.Game.Defenders;
+using Holdout.Game.Enemies;
 using Holdout.Game.Effects;
 using Holdout.Platform;
 

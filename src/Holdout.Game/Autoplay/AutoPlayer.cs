@@ -1,0 +1,158 @@
+using System.Numerics;
+using Holdout.Game.Defenders;
+using Holdout.Game.State;
+using Holdout.Platform;
+
+namespace Holdout.Game.Autoplay;
+
+/// <summary>
+/// A player that plays a level only through the taps a person would make: a free ring, the buy
+/// button, a kind in the shop, a fighter's ring and its upgrade button. It buys the strongest kind it
+/// can afford until five fighters stand, and spends what comes in after that on upgrades.
+/// </summary>
+public sealed class AutoPlayer
+{
+    private readonly World world;
+    private readonly ScriptedInput input;
+    private readonly Queue<Func<bool>> plan = new();
+    private float nextThink;
+
+    public AutoPlayer(World world, ScriptedInput input)
+    {
+        this.world = world;
+        this.input = input;
+    }
+
+    public int FightersBought { get; private set; }
+    public int UpgradesBought { get; private set; }
+
+    /// <summary>One frame: at most one click, then the world steps.</summary>
+    public void Step()
+    {
+        if (plan.Count > 0)
+        {
+            var act = plan.Dequeue();
+            if (!act())
+            {
+                // A step that could not be done spoils the rest of the plan.
+                plan.Clear();
+            }
+            return;
+        }
+        if (world.Time.RealElapsed >= nextThink)
+        {
+            nextThink = world.Time.RealElapsed + 0.25f;
+            Think();
+        }
+        input.Step();
+    }
+
+    private void Think()
+    {
+        var shop = AddFighter.Static;
+        if (shop is null || Covered())
+        {
+            return;
+        }
+        var gm = GameManager.Instance;
+        var dollars = _ProgressStore.GetCurrentDollars();
+        var unlocked = Math.Clamp(_ProgressStore.GetWeapon(), 1, AddFighter.Prices.Count);
+        var rings = world.FindAll<RingBehaviour>();
+        var free = rings.Where(r => !r.equiped).OrderBy(r => RingRank(r)).ToList();
+
+        if (gm.CountFighters < 5 && free.Count > 0)
+        {
+            var kind = Enumerable.Range(0, unlocked).Where(k => AddFighter.Prices[k] <= dollars).DefaultIfEmpty(-1).Max();
+            if (kind >= 0)
+            {
+                var ring = free[0];
+                plan.Enqueue(() => ClickWorld(ring.Transform.Position));
+                plan.Enqueue(() => ClickUi(shop.fighterButton));
+                plan.Enqueue(() => ClickUi(ShopButton(kind)));
+                plan.Enqueue(() =>
+                {
+                    FightersBought++;
+                    return true;
+                });
+                return;
+            }
+        }
+
+        foreach (var ring in rings.Where(r => r.equiped && r.myPlayer is { Exists: true }))
+        {
+            var up = ring.myPlayer!.GetComponent<PlayerUpgradion>();
+            if (up is null || up.UpgradesDone >= 2 || up.upgradeButton is null)
+            {
+                continue;
+            }
+            var price = up.UpgradesDone == 0 ? up.firstUpgrade : up.secondUpgrade;
+            if (price > dollars)
+            {
+                continue;
+            }
+            var target = ring;
+            plan.Enqueue(() => SelectFighter(target));
+            plan.Enqueue(() => ClickUi(up.upgradeButton));
+            plan.Enqueue(() =>
+            {
+                UpgradesBought++;
+                return true;
+            });
+            return;
+        }
+    }
+
+    /// <summary>A fade or the end-of-level cover takes every tap; wait for it.</summary>
+    private bool Covered() =>
+        world.Ui.HitTest(new Vector2(world.Input.ScreenWidth / 2f, world.Input.ScreenHeight / 2f))?.Object.Name is "FadeImage" or "ZeroAlphaImage";
+
+    /// <summary>Rings in the middle of the line first: they reach the most of the field.</summary>
+    private static float RingRank(RingBehaviour r) => MathF.Abs(r.Transform.Position.X) - r.Transform.Position.Z * 0.5f;
+
+    /// <summary>A first tap on a fighter's ring selects it and shows its panel.</summary>
+    private bool SelectFighter(RingBehaviour ring)
+    {
+        if (ring.isClicked)
+        {
+            // A tap now would be a second tap; tap elsewhere first so this one counts as first.
+            return ClickWorld(ring.Transform.Position) && ClickWorld(ring.Transform.Position);
+        }
+        return ClickWorld(ring.Transform.Position);
+    }
+
+    private SceneObject? ShopButton(int kind) =>
+        world.Find("ShopCanvas")?.Transform.Find("Frame")?.Find("List")?.Find($"Kind{kind}")?.SceneObject;
+
+    private bool ClickWorld(Vector3 at)
+    {
+        var cam = Platform.Camera.MainOf(world);
+        if (cam is null)
+        {
+            return false;
+        }
+        var p = cam.WorldToScreenPoint(at);
+        if (p.Z <= 0f || p.X < 0 || p.Y < 0 || p.X > world.Input.ScreenWidth || p.Y > world.Input.ScreenHeight)
+        {
+            return false;
+        }
+        input.Click(new Vector2(p.X, p.Y));
+        return true;
+    }
+
+    private bool ClickUi(SceneObject? target)
+    {
+        if (target is null || !target.ActiveInHierarchy)
+        {
+            return false;
+        }
+        foreach (var node in world.Ui.LayOut())
+        {
+            if (node.Object == target)
+            {
+                input.Click(node.Rect.Center);
+                return true;
+            }
+        }
+        return false;
+    }
+}

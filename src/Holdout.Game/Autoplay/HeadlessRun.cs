@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Holdout.Game.State;
+using Holdout.Platform;
+
+namespace Holdout.Game.Autoplay;
+
+/// <summary>The outcome of one headless play of a level.</summary>
+public sealed record PlayResult(int Level, ulong Seed, string Outcome, int WavesCleared, int FightersBought, int UpgradesBought, int Dollars, double GameSeconds, double RealSeconds)
+{
+    /// <summary>One JSON line; the same seed gives the same line (the clocks are the game's own).</summary>
+    public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
+    {
+        ["level"] = Level,
+        ["seed"] = Seed,
+        ["outcome"] = Outcome,
+        ["wavesCleared"] = WavesCleared,
+        ["fightersBought"] = FightersBought,
+        ["upgradesBought"] = UpgradesBought,
+        ["dollars"] = Dollars,
+        ["gameSeconds"] = Math.Round(GameSeconds, 2),
+        ["realSeconds"] = Math.Round(RealSeconds, 2),
+    });
+}
+
+/// <summary>Plays a level with no window, faster than real time, with the built-in player.</summary>
+public static class HeadlessRun
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+
+    public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null)
+    {
+        GameManager.DropForNewRun();
+        using var world = new World(new WorldOptions { Seed = seed, LogToConsole = false });
+        // A player who reached this level has unlocked it and the kinds that came with it.
+        world.Settings.SetInt(_ProgressStore.LevelKey, level);
+        world.Settings.SetInt(_ProgressStore.CurrentLevelKey, level);
+        world.Settings.SetInt(_ProgressStore.WeaponKey, Math.Min(level, 8));
+        GameScenes.Register(world);
+        var input = new ScriptedInput(world, Width, Height);
+        var player = new AutoPlayer(world, input);
+        world.Scenes.Load(level % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay);
+        input.Step();
+
+        var gm = GameManager.Instance;
+        var guard = (int)(maxGameSeconds * 60f * 4f);
+        for (var frame = 0; frame < guard && !gm.win && !gm.gameover && world.Time.Elapsed < maxGameSeconds; frame++)
+        {
+            player.Step();
+            watch?.Invoke(world);
+        }
+        var outcome = gm.win ? "won" : gm.gameover ? "lost" : "unfinished";
+        var cleared = gm.win ? gm.MaxWaves : Math.Max(0, gm.CurrentWaveNumber - 1);
+        return new PlayResult(level, seed, outcome, cleared, player.FightersBought, player.UpgradesBought,
+            _ProgressStore.GetCurrentDollars(), world.Time.ElapsedExact, world.Time.RealElapsedExact);
+    }
+
+    /// <summary>Plays, prints the line, and says on the error stream how long it took on the wall clock.</summary>
+    public static int PlayAndReport(int level, ulong seed, TextWriter output, TextWriter diagnostics)
+    {
+        var wall = Stopwatch.StartNew();
+        var result = Play(level, seed);
+        output.WriteLine(result.ToJson());
+        diagnostics.WriteLine(string.Create(CultureInfo.InvariantCulture, $"played in {wall.Elapsed.TotalSeconds:0.0} s of wall time"));
+        return result.Outcome == "unfinished" ? 1 : 0;
+    }
+}

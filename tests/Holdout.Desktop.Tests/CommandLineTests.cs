@@ -1,0 +1,39 @@
+namespace Holdout.Desktop.Tests;
+
+public class CommandLineTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+
+    [Fact]
+    public void An_unknown_option_prints_the_usage_and_exits_2()
+    {
+        var (code, _, err) = GameProcess.Run(null, Timeout, "--no-such-option");
+        Assert.Equal(2, code);
+        Assert.Contains("--no-such-option", err, StringComparison.Ordinal);
+        Assert.Contains("Usage:", err, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--size", "abc", "--size must be WIDTHxHEIGHT in pixels (at least 320x240), not 'abc'.")]
+    [InlineData("--size", "10x10", "--size must be WIDTHxHEIGHT in pixels (at least 320x240), not '10x10'.")]
+    [InlineData("--exit-after-frames", "-3", "--exit-after-frames must be a positive number of frames, not -3.")]
+    [InlineData("--level", "11", "--level must be between 1 and 10, not 11.")]
+    public void A_bad_value_is_one_clear_line_and_exit_2(string option, string value, string message)
+    {
+        var (code, _, err) = GameProcess.Run(null, Timeout, option, value);
+        Assert.Equal(2, code);
+        Assert.Equal(message, err.Trim());
+    }
+
+    [Theory]
+    [InlineData("--gallery")]
+    [InlineData("--check-content")]
+    [InlineData("--headless")]
+    [InlineData("--autoplay")]
+    public void Modes_still_to_come_say_so_and_exit_2(string option)
+    {
+        var (code, _, err) = GameProcess.Run(null, Timeout, option);
+        Assert.Equal(2, code);
+        Assert.Equal($"{option} is not available yet.", err.Trim());
+    }
+}

@@ -1,0 +1,73 @@
+namespace Holdout.Desktop.Tests;
+
+[Collection(ScreenCollection.Name)]
+public class WindowTests(VirtualScreen screen)
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(25);
+
+    private static bool IsGreenGround((double R, double G, double B) c) => c.G > c.R + 20 && c.G > c.B + 20;
+
+    [DesktopFact]
+    public void A_screenshot_of_the_main_menu_shows_the_lit_field_the_title_and_the_buttons()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"holdout-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, _, err) = GameProcess.Run(screen.Display, Timeout, "--screenshot", shot, "--exit-after-frames", "90");
+            Assert.True(code == 0, err);
+            var png = Png.Load(shot);
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+            Assert.True(png.DistinctColours() > 200, "The screenshot is nearly blank.");
+
+            // Sky at the top, ground at the bottom, the orange Play and blue About buttons.
+            var sky = png.Mean(40, 20);
+            Assert.True(sky.B > sky.R + 40, $"sky {sky}");
+            Assert.True(IsGreenGround(png.Mean(100, 680)), $"ground {png.Mean(100, 680)}");
+            var play = png.Mean(380, 575);
+            Assert.True(play.R > 180 && play.G < 120 && play.B < 90, $"play {play}");
+            var about = png.Mean(690, 575);
+            Assert.True(about.B > 150 && about.R < 90, $"about {about}");
+            // The yellow title.
+            var title = Enumerable.Range(480, 320).Select(x => png.At(x, 150)).Count(c => c.R > 200 && c.G > 170 && c.B < 120);
+            Assert.True(title > 20, $"only {title} title pixels");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [DesktopFact]
+    public void Clicking_a_button_with_real_mouse_input_opens_its_panel()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"holdout-click-{Guid.NewGuid():N}.png");
+        try
+        {
+            using var game = new GameProcess(["--screenshot", shot, "--exit-after-frames", "240"], screen.Display);
+            var window = screen.FindGameWindow();
+            Assert.NotEmpty(window);
+            // Wait for the fade to clear, then click "About" (centre 793, 597).
+            Thread.Sleep(1300);
+            screen.Click(window, 793, 597);
+            var (code, _, err) = game.Wait(Timeout);
+            Assert.True(code == 0, err);
+            var png = Png.Load(shot);
+            var panel = png.Mean(400, 330);
+            Assert.False(IsGreenGround(panel), $"the panel did not open: {panel}");
+            Assert.True(panel.R < 60 && panel.G < 60 && panel.B < 80, $"panel {panel}");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [DesktopFact]
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_1()
+    {
+        var (code, _, err) = GameProcess.Run(null, Timeout);
+        Assert.Equal(1, code);
+        Assert.Single(err.Trim().Split('\n'));
+        Assert.Contains("display", err, StringComparison.OrdinalIgnoreCase);
+    }
+}
