@@ -2,6 +2,8 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Holdout.Game;
+using Holdout.Game.Autoplay;
+using Holdout.Game.Content;
 using Holdout.Platform;
 using Holdout.Platform.Desktop;
 
@@ -73,13 +75,23 @@ internal static class Program
             return parsed.Invoke();
         }
 
-        foreach (var (option, name) in new (Option<bool>, string)[] { (gallery, "--gallery"), (checkContent, "--check-content"), (headless, "--headless"), (autoplay, "--autoplay") })
+        if (parsed.GetValue(checkContent))
         {
-            if (parsed.GetValue(option))
+            return CheckContent();
+        }
+        if (parsed.GetValue(headless) || parsed.GetValue(autoplay))
+        {
+            if (!parsed.GetValue(headless) || !parsed.GetValue(autoplay) || parsed.GetValue(level) is not { } playLevel)
             {
-                Console.Error.WriteLine($"{name} is not available yet.");
+                Console.Error.WriteLine("A headless run needs all three: --headless --level N --autoplay [--seed S].");
                 return UsageError;
             }
+            return HeadlessRun.PlayAndReport(playLevel, parsed.GetValue(seed), Console.Out, Console.Error);
+        }
+        if (parsed.GetValue(gallery))
+        {
+            Console.Error.WriteLine("--gallery is not available yet.");
+            return UsageError;
         }
 
         var screenshotPath = parsed.GetValue(screenshot);
@@ -138,6 +150,23 @@ internal static class Program
             world.Scenes.Load(GameScenes.MainMenu);
         }
         return DesktopHost.Run(host, world);
+    }
+
+    /// <summary>Checks every level file; one line per mistake, exit code 1 if there is any.</summary>
+    private static int CheckContent()
+    {
+        var (levels, errors) = ContentCheck.CheckAll();
+        foreach (var e in errors)
+        {
+            Console.Error.WriteLine(e.ToString());
+        }
+        if (errors.Count > 0)
+        {
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{errors.Count} problem(s) in the level files."));
+            return 1;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"All {levels.Count} level files are fine."));
+        return 0;
     }
 
     private static WindowSize ParseSize(ArgumentResult result)
