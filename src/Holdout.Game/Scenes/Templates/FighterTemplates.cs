@@ -20,6 +20,8 @@ public static class FighterTemplates
     private static readonly Color GrenadeColor = new(0.55f, 0.4f, 0.15f);
     private static readonly Material FlameCore = Palette.Glow(new Material(new Color(1f, 0.6f, 0.1f), "flame"), new Color(1f, 0.5f, 0.05f));
 
+    public const float CharacterScale = 1.4f;
+
     /// <summary>What a shot can hit: zombies and the scenery they hide behind.</summary>
     public static readonly int ShotMask = Layers.Mask(Layers.Zombie, Layers.Obstacle, Layers.Ground, Layers.Default);
 
@@ -32,13 +34,15 @@ public static class FighterTemplates
         root.Layer = Layers.Fighter;
         var look = CharacterLooks.Fighters[kind.Index];
         var rig = CharacterBuilder.Build(root, look);
+        // Characters stand a little larger than life so they read at the level camera's distance.
+        root.Transform.Find("Rig")!.LocalScale *= CharacterScale;
 
         // The panel must be the fighter's first canvas: the ring rules show and hide that one.
         var panel = Panel(w, root, kind);
 
         root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
-        root.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
-        root.AddComponent(new NavAgent { Speed = kind.RunSpeed, Acceleration = 20f, AngularSpeed = 540f, Radius = 0.4f, StoppingDistance = 0.15f });
+        root.AddComponent(new CapsuleCollider { Radius = 0.5f, Height = 1.8f * CharacterScale, Center = new Vector3(0, 0.9f * CharacterScale, 0) });
+        root.AddComponent(new NavAgent { Speed = kind.RunSpeed, Acceleration = 20f, AngularSpeed = 540f, Radius = 0.5f, StoppingDistance = 0.15f });
         root.AddComponent(new AudioSource { PlayOnAwake = false, Volume = 0.45f, UseGameTime = true });
 
         var firePoint = rig.Muzzle?.SceneObject ?? w.CreateObject("FirePoint", root.Transform);
@@ -134,7 +138,7 @@ public static class FighterTemplates
     private static SceneObject HealthBar(World w, SceneObject root)
     {
         var bar = w.CreateObject("HealthBar", root.Transform);
-        bar.Transform.LocalPosition = new Vector3(0, 2.35f, 0);
+        bar.Transform.LocalPosition = new Vector3(0, 2.0f * CharacterScale + 0.3f, 0);
         bar.Transform.LocalScale = new Vector3(0.01f);
         bar.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace });
         bar.AddComponent<UiRect>().SizeDelta = new Vector2(120, 16);

@@ -29,15 +29,15 @@ public static class ZombieTemplates
         root.Tag = "Enemy";
         root.Layer = Layers.Zombie;
         CharacterBuilder.Build(root, look);
-        var model = root.Transform.ChildCount > 0 ? root.Transform.GetChild(0) : null;
-        if (model is not null && kind.Scale != 1f)
+        var scale = kind.Scale * FighterTemplates.CharacterScale;
+        if (root.Transform.Find("Rig") is { } model)
         {
-            model.LocalScale *= kind.Scale;
+            model.LocalScale *= scale;
         }
 
-        var height = (kind.Kind == EnemyKind.Dog ? 0.9f : 1.8f) * kind.Scale;
+        var height = (kind.Kind == EnemyKind.Dog ? 0.9f : 1.8f) * scale;
         root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
-        root.AddComponent(new CapsuleCollider { Radius = kind.Radius, Height = height, Center = new Vector3(0, height / 2, 0) });
+        root.AddComponent(new CapsuleCollider { Radius = kind.Radius * FighterTemplates.CharacterScale, Height = height, Center = new Vector3(0, height / 2, 0) });
         root.AddComponent(new NavAgent
         {
             Speed = kind.Speed,
