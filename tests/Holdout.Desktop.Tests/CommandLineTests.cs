@@ -26,14 +26,31 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--gallery")]
-    [InlineData("--check-content")]
     [InlineData("--headless")]
     [InlineData("--autoplay")]
-    public void Modes_still_to_come_say_so_and_exit_2(string option)
+    [InlineData("--headless --autoplay")]
+    public void A_headless_run_needs_headless_level_and_autoplay_together(string options)
     {
-        var (code, _, err) = GameProcess.Run(null, Timeout, option);
+        var (code, _, err) = GameProcess.Run(null, Timeout, options.Split(' '));
         Assert.Equal(2, code);
-        Assert.Equal($"{option} is not available yet.", err.Trim());
+        Assert.Equal("A headless run needs all three: --headless --level N --autoplay [--seed S].", err.Trim());
+    }
+
+    [Fact]
+    public void The_content_check_passes_on_the_shipped_levels()
+    {
+        var (code, output, _) = GameProcess.Run(null, Timeout, "--check-content");
+        Assert.Equal(0, code);
+        Assert.Equal("All 10 level files are fine.", output.Trim());
+    }
+
+    [Fact]
+    public void A_headless_autoplay_of_level_one_wins_and_repeats_itself_for_the_same_seed()
+    {
+        var first = GameProcess.Run(null, Timeout, "--headless", "--level", "1", "--autoplay", "--seed", "7");
+        var second = GameProcess.Run(null, Timeout, "--headless", "--level", "1", "--autoplay", "--seed", "7");
+        Assert.Equal(0, first.Code);
+        Assert.Contains("\"outcome\":\"won\"", first.Out, StringComparison.Ordinal);
+        Assert.Equal(first.Out, second.Out);
     }
 }
