@@ -14,6 +14,7 @@ public sealed class AutoPlayer
 {
     private readonly World world;
     private readonly ScriptedInput input;
+    private readonly Taps taps;
     private readonly Queue<Func<bool>> plan = new();
     private float nextThink;
 
@@ -21,6 +22,7 @@ public sealed class AutoPlayer
     {
         this.world = world;
         this.input = input;
+        taps = new Taps(world, input);
     }
 
     public int FightersBought { get; private set; }
@@ -50,7 +52,7 @@ public sealed class AutoPlayer
     private void Think()
     {
         var shop = AddFighter.Static;
-        if (shop is null || Covered())
+        if (shop is null || taps.Covered())
         {
             return;
         }
@@ -102,10 +104,6 @@ public sealed class AutoPlayer
         }
     }
 
-    /// <summary>A fade or the end-of-level cover takes every tap; wait for it.</summary>
-    private bool Covered() =>
-        world.Ui.HitTest(new Vector2(world.Input.ScreenWidth / 2f, world.Input.ScreenHeight / 2f))?.Object.Name is "FadeImage" or "ZeroAlphaImage";
-
     /// <summary>Rings in the middle of the line first: they reach the most of the field.</summary>
     private static float RingRank(RingBehaviour r) => MathF.Abs(r.Transform.Position.X) - r.Transform.Position.Z * 0.5f;
 
@@ -123,36 +121,7 @@ public sealed class AutoPlayer
     private SceneObject? ShopButton(int kind) =>
         world.Find("ShopCanvas")?.Transform.Find("Frame")?.Find("List")?.Find($"Kind{kind}")?.SceneObject;
 
-    private bool ClickWorld(Vector3 at)
-    {
-        var cam = Platform.Camera.MainOf(world);
-        if (cam is null)
-        {
-            return false;
-        }
-        var p = cam.WorldToScreenPoint(at);
-        if (p.Z <= 0f || p.X < 0 || p.Y < 0 || p.X > world.Input.ScreenWidth || p.Y > world.Input.ScreenHeight)
-        {
-            return false;
-        }
-        input.Click(new Vector2(p.X, p.Y));
-        return true;
-    }
+    private bool ClickWorld(Vector3 at) => taps.World(at);
 
-    private bool ClickUi(SceneObject? target)
-    {
-        if (target is null || !target.ActiveInHierarchy)
-        {
-            return false;
-        }
-        foreach (var node in world.Ui.LayOut())
-        {
-            if (node.Object == target)
-            {
-                input.Click(node.Rect.Center);
-                return true;
-            }
-        }
-        return false;
-    }
+    private bool ClickUi(SceneObject? target) => taps.Ui(target);
 }

@@ -69,7 +69,10 @@ public sealed class NavAgent : Component
             {
                 return Queued ? float.PositiveInfinity : 0f;
             }
-            return Remaining(Transform.Position);
+            var left = Remaining(Transform.Position);
+            // An agent that has come to its stopping point reports that it is there, even when its
+            // braking left it a hair short of the exact distance.
+            return Arrived ? MathF.Min(left, StoppingDistance) : left;
         }
     }
 

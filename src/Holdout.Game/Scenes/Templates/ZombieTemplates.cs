@@ -69,10 +69,18 @@ public static class ZombieTemplates
 
         var hitbox = w.CreateObject("Hitbox", root.Transform);
         hitbox.Layer = Layers.Hitbox;
-        hitbox.Transform.LocalPosition = new Vector3(0, height * 0.5f, kind.StoppingDistance * 0.6f);
-        var box = hitbox.AddComponent(new BoxCollider { Size = new Vector3(0.9f, height * 0.7f, kind.StoppingDistance * 1.2f + 0.6f), IsTrigger = true });
+        hitbox.Transform.LocalPosition = new Vector3(0, height * 0.5f, 0f);
+        var box = hitbox.AddComponent(new BoxCollider { Size = new Vector3(0.9f, height * 0.7f, 1.2f), IsTrigger = true });
         box.Enabled = false;
         hitbox.AddComponent<EnemyAttack>(a => a.damage = kind.BiteDamage);
+        // At the bite the hitbox reaches into the fighter standing at the stopping distance; between
+        // bites it is back against the zombie, clear of the fighter.
+        hitbox.AddComponent<HitboxSwing>(s =>
+        {
+            s.reach = kind.StoppingDistance - 0.3f;
+            s.rest = -0.2f;
+            s.interval = kind.Kind == EnemyKind.Dog ? 0.7f : 1.1f;
+        });
 
         if (kind.Kind == EnemyKind.Dog)
         {
