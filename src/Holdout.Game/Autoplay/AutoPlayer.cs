@@ -64,7 +64,9 @@ public sealed class AutoPlayer
 
         if (gm.CountFighters < 5 && free.Count > 0)
         {
-            var kind = Enumerable.Range(0, unlocked).Where(k => AddFighter.Prices[k] <= dollars).DefaultIfEmpty(-1).Max();
+            // Two cheap fighters first hold the line better than one dear one; then the best it can pay for.
+            var affordable = Enumerable.Range(0, unlocked).Where(k => AddFighter.Prices[k] <= dollars).ToList();
+            var kind = affordable.Count == 0 ? -1 : gm.CountFighters < 2 ? affordable.Min() : affordable.Max();
             if (kind >= 0)
             {
                 var ring = free[0];
@@ -80,6 +82,11 @@ public sealed class AutoPlayer
             }
         }
 
+        // While rings stand empty, money waits for the next fighter; upgrades come once the line holds.
+        if (gm.CountFighters < 3 && free.Count > 0)
+        {
+            return;
+        }
         foreach (var ring in rings.Where(r => r.equiped && r.myPlayer is { Exists: true }))
         {
             var up = ring.myPlayer!.GetComponent<PlayerUpgradion>();

@@ -215,4 +215,18 @@ public class BattleTests
         world.Run(3);
         Assert.True(world.Find("Level10")?.ActiveSelf);
     }
+
+    [Fact]
+    public void One_pistol_left_alone_on_a_corner_ring_loses_level_one()
+    {
+        using var b = new Battle();
+        var corner = b.Rings.Select((r, i) => (r, i)).OrderByDescending(p => MathF.Abs(p.r.Transform.Position.X) - p.r.Transform.Position.Z).First().i;
+        b.Buy(corner);
+        for (var i = 0; i < 400 && !b.State.gameover && !b.State.win; i++)
+        {
+            b.Run(0.5f);
+        }
+        Assert.True(b.State.gameover, $"wave {b.State.CurrentWaveNumber}, win {b.State.win}, t {b.World.Time.Elapsed}, fighters {b.State.CountFighters}, hp {b.World.FindWithTag("Player")?.GetComponent<EnemyTarget>()?.health}, corner {corner}");
+        Assert.False(b.State.win);
+    }
 }

@@ -34,7 +34,7 @@ public static class FighterKinds
 {
     public static readonly IReadOnlyList<FighterKind> All =
     [
-        new(0, "PistolPolice", "Pistol", 300, 100f, WeaponStyle.HitScan, 12f, 14f, 1.6f, 12, 1.5f, 150, 300, 5.0f, "pistol"),
+        new(0, "PistolPolice", "Pistol", 300, 100f, WeaponStyle.HitScan, 13f, 15f, 1.7f, 15, 1.5f, 150, 300, 5.0f, "pistol"),
         new(1, "SwatColtPolice", "SWAT Colt", 500, 120f, WeaponStyle.HitScan, 16f, 15f, 2.2f, 18, 1.8f, 200, 400, 5.0f, "colt"),
         new(2, "ShotGunPolice", "Shotgun", 700, 140f, WeaponStyle.HitScan, 45f, 10f, 1.0f, 6, 2.4f, 250, 500, 4.6f, "shotgun"),
         new(3, "MachineGunPolice", "Machine gun", 1000, 150f, WeaponStyle.HitScan, 9f, 16f, 7.0f, 40, 3.0f, 350, 700, 4.4f, "machinegun"),

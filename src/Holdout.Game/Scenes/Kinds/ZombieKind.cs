@@ -2,7 +2,11 @@ using Holdout.Game.Content;
 
 namespace Holdout.Game.Scenes.Kinds;
 
-/// <summary>Everything authored about one zombie kind: health, walking speed, bite damage, reach and size.</summary>
+/// <summary>
+/// Everything authored about one zombie kind: health, walking speed, bite damage, reach and size. The
+/// reach (the agent's stopping distance) keeps a biting zombie clear of the fighter's muzzle, so its
+/// shots still start outside the zombie.
+/// </summary>
 public sealed record ZombieKind(
     EnemyKind Kind,
     string Name,
@@ -18,11 +22,11 @@ public static class ZombieKinds
 {
     public static readonly IReadOnlyList<ZombieKind> All =
     [
-        new(EnemyKind.Girl, "GirlZombie", 60f, 1.5f, 8f, 1.3f, 0.35f, 0.95f, true),
-        new(EnemyKind.Boy, "BoyZombie", 90f, 1.7f, 10f, 1.3f, 0.38f, 1.0f, true),
-        new(EnemyKind.Tanker, "TankerZombie", 380f, 1.05f, 20f, 1.6f, 0.6f, 1.35f, false),
-        new(EnemyKind.Boss, "BossZombie", 1000f, 1.25f, 35f, 1.9f, 0.75f, 1.7f, true),
-        new(EnemyKind.Dog, "ZombieDog", 70f, 3.4f, 8f, 1.2f, 0.4f, 1.0f, true),
+        new(EnemyKind.Girl, "GirlZombie", 50f, 1.3f, 6f, 1.6f, 0.35f, 0.95f, true),
+        new(EnemyKind.Boy, "BoyZombie", 75f, 1.5f, 8f, 1.6f, 0.38f, 1.0f, true),
+        new(EnemyKind.Tanker, "TankerZombie", 260f, 1.0f, 12f, 2.0f, 0.6f, 1.35f, false),
+        new(EnemyKind.Boss, "BossZombie", 700f, 1.1f, 20f, 2.3f, 0.75f, 1.7f, true),
+        new(EnemyKind.Dog, "ZombieDog", 45f, 3.0f, 4f, 1.6f, 0.4f, 1.0f, true),
     ];
 
     public static ZombieKind Of(EnemyKind kind) => All[(int)kind];

@@ -35,7 +35,9 @@ public static class ZombieTemplates
             model.LocalScale *= scale;
         }
 
-        var height = (kind.Kind == EnemyKind.Dog ? 0.9f : 1.8f) * scale;
+        // The dog's body is low, but its hit area stands as tall as a person so level shots from a
+        // fighter's gun still find it.
+        var height = 1.8f * scale;
         root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
         root.AddComponent(new CapsuleCollider { Radius = kind.Radius * FighterTemplates.CharacterScale, Height = height, Center = new Vector3(0, height / 2, 0) });
         root.AddComponent(new NavAgent
