@@ -19,11 +19,15 @@ internal static class PhysicsBench
         // "--density": the level grows with the agents (800 agents per 60 x 60, 50 obstacles per 800), to
         // separate the cost of the machinery from the crowding of a fixed level.
         var density = args.Contains("--density");
+        // "--listen": every agent carries a script that counts its contacts, so every touching pair of
+        // walkers is tracked and delivered (the worst case); without it only pairs someone listens to are.
+        var listen = args.Contains("--listen");
         var counts = args.Where(a => !a.StartsWith('-')).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
         if (counts.Length == 0)
         {
             counts = [50, 200, 800, 3200];
         }
+        Console.WriteLine(listen ? "Every agent listens for contacts." : "Agents carry no contact script (pairs nobody listens to are not tracked).");
         Console.WriteLine(density
             ? "Fixed step with N kinematic agents chasing 5 moving goals, level grown to 800 agents per 60 x 60 (ms per step)"
             : "Fixed step with N kinematic agents chasing 5 moving goals, 60 x 60 level, 50 obstacles (ms per step)");
@@ -31,7 +35,7 @@ internal static class PhysicsBench
         var medians = new List<(int N, double Ms)>();
         foreach (var n in counts)
         {
-            using var scene = new Scene(n, density ? MathF.Sqrt(n / 800f) : 1f);
+            using var scene = new Scene(n, density ? MathF.Sqrt(n / 800f) : 1f, listen);
             var f = Harness.Measure(scene.StepOnce, warmup: 150, runs: 400);
             medians.Add((n, f.Median));
             var paths = scene.World.Navigation.PathsFound / (double)scene.Steps;
@@ -51,7 +55,7 @@ internal static class PhysicsBench
                 $"growth {n0} -> {n1}: agents x{(double)n1 / n0:F1}, time x{t1 / t0:F2}"));
         }
 
-        using (var scene = new Scene(800, 1f))
+        using (var scene = new Scene(800, 1f, listen))
         {
             for (var i = 0; i < 100; i++)
             {
@@ -87,6 +91,18 @@ internal static class PhysicsBench
         return 0;
     }
 
+    /// <summary>Counts the contact steps it hears.</summary>
+    private sealed class ContactCounter : Component
+    {
+        public static long Heard { get; private set; }
+
+        protected internal override void OnContactBegin(Contact contact) => Heard++;
+
+        protected internal override void OnContactStay(Contact contact) => Heard++;
+
+        protected internal override void OnContactEnd(Contact contact) => Heard++;
+    }
+
     /// <summary>A level with its agents; each step moves the goals and sends every agent after its goal.</summary>
     private sealed class Scene : IDisposable
     {
@@ -94,7 +110,7 @@ internal static class PhysicsBench
         private readonly List<SceneObject> goals = [];
         private readonly float scale;
 
-        public Scene(int n, float scale)
+        public Scene(int n, float scale, bool listen)
         {
             var half = 30f * scale;
             var obstacles = (int)MathF.Round(50 * scale * scale);
@@ -134,6 +150,10 @@ internal static class PhysicsBench
                 o.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
                 o.AddComponent(new RigidBody { IsKinematic = true });
                 agents.Add(o.AddComponent(new NavAgent { Speed = 3f, Acceleration = 8f, Radius = 0.35f, StoppingDistance = 1f }));
+                if (listen)
+                {
+                    o.AddComponent(new ContactCounter());
+                }
             }
         }
 

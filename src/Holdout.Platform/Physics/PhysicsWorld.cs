@@ -114,22 +114,59 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     /// <summary>
     /// Which overlapping shapes the tree keeps as pairs at all: not two of one body, not two static
-    /// ones, not ignored layers (a layer changed later counts from the pair's next meeting).
+    /// ones, not ignored layers (a layer changed later counts from the pair's next meeting), and, where
+    /// no body is dynamic and no side is a trigger, only where a script on one side listens for
+    /// contacts. Crowds of walkers without contact scripts so cost nothing here.
     /// </summary>
     private bool TreePair(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
     {
-        if (pa is not IColliderProxy a || pb is not IColliderProxy b)
+        if (pa is not IColliderProxy xa || pb is not IColliderProxy xb)
         {
             return true;
         }
-        var oa = a.Collider.Owner;
-        var ob = b.Collider.Owner;
+        var a = xa.Collider;
+        var b = xb.Collider;
+        var oa = a.Owner;
+        var ob = b.Owner;
         if (oa is null || ob is null)
         {
             return true;
         }
-        return oa != ob && (oa.Rb is not null || ob.Rb is not null)
-            && LayersCollide(a.Collider.SceneObject.Layer, b.Collider.SceneObject.Layer);
+        if (oa == ob || (oa.Rb is null && ob.Rb is null) || !LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer))
+        {
+            return false;
+        }
+        return oa.IsDynamic || ob.IsDynamic || a.IsTrigger || b.IsTrigger || a.Listening || b.Listening;
+    }
+
+    /// <summary>A script that listens for contacts or triggers arrived: its object's colliders start tracking their pairs.</summary>
+    protected internal override void ComponentEnabled(Component c)
+    {
+        if (c is Collider || (c.Steps & (StepMask.Contacts | StepMask.Triggers)) == 0)
+        {
+            return;
+        }
+        var comps = c.SceneObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider { Registered: true, Listening: false } col)
+            {
+                Attach(col);
+            }
+        }
+    }
+
+    private static bool HasListener(Collider c)
+    {
+        var comps = c.SceneObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if ((comps[i].Steps & (StepMask.Contacts | StepMask.Triggers)) != 0)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     internal bool LayersCollide(int a, int b) => (layerMasks[a & 31] & (1u << (b & 31))) != 0;
@@ -324,6 +361,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         Detach(c);
         var rb = FindBody(c);
         var t = c.Transform;
+        c.Listening = HasListener(c);
         c.RefreshGeometry();
         var local = c.LocalShape(t.LossyScale);
         if (rb is null)
@@ -522,7 +560,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         {
             parts.Add(t[i].ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
         }
-        return string.Join(" ", parts) + $" proxies {jw.DynamicTree.Proxies.Count} updated {jw.DynamicTree.UpdatedProxyCount} overlaps {OverlapCalls}";
+        return string.Join(" ", parts) + $" hash {jw.DynamicTree.HashSetInfo} proxies {jw.DynamicTree.Proxies.Count} updated {jw.DynamicTree.UpdatedProxyCount} overlaps {OverlapCalls}";
     }
 
     internal long OverlapCalls;
