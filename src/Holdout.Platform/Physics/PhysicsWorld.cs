@@ -113,10 +113,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
 
     /// <summary>
-    /// Which overlapping shapes the tree keeps as pairs at all: not two of one body, not two static
-    /// ones, not ignored layers (a layer changed later counts from the pair's next meeting), and, where
-    /// no body is dynamic and no side is a trigger, only where a script on one side listens for
-    /// contacts. Crowds of walkers without contact scripts so cost nothing here.
+    /// Which overlapping shapes the tree keeps as pairs at all: solids of different bodies, one of them
+    /// dynamic, on layers that collide (a layer changed later counts from the pair's next meeting).
     /// </summary>
     private bool TreePair(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
     {
@@ -132,11 +130,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         {
             return true;
         }
-        if (oa == ob || (oa.Rb is null && ob.Rb is null) || !LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer))
-        {
-            return false;
-        }
-        return oa.IsDynamic || ob.IsDynamic || a.IsTrigger || b.IsTrigger || a.Listening || b.Listening;
+        // Only Jitter2's own work needs the tree's pairs: solids with a dynamic body. The rest are found by the bucket pass.
+        return oa != ob && (oa.IsDynamic || ob.IsDynamic) && !a.IsTrigger && !b.IsTrigger
+            && LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer);
     }
 
     /// <summary>A script that listens for contacts or triggers arrived: its object's colliders start tracking their pairs.</summary>
@@ -267,9 +263,19 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     internal void BodySettingsChanged(RigidBody rb)
     {
-        if (rb.Body is { } b)
+        if (rb.Body is not { } b)
         {
-            ApplySettings(b);
+            return;
+        }
+        var wasDynamic = b.J.MotionType == MotionType.Dynamic;
+        ApplySettings(b);
+        if (wasDynamic != b.IsDynamic)
+        {
+            // The tree keeps pairs by motion type: let them be found again.
+            foreach (var c in b.Colliders.ToArray())
+            {
+                Attach(c);
+            }
         }
     }
 
