@@ -22,6 +22,8 @@ internal static class PhysicsBench
         // "--listen": every agent carries a script that counts its contacts, so every touching pair of
         // walkers is tracked and delivered (the worst case); without it only pairs someone listens to are.
         var listen = args.Contains("--listen");
+        // "--verbose": where each step's time goes.
+        var verbose = args.Contains("--verbose");
         var counts = args.Where(a => !a.StartsWith('-')).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
         if (counts.Length == 0)
         {
@@ -41,9 +43,12 @@ internal static class PhysicsBench
             var paths = scene.World.Navigation.PathsFound / (double)scene.Steps;
             var pt = scene.World.Physics.PhaseTicks.Select(x => x * 1000.0 / System.Diagnostics.Stopwatch.Frequency / scene.Steps).ToArray();
             var nt = scene.World.Navigation.PhaseTicks.Select(x => x * 1000.0 / System.Diagnostics.Stopwatch.Frequency / scene.Steps).ToArray();
-            Console.Error.WriteLine("   tree " + scene.World.Physics.TreeTimings() + " per step " + scene.World.Physics.OverlapCalls / scene.Steps);
-            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            if (verbose)
+            {
+                Console.WriteLine("   tree " + scene.World.Physics.TreeTimings());
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"   n={n} nav: serve {nt[0]:F3} steer {nt[1] - nt[0]:F3} apart {nt[2]:F3} apply {nt[3]:F3} | physics: sync {pt[0]:F3} jitter {pt[1]:F3} write {pt[2]:F3} pairs {pt[3]:F3} events {pt[4]:F3} (mean ms/step)"));
+            }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{n,6} {f.Median,8:F3} {f.P90,7:F3} {f.Mean,7:F3} {f.Median * 1000 / n,12:F2} {paths,12:F1} {scene.World.Physics.TouchingPairCount,15}"));
         }

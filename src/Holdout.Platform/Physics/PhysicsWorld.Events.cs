@@ -139,7 +139,6 @@ public sealed partial class PhysicsWorld
 
     private void OnOverlap(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
     {
-        OverlapCalls++;
         if (pa is not IColliderProxy xa || pb is not IColliderProxy xb)
         {
             return;

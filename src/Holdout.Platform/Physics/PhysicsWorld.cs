@@ -558,6 +558,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     public void Dispose() => jw.Dispose();
 
+    /// <summary>Jitter2's tree timings of the last step and its pair set's size (for benchmarks).</summary>
     internal string TreeTimings()
     {
         var t = jw.DynamicTree.DebugTimings;
@@ -566,10 +567,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         {
             parts.Add(t[i].ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
         }
-        return string.Join(" ", parts) + $" hash {jw.DynamicTree.HashSetInfo} proxies {jw.DynamicTree.Proxies.Count} updated {jw.DynamicTree.UpdatedProxyCount} overlaps {OverlapCalls}";
+        return string.Join(" ", parts) + $" hash {jw.DynamicTree.HashSetInfo} proxies {jw.DynamicTree.Proxies.Count} updated {jw.DynamicTree.UpdatedProxyCount}";
     }
-
-    internal long OverlapCalls;
 
     // ======================================================================== conversions
 
