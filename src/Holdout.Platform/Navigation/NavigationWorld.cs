@@ -560,6 +560,8 @@ public sealed class NavigationWorld : WorldSystem
             }
         }
         var turn = TurnRate(a, dt);
+        // A body added after the agent is found here.
+        a.Body ??= a.GetComponent<RigidBody>();
         if (a.Body is { Exists: true } body)
         {
             body.Velocity = v;
