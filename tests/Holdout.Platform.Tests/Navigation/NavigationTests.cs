@@ -185,6 +185,39 @@ public class NavigationTests
     }
 
     [Fact]
+    public void A_destination_walled_in_leads_to_the_nearest_point_outside_the_walls()
+    {
+        using var world = TestWorld.Create();
+        var ground = world.CreateObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(20, 1, 20), IsWalkable = true });
+        // A closed pen from x 2..8, z -3..3.
+        (Vector3 At, Vector3 Size)[] walls =
+        [
+            (new Vector3(5, 1, -3), new Vector3(6.4f, 2, 0.4f)),
+            (new Vector3(5, 1, 3), new Vector3(6.4f, 2, 0.4f)),
+            (new Vector3(2, 1, 0), new Vector3(0.4f, 2, 6.4f)),
+            (new Vector3(8, 1, 0), new Vector3(0.4f, 2, 6.4f)),
+        ];
+        foreach (var (at, size) in walls)
+        {
+            var w = world.CreateObject("wall");
+            w.Transform.Position = at;
+            w.AddComponent(new BoxCollider { Size = size, IsNavigationObstacle = true });
+        }
+        world.Navigation.Bake(new NavBakeSettings { AgentRadius = 0.4f });
+        var s = world.Navigation.Surface!;
+        Assert.True(s.IsWalkable(new Vector3(5, 0, 0)), "the pen's inside is walkable, only not reachable");
+        var a = Agent(world, "a", new Vector3(-6, 0, 0));
+        a.SetDestination(new Vector3(4, 0, 0.1f));
+        world.RunFor(8f, Step);
+        var p = a.Transform.Position;
+        Assert.InRange(p.X, 1.0f, 1.5f);
+        Assert.InRange(p.Z, -0.3f, 0.3f);
+        Assert.Equal(Vector3.Zero, a.Velocity);
+    }
+
+    [Fact]
     public void A_switched_off_agent_stands_still_and_reports_no_path()
     {
         using var world = Level();
