@@ -133,3 +133,30 @@ public class PhysicsTriggerDynamicsTests
         Assert.Contains("ground.begin:box", journal);
     }
 }
+
+public class PhysicsContactNormalTests
+{
+    [Fact]
+    public void A_ball_landing_on_the_ground_hears_an_upward_normal_and_the_ground_a_downward_one()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        var ground = world.CreateObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(10, 1, 10) });
+        var g = ground.AddComponent(new ContactRecorder { Journal = journal });
+        var ball = world.CreateObject("ball");
+        ball.Transform.Position = new Vector3(0, 2, 0);
+        ball.AddComponent(new SphereCollider { Radius = 0.3f });
+        ball.AddComponent(new RigidBody { Mass = 1f });
+        var b = ball.AddComponent(new ContactRecorder { Journal = journal });
+        world.RunFor(1.5f);
+        var onBall = b.Contacts.First();
+        var onGround = g.Contacts.First();
+        Assert.True(onBall.Normal.Y > 0.9f, $"ball normal {onBall.Normal}");
+        Assert.True(onGround.Normal.Y < -0.9f, $"ground normal {onGround.Normal}");
+        Assert.InRange(onBall.Point.Y, -0.05f, 0.05f);
+        Assert.Same(ground, onBall.OtherObject);
+        Assert.Contains(journal, s => s == "ball.stay:ground");
+    }
+}
