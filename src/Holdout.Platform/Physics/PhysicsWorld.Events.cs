@@ -175,9 +175,11 @@ public sealed partial class PhysicsWorld
             return;
         }
         ref var data = ref arbiter.Handle.Data;
-        if ((data.UsageMask & 0xF) != 0)
+        var used = data.UsageMask & 0xF;
+        if (used != 0)
         {
-            ref var c0 = ref data.Contact0;
+            // The first contact point in use.
+            ref var c0 = ref (used & 1) != 0 ? ref data.Contact0 : ref (used & 2) != 0 ? ref data.Contact1 : ref (used & 4) != 0 ? ref data.Contact2 : ref data.Contact3;
             point = ToVector(arbiter.Body1.Position + c0.RelativePosition1);
             var n = ToVector(c0.Normal);
             // Jitter2's normal points from Body1 to Body2; ours from B to A.
