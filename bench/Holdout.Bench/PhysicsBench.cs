@@ -39,6 +39,12 @@ internal static class PhysicsBench
         {
             using var scene = new Scene(n, density ? MathF.Sqrt(n / 800f) : 1f, listen);
             var f = Harness.Measure(scene.StepOnce, warmup: 150, runs: 400);
+            if (n == counts[0])
+            {
+                var sf = scene.World.Navigation.Surface!;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"(baking the {sf.Width} x {sf.Depth} cell surface took {scene.BakeMs:F1} ms, first bake in the process)"));
+            }
             medians.Add((n, f.Median));
             var paths = scene.World.Navigation.PathsFound / (double)scene.Steps;
             var pt = scene.World.Physics.PhaseTicks.Select(x => x * 1000.0 / System.Diagnostics.Stopwatch.Frequency / scene.Steps).ToArray();
@@ -134,7 +140,9 @@ internal static class PhysicsBench
                 o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * 3f);
                 o.AddComponent(new BoxCollider { Size = new Vector3(1 + (float)random.NextDouble() * 3, 2, 1 + (float)random.NextDouble() * 3), IsNavigationObstacle = true });
             }
+            var bake = System.Diagnostics.Stopwatch.StartNew();
             var surface = World.Navigation.Bake(new NavBakeSettings { CellSize = 0.5f, AgentRadius = 0.4f });
+            BakeMs = bake.Elapsed.TotalMilliseconds;
             for (var i = 0; i < 5; i++)
             {
                 goals.Add(World.CreateObject($"goal{i}"));
@@ -163,6 +171,7 @@ internal static class PhysicsBench
         }
 
         public World World { get; }
+        public double BakeMs { get; }
         public int Steps { get; private set; }
 
         private void MoveGoals(float t)

@@ -218,6 +218,24 @@ public class NavigationTests
     }
 
     [Fact]
+    public void An_agent_pushed_towards_a_wall_slides_along_it_and_never_enters_its_cells()
+    {
+        using var world = Level();
+        var s = world.Navigation.Surface!;
+        var nearWall = Agent(world, "near", new Vector3(-3, 0, -1.15f));
+        var pusher = Agent(world, "pusher", new Vector3(-3.3f, 0, -1.5f));
+        var start = nearWall.Transform.Position;
+        for (var i = 0; i < 100; i++)
+        {
+            world.Step(Step);
+            Assert.True(s.IsWalkable(nearWall.Transform.Position), $"pushed into the wall at {nearWall.Transform.Position}");
+        }
+        var d = Vector3.Distance(Flat(nearWall.Transform.Position), Flat(pusher.Transform.Position));
+        Assert.True(d >= 0.75f, $"still overlapping: {d}");
+        Assert.True(nearWall.Transform.Position.X > start.X + 0.1f, "did not slide along the wall");
+    }
+
+    [Fact]
     public void A_switched_off_agent_stands_still_and_reports_no_path()
     {
         using var world = Level();
