@@ -93,8 +93,22 @@ public sealed partial class PhysicsWorld
             var now = touching[i];
             if (j < pairs.Count && pairs[j].Key == now.Key)
             {
-                now.Event = pairs[j].Removed ? PairEvent.Begin : PairEvent.Stay;
-                j++;
+                var old = pairs[j++];
+                if (old.Removed)
+                {
+                    now.Event = PairEvent.Begin;
+                }
+                else if (old.Trigger != now.Trigger)
+                {
+                    // A collider turned trigger (or solid) while touching: the old kind of pair ends, the new begins.
+                    old.Event = PairEvent.End;
+                    events.Add(old);
+                    now.Event = PairEvent.Begin;
+                }
+                else
+                {
+                    now.Event = PairEvent.Stay;
+                }
             }
             else
             {
