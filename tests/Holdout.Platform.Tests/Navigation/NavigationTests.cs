@@ -168,6 +168,32 @@ public class NavigationTests
     }
 
     [Fact]
+    public void An_agent_of_higher_priority_is_not_pushed_by_a_crowd_closing_in_on_it()
+    {
+        using var world = Level();
+        var fighter = Agent(world, "fighter", new Vector3(0, 0, -5));
+        fighter.AvoidancePriority = 10;
+        var at = fighter.Transform.Position;
+        var zombies = new List<NavAgent>();
+        for (var i = 0; i < 8; i++)
+        {
+            var z = Agent(world, $"z{i}", new Vector3(-8 + i * 2, 0, -9));
+            z.StoppingDistance = 0.2f;
+            zombies.Add(z);
+        }
+        for (var f = 0; f < 400; f++)
+        {
+            foreach (var z in zombies)
+            {
+                z.SetDestination(fighter.Transform.Position);
+            }
+            world.Step(Step);
+        }
+        Assert.True(Vector3.Distance(at, fighter.Transform.Position) < 0.01f, $"the fighter was pushed to {fighter.Transform.Position}");
+        Assert.All(zombies, z => Assert.True(Vector3.Distance(Flat(z.Transform.Position), Flat(at)) >= 0.75f));
+    }
+
+    [Fact]
     public void A_destination_off_the_surface_leads_to_the_nearest_reachable_point()
     {
         using var world = Level();
