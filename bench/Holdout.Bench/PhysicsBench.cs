@@ -19,11 +19,17 @@ internal static class PhysicsBench
         // "--density": the level grows with the agents (800 agents per 60 x 60, 50 obstacles per 800), to
         // separate the cost of the machinery from the crowding of a fixed level.
         var density = args.Contains("--density");
+        // "--listen": every agent carries a script that counts its contacts, so every touching pair of
+        // walkers is tracked and delivered (the worst case); without it only pairs someone listens to are.
+        var listen = args.Contains("--listen");
+        // "--verbose": where each step's time goes.
+        var verbose = args.Contains("--verbose");
         var counts = args.Where(a => !a.StartsWith('-')).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
         if (counts.Length == 0)
         {
             counts = [50, 200, 800, 3200];
         }
+        Console.WriteLine(listen ? "Every agent listens for contacts." : "Agents carry no contact script (pairs nobody listens to are not tracked).");
         Console.WriteLine(density
             ? "Fixed step with N kinematic agents chasing 5 moving goals, level grown to 800 agents per 60 x 60 (ms per step)"
             : "Fixed step with N kinematic agents chasing 5 moving goals, 60 x 60 level, 50 obstacles (ms per step)");
@@ -31,15 +37,24 @@ internal static class PhysicsBench
         var medians = new List<(int N, double Ms)>();
         foreach (var n in counts)
         {
-            using var scene = new Scene(n, density ? MathF.Sqrt(n / 800f) : 1f);
+            using var scene = new Scene(n, density ? MathF.Sqrt(n / 800f) : 1f, listen);
             var f = Harness.Measure(scene.StepOnce, warmup: 150, runs: 400);
+            if (n == counts[0])
+            {
+                var sf = scene.World.Navigation.Surface!;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"(baking the {sf.Width} x {sf.Depth} cell surface took {scene.BakeMs:F1} ms, first bake in the process)"));
+            }
             medians.Add((n, f.Median));
             var paths = scene.World.Navigation.PathsFound / (double)scene.Steps;
             var pt = scene.World.Physics.PhaseTicks.Select(x => x * 1000.0 / System.Diagnostics.Stopwatch.Frequency / scene.Steps).ToArray();
             var nt = scene.World.Navigation.PhaseTicks.Select(x => x * 1000.0 / System.Diagnostics.Stopwatch.Frequency / scene.Steps).ToArray();
-            Console.Error.WriteLine("   tree " + scene.World.Physics.TreeTimings() + " per step " + scene.World.Physics.OverlapCalls / scene.Steps);
-            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            if (verbose)
+            {
+                Console.WriteLine("   tree " + scene.World.Physics.TreeTimings());
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"   n={n} nav: serve {nt[0]:F3} steer {nt[1] - nt[0]:F3} apart {nt[2]:F3} apply {nt[3]:F3} | physics: sync {pt[0]:F3} jitter {pt[1]:F3} write {pt[2]:F3} pairs {pt[3]:F3} events {pt[4]:F3} (mean ms/step)"));
+            }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{n,6} {f.Median,8:F3} {f.P90,7:F3} {f.Mean,7:F3} {f.Median * 1000 / n,12:F2} {paths,12:F1} {scene.World.Physics.TouchingPairCount,15}"));
         }
@@ -51,7 +66,7 @@ internal static class PhysicsBench
                 $"growth {n0} -> {n1}: agents x{(double)n1 / n0:F1}, time x{t1 / t0:F2}"));
         }
 
-        using (var scene = new Scene(800, 1f))
+        using (var scene = new Scene(800, 1f, listen))
         {
             for (var i = 0; i < 100; i++)
             {
@@ -87,6 +102,18 @@ internal static class PhysicsBench
         return 0;
     }
 
+    /// <summary>Counts the contact steps it hears.</summary>
+    private sealed class ContactCounter : Component
+    {
+        public static long Heard { get; private set; }
+
+        protected internal override void OnContactBegin(Contact contact) => Heard++;
+
+        protected internal override void OnContactStay(Contact contact) => Heard++;
+
+        protected internal override void OnContactEnd(Contact contact) => Heard++;
+    }
+
     /// <summary>A level with its agents; each step moves the goals and sends every agent after its goal.</summary>
     private sealed class Scene : IDisposable
     {
@@ -94,7 +121,7 @@ internal static class PhysicsBench
         private readonly List<SceneObject> goals = [];
         private readonly float scale;
 
-        public Scene(int n, float scale)
+        public Scene(int n, float scale, bool listen)
         {
             var half = 30f * scale;
             var obstacles = (int)MathF.Round(50 * scale * scale);
@@ -113,7 +140,9 @@ internal static class PhysicsBench
                 o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * 3f);
                 o.AddComponent(new BoxCollider { Size = new Vector3(1 + (float)random.NextDouble() * 3, 2, 1 + (float)random.NextDouble() * 3), IsNavigationObstacle = true });
             }
+            var bake = System.Diagnostics.Stopwatch.StartNew();
             var surface = World.Navigation.Bake(new NavBakeSettings { CellSize = 0.5f, AgentRadius = 0.4f });
+            BakeMs = bake.Elapsed.TotalMilliseconds;
             for (var i = 0; i < 5; i++)
             {
                 goals.Add(World.CreateObject($"goal{i}"));
@@ -134,10 +163,15 @@ internal static class PhysicsBench
                 o.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
                 o.AddComponent(new RigidBody { IsKinematic = true });
                 agents.Add(o.AddComponent(new NavAgent { Speed = 3f, Acceleration = 8f, Radius = 0.35f, StoppingDistance = 1f }));
+                if (listen)
+                {
+                    o.AddComponent(new ContactCounter());
+                }
             }
         }
 
         public World World { get; }
+        public double BakeMs { get; }
         public int Steps { get; private set; }
 
         private void MoveGoals(float t)

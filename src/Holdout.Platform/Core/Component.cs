@@ -14,7 +14,9 @@ namespace Holdout.Platform;
 ///   OnEnable   each time it becomes enabled on an active object;
 ///   Start      once, before its first FixedUpdate or Update (at the start of the next frame,
 ///              or before the next fixed step, whichever comes first);
-///   FixedUpdate, then the physics step and its contact and trigger steps, per fixed step;
+///   FixedUpdate, then the navigation step, the physics step and its contact and trigger steps
+///              (OnContactBegin/Stay/End, OnTriggerEnter/Exit, in collider-id order), per fixed step;
+///   OnPointerPress/Drag/Release on the object under the pointer, once per frame;
 ///   Update; timed sequences and delayed calls; animation and OnIkPass; LateUpdate; tweens;
 ///   drawing; end-of-frame waits; removal of destroyed objects; a requested scene change;
 ///   OnDisable  each time it stops being enabled or its object is deactivated or destroyed;

@@ -522,6 +522,10 @@ public sealed partial class World : IDisposable
         {
             return;
         }
+        foreach (var s in systems)
+        {
+            s.ComponentEnabled(c);
+        }
         if (c.Started)
         {
             JoinSteps(c);

@@ -9,6 +9,9 @@ public abstract class WorldSystem
     /// <summary>After the fixed step's FixedUpdate calls: the physics step and its events.</summary>
     protected internal virtual void FixedStep(float dt) { }
 
+    /// <summary>Each time a component has run its enable step.</summary>
+    protected internal virtual void ComponentEnabled(Component c) { }
+
     /// <summary>After the fixed steps, before Update: pointer steps on colliders.</summary>
     protected internal virtual void BeforeUpdate(float dt) { }
 

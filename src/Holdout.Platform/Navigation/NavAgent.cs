@@ -26,6 +26,12 @@ public sealed class NavAgent : Component
     /// <summary>How far the agent keeps others (and they it); walls are kept away by the surface's bake radius.</summary>
     public float Radius { get; set; } = 0.5f;
 
+    /// <summary>
+    /// Who gives way when agents overlap: 0 (most important) to 99; the agent with the lower value is not
+    /// pushed at all, equals share the push.
+    /// </summary>
+    public int AvoidancePriority { get; set; } = 50;
+
     /// <summary>The agent stops this far (along the path) before the destination.</summary>
     public float StoppingDistance { get; set; }
 

@@ -421,7 +421,7 @@ public sealed class NavigationWorld : WorldSystem
         a.Velocity = dir * newSpeed;
     }
 
-    /// <summary>Overlapping agents each take half of the overlap as a push, found through buckets of the plane.</summary>
+    /// <summary>Overlapping agents take the overlap as pushes (shared, or all on the one of less priority), found through buckets of the plane.</summary>
     private void Separate(int n)
     {
         Array.Clear(pushes, 0, n);
@@ -504,31 +504,47 @@ public sealed class NavigationWorld : WorldSystem
                             dir = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
                         }
                         var aj = agents[j];
-                        if (ai.Arrived != aj.Arrived)
+                        var si = Standing(ai);
+                        var sj = Standing(aj);
+                        if (si != sj)
                         {
-                            CrowdArrive(ai.Arrived ? aj : ai, ai.Arrived ? ai : aj, ai.Arrived ? positions[j] : positions[i]);
+                            if (si)
+                            {
+                                CrowdArrive(aj, ai, positions[j], positions[i]);
+                            }
+                            else
+                            {
+                                CrowdArrive(ai, aj, positions[i], positions[j]);
+                            }
                         }
-                        var overlap = (reach - dist) * 0.5f;
-                        pushes[i] += dir * overlap;
-                        pushes[j] -= dir * overlap;
+                        var overlap = reach - dist;
+                        // The more important agent stands; equals share.
+                        var share = ai.AvoidancePriority == aj.AvoidancePriority ? 0.5f : ai.AvoidancePriority < aj.AvoidancePriority ? 0f : 1f;
+                        pushes[i] += dir * (overlap * share);
+                        pushes[j] -= dir * (overlap * (1f - share));
                     }
                 }
             }
         }
     }
 
+    /// <summary>An agent that has arrived, has no path or is held stands; the others walk.</summary>
+    private static bool Standing(NavAgent a) => a.Arrived || a.Corners.Count == 0 || a.IsStopped;
+
     /// <summary>
-    /// An agent pressing against one that has arrived at the same end stops there too, so a crowd
-    /// heading for one point comes to rest around it instead of shoving for the middle.
+    /// An agent pressing against a standing one near its own end stops there too: a crowd heading for
+    /// one point comes to rest around it (and around an agent standing on it) instead of shoving.
     /// </summary>
-    private static void CrowdArrive(NavAgent walker, NavAgent arrived, Vector3 walkerPos)
+    private static void CrowdArrive(NavAgent walker, NavAgent standing, Vector3 walkerPos, Vector3 standingPos)
     {
-        if (walker.Corners.Count == 0 || arrived.Corners.Count == 0 || walker.IsStopped)
+        if (walker.Corners.Count == 0 || walker.IsStopped)
         {
             return;
         }
-        var near = (walker.Radius + arrived.Radius) * 2f;
-        if (NavigationSurface.Flat(walker.Corners[^1] - arrived.Corners[^1]).LengthSquared() > near * near)
+        var near = (walker.Radius + standing.Radius) * 2f;
+        var end = walker.Corners[^1];
+        var theirs = standing.Corners.Count > 0 && standing.Arrived ? standing.Corners[^1] : standingPos;
+        if (NavigationSurface.Flat(end - theirs).LengthSquared() > near * near)
         {
             return;
         }
@@ -560,6 +576,8 @@ public sealed class NavigationWorld : WorldSystem
             }
         }
         var turn = TurnRate(a, dt);
+        // A body added after the agent is found here.
+        a.Body ??= a.GetComponent<RigidBody>();
         if (a.Body is { Exists: true } body)
         {
             body.Velocity = v;

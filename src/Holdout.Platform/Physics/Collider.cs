@@ -74,6 +74,7 @@ public abstract class Collider : Component
     internal int GeometryVersion = int.MinValue;
     internal WorldShape Geometry;
     internal int PairCount;
+    internal bool Listening;
     internal int RegistryIndex = -1;
     internal Vector3 AttachScale;
     internal Vector3 RelPosition;

@@ -48,7 +48,9 @@ public sealed partial class PhysicsWorld
     private void FindPairs()
     {
         found.Clear();
+        // Contacts with dynamic bodies come from Jitter2's pairs; the rest from the bucket pass.
         jw.DynamicTree.EnumerateOverlaps(overlapAction, false);
+        GridPass();
         // Sorting the keys alone is far cheaper than sorting the records.
         var count = found.Count;
         if (sortKeys.Length < count)
@@ -91,8 +93,22 @@ public sealed partial class PhysicsWorld
             var now = touching[i];
             if (j < pairs.Count && pairs[j].Key == now.Key)
             {
-                now.Event = pairs[j].Removed ? PairEvent.Begin : PairEvent.Stay;
-                j++;
+                var old = pairs[j++];
+                if (old.Removed)
+                {
+                    now.Event = PairEvent.Begin;
+                }
+                else if (old.Trigger != now.Trigger)
+                {
+                    // A collider turned trigger (or solid) while touching: the old kind of pair ends, the new begins.
+                    old.Event = PairEvent.End;
+                    events.Add(old);
+                    now.Event = PairEvent.Begin;
+                }
+                else
+                {
+                    now.Event = PairEvent.Stay;
+                }
             }
             else
             {
@@ -137,7 +153,6 @@ public sealed partial class PhysicsWorld
 
     private void OnOverlap(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
     {
-        OverlapCalls++;
         if (pa is not IColliderProxy xa || pb is not IColliderProxy xb)
         {
             return;
@@ -160,44 +175,36 @@ public sealed partial class PhysicsWorld
             (pa, pb) = (pb, pa);
             (oa, ob) = (ob, oa);
         }
-        var key = KeyOf(a, b);
-        var trigger = a.IsTrigger || b.IsTrigger;
-        Vector3 point, normal;
-        if (!trigger && (oa.IsDynamic || ob.IsDynamic))
+        if (a.IsTrigger || b.IsTrigger || (!oa.IsDynamic && !ob.IsDynamic))
         {
-            // Jitter2 found these: a contact exists while its arbiter does.
-            var ia = ((Shape)pa).ShapeId;
-            var ib = ((Shape)pb).ShapeId;
-            if (!jw.GetArbiter(ia, ib, out var arbiter) && !jw.GetArbiter(ib, ia, out arbiter))
-            {
-                return;
-            }
-            ref var data = ref arbiter.Handle.Data;
-            if ((data.UsageMask & 0xF) != 0)
-            {
-                ref var c0 = ref data.Contact0;
-                point = ToVector(arbiter.Body1.Position + c0.RelativePosition1);
-                var n = ToVector(c0.Normal);
-                // Jitter2's normal points from Body1 to Body2; ours from B to A.
-                normal = arbiter.Body1 == oa.J ? -n : n;
-            }
-            else
-            {
-                // A predicted contact of continuous collision: no points yet.
-                Geometry.Distance(a.Geometry, b.Geometry, out point, out normal);
-            }
+            return;
+        }
+        var key = KeyOf(a, b);
+        Vector3 point, normal;
+        // Jitter2 found these: a contact exists while its arbiter does.
+        var ia = ((Shape)pa).ShapeId;
+        var ib = ((Shape)pb).ShapeId;
+        if (!jw.GetArbiter(ia, ib, out var arbiter) && !jw.GetArbiter(ib, ia, out arbiter))
+        {
+            return;
+        }
+        ref var data = ref arbiter.Handle.Data;
+        var used = data.UsageMask & 0xF;
+        if (used != 0)
+        {
+            // The first contact point in use.
+            ref var c0 = ref (used & 1) != 0 ? ref data.Contact0 : ref (used & 2) != 0 ? ref data.Contact1 : ref (used & 4) != 0 ? ref data.Contact2 : ref data.Contact3;
+            point = ToVector(arbiter.Body1.Position + c0.RelativePosition1);
+            var n = ToVector(c0.Normal);
+            // Jitter2's normal points from Body1 to Body2; ours from B to A.
+            normal = arbiter.Body1 == oa.J ? -n : n;
         }
         else
         {
-            var d = Geometry.Distance(a.Geometry, b.Geometry, out point, out normal);
-            // Solids touch within the contact offset and part past twice it; triggers need overlap.
-            var limit = trigger ? 0f : ContactOffset;
-            if (d > limit && (d > limit + ContactOffset || !WasTouching(a, b, key)))
-            {
-                return;
-            }
+            // A predicted contact of continuous collision: no points yet.
+            Geometry.Distance(a.Geometry, b.Geometry, out point, out normal);
         }
-        found.Add(new Pair { Key = key, A = a, B = b, Trigger = trigger, Point = point, Normal = normal });
+        found.Add(new Pair { Key = key, A = a, B = b, Trigger = false, Point = point, Normal = normal });
     }
 
     /// <summary>A collider going away ends its pairs; the steps are delivered with the next step's events.</summary>

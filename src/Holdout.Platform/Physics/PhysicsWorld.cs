@@ -113,23 +113,56 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
 
     /// <summary>
-    /// Which overlapping shapes the tree keeps as pairs at all: not two of one body, not two static
-    /// ones, not ignored layers (a layer changed later counts from the pair's next meeting).
+    /// Which overlapping shapes the tree keeps as pairs at all: solids of different bodies, one of them
+    /// dynamic, on layers that collide (a layer changed later counts from the pair's next meeting).
     /// </summary>
     private bool TreePair(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
     {
-        if (pa is not IColliderProxy a || pb is not IColliderProxy b)
+        if (pa is not IColliderProxy xa || pb is not IColliderProxy xb)
         {
             return true;
         }
-        var oa = a.Collider.Owner;
-        var ob = b.Collider.Owner;
+        var a = xa.Collider;
+        var b = xb.Collider;
+        var oa = a.Owner;
+        var ob = b.Owner;
         if (oa is null || ob is null)
         {
             return true;
         }
-        return oa != ob && (oa.Rb is not null || ob.Rb is not null)
-            && LayersCollide(a.Collider.SceneObject.Layer, b.Collider.SceneObject.Layer);
+        // Only Jitter2's own work needs the tree's pairs: solids with a dynamic body. The rest are found by the bucket pass.
+        return oa != ob && (oa.IsDynamic || ob.IsDynamic) && !a.IsTrigger && !b.IsTrigger
+            && LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer);
+    }
+
+    /// <summary>A script that listens for contacts or triggers arrived: its object's colliders start tracking their pairs.</summary>
+    protected internal override void ComponentEnabled(Component c)
+    {
+        if (c is Collider || (c.Steps & (StepMask.Contacts | StepMask.Triggers)) == 0)
+        {
+            return;
+        }
+        var comps = c.SceneObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider { Registered: true, Listening: false } col)
+            {
+                Attach(col);
+            }
+        }
+    }
+
+    private static bool HasListener(Collider c)
+    {
+        var comps = c.SceneObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if ((comps[i].Steps & (StepMask.Contacts | StepMask.Triggers)) != 0)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     internal bool LayersCollide(int a, int b) => (layerMasks[a & 31] & (1u << (b & 31))) != 0;
@@ -230,9 +263,19 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     internal void BodySettingsChanged(RigidBody rb)
     {
-        if (rb.Body is { } b)
+        if (rb.Body is not { } b)
         {
-            ApplySettings(b);
+            return;
+        }
+        var wasDynamic = b.J.MotionType == MotionType.Dynamic;
+        ApplySettings(b);
+        if (wasDynamic != b.IsDynamic)
+        {
+            // The tree keeps pairs by motion type: let them be found again.
+            foreach (var c in b.Colliders.ToArray())
+            {
+                Attach(c);
+            }
         }
     }
 
@@ -324,6 +367,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         Detach(c);
         var rb = FindBody(c);
         var t = c.Transform;
+        c.Listening = HasListener(c);
         c.RefreshGeometry();
         var local = c.LocalShape(t.LossyScale);
         if (rb is null)
@@ -514,6 +558,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     public void Dispose() => jw.Dispose();
 
+    /// <summary>Jitter2's tree timings of the last step and its pair set's size (for benchmarks).</summary>
     internal string TreeTimings()
     {
         var t = jw.DynamicTree.DebugTimings;
@@ -522,10 +567,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         {
             parts.Add(t[i].ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
         }
-        return string.Join(" ", parts) + $" proxies {jw.DynamicTree.Proxies.Count} updated {jw.DynamicTree.UpdatedProxyCount} overlaps {OverlapCalls}";
+        return string.Join(" ", parts) + $" hash {jw.DynamicTree.HashSetInfo} proxies {jw.DynamicTree.Proxies.Count} updated {jw.DynamicTree.UpdatedProxyCount}";
     }
-
-    internal long OverlapCalls;
 
     // ======================================================================== conversions
 

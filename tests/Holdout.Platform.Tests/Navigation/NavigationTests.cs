@@ -168,6 +168,32 @@ public class NavigationTests
     }
 
     [Fact]
+    public void An_agent_of_higher_priority_is_not_pushed_by_a_crowd_closing_in_on_it()
+    {
+        using var world = Level();
+        var fighter = Agent(world, "fighter", new Vector3(0, 0, -5));
+        fighter.AvoidancePriority = 10;
+        var at = fighter.Transform.Position;
+        var zombies = new List<NavAgent>();
+        for (var i = 0; i < 8; i++)
+        {
+            var z = Agent(world, $"z{i}", new Vector3(-8 + i * 2, 0, -9));
+            z.StoppingDistance = 0.2f;
+            zombies.Add(z);
+        }
+        for (var f = 0; f < 400; f++)
+        {
+            foreach (var z in zombies)
+            {
+                z.SetDestination(fighter.Transform.Position);
+            }
+            world.Step(Step);
+        }
+        Assert.True(Vector3.Distance(at, fighter.Transform.Position) < 0.01f, $"the fighter was pushed to {fighter.Transform.Position}");
+        Assert.All(zombies, z => Assert.True(Vector3.Distance(Flat(z.Transform.Position), Flat(at)) >= 0.75f));
+    }
+
+    [Fact]
     public void A_destination_off_the_surface_leads_to_the_nearest_reachable_point()
     {
         using var world = Level();
@@ -182,6 +208,57 @@ public class NavigationTests
         a.SetDestination(new Vector3(-6, 0, -30));
         world.RunFor(6f, Step);
         Assert.InRange(a.Transform.Position.Z, -10f, -9.5f);
+    }
+
+    [Fact]
+    public void A_destination_walled_in_leads_to_the_nearest_point_outside_the_walls()
+    {
+        using var world = TestWorld.Create();
+        var ground = world.CreateObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(20, 1, 20), IsWalkable = true });
+        // A closed pen from x 2..8, z -3..3.
+        (Vector3 At, Vector3 Size)[] walls =
+        [
+            (new Vector3(5, 1, -3), new Vector3(6.4f, 2, 0.4f)),
+            (new Vector3(5, 1, 3), new Vector3(6.4f, 2, 0.4f)),
+            (new Vector3(2, 1, 0), new Vector3(0.4f, 2, 6.4f)),
+            (new Vector3(8, 1, 0), new Vector3(0.4f, 2, 6.4f)),
+        ];
+        foreach (var (at, size) in walls)
+        {
+            var w = world.CreateObject("wall");
+            w.Transform.Position = at;
+            w.AddComponent(new BoxCollider { Size = size, IsNavigationObstacle = true });
+        }
+        world.Navigation.Bake(new NavBakeSettings { AgentRadius = 0.4f });
+        var s = world.Navigation.Surface!;
+        Assert.True(s.IsWalkable(new Vector3(5, 0, 0)), "the pen's inside is walkable, only not reachable");
+        var a = Agent(world, "a", new Vector3(-6, 0, 0));
+        a.SetDestination(new Vector3(4, 0, 0.1f));
+        world.RunFor(8f, Step);
+        var p = a.Transform.Position;
+        Assert.InRange(p.X, 1.0f, 1.5f);
+        Assert.InRange(p.Z, -0.3f, 0.3f);
+        Assert.Equal(Vector3.Zero, a.Velocity);
+    }
+
+    [Fact]
+    public void An_agent_pushed_towards_a_wall_slides_along_it_and_never_enters_its_cells()
+    {
+        using var world = Level();
+        var s = world.Navigation.Surface!;
+        var nearWall = Agent(world, "near", new Vector3(-3, 0, -1.15f));
+        var pusher = Agent(world, "pusher", new Vector3(-3.3f, 0, -1.5f));
+        var start = nearWall.Transform.Position;
+        for (var i = 0; i < 100; i++)
+        {
+            world.Step(Step);
+            Assert.True(s.IsWalkable(nearWall.Transform.Position), $"pushed into the wall at {nearWall.Transform.Position}");
+        }
+        var d = Vector3.Distance(Flat(nearWall.Transform.Position), Flat(pusher.Transform.Position));
+        Assert.True(d >= 0.75f, $"still overlapping: {d}");
+        Assert.True(nearWall.Transform.Position.X > start.X + 0.1f, "did not slide along the wall");
     }
 
     [Fact]

@@ -91,3 +91,72 @@ public class PhysicsDynamicsTests
         Assert.Equal(3.5f, hit.Distance, 2);
     }
 }
+
+public class PhysicsTriggerDynamicsTests
+{
+    [Fact]
+    public void A_falling_body_passes_through_a_trigger_entering_and_leaving_it_once()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        var zone = world.CreateObject("zone");
+        zone.Transform.Position = new Vector3(0, 2, 0);
+        zone.AddComponent(new BoxCollider { Size = new Vector3(2, 1, 2), IsTrigger = true });
+        zone.AddComponent(new ContactRecorder { Journal = journal });
+        var ball = world.CreateObject("ball");
+        ball.Transform.Position = new Vector3(0, 5, 0);
+        ball.AddComponent(new SphereCollider { Radius = 0.2f });
+        ball.AddComponent(new RigidBody { Mass = 1f });
+        world.RunFor(1.5f);
+        Assert.True(ball.Transform.Position.Y < 0f);
+        Assert.Equal(["zone.enter:ball", "zone.exit:ball"], journal);
+    }
+
+    [Fact]
+    public void A_body_switched_from_kinematic_to_dynamic_falls_onto_the_ground_and_touches_it()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        var ground = world.CreateObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(10, 1, 10) });
+        ground.AddComponent(new ContactRecorder { Journal = journal });
+        var box = world.CreateObject("box");
+        box.Transform.Position = new Vector3(0, 2, 0);
+        box.AddComponent(new BoxCollider());
+        var rb = box.AddComponent(new RigidBody { IsKinematic = true });
+        world.RunFor(0.5f);
+        Assert.Equal(2f, box.Transform.Position.Y, 3);
+        rb.IsKinematic = false;
+        world.RunFor(2f);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Contains("ground.begin:box", journal);
+    }
+}
+
+public class PhysicsContactNormalTests
+{
+    [Fact]
+    public void A_ball_landing_on_the_ground_hears_an_upward_normal_and_the_ground_a_downward_one()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        var ground = world.CreateObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(10, 1, 10) });
+        var g = ground.AddComponent(new ContactRecorder { Journal = journal });
+        var ball = world.CreateObject("ball");
+        ball.Transform.Position = new Vector3(0, 2, 0);
+        ball.AddComponent(new SphereCollider { Radius = 0.3f });
+        ball.AddComponent(new RigidBody { Mass = 1f });
+        var b = ball.AddComponent(new ContactRecorder { Journal = journal });
+        world.RunFor(1.5f);
+        var onBall = b.Contacts.First();
+        var onGround = g.Contacts.First();
+        Assert.True(onBall.Normal.Y > 0.9f, $"ball normal {onBall.Normal}");
+        Assert.True(onGround.Normal.Y < -0.9f, $"ground normal {onGround.Normal}");
+        Assert.InRange(onBall.Point.Y, -0.05f, 0.05f);
+        Assert.Same(ground, onBall.OtherObject);
+        Assert.Contains(journal, s => s == "ball.stay:ground");
+    }
+}

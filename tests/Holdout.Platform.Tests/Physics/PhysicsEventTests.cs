@@ -307,6 +307,53 @@ public class PhysicsHierarchyTests
         Assert.Equal(["zone.enter:m0", "zone.exit:m0"], journal);
     }
 
+    [Fact]
+    public void Moving_and_destroying_objects_inside_contact_steps_is_safe_and_takes_effect_at_the_next_step()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        var pad = world.CreateObject("pad");
+        pad.AddComponent(new BoxCollider { Size = new Vector3(4, 1, 4), IsTrigger = true });
+        pad.AddComponent(new TeleportOnEnter { Journal = journal });
+        var movers = new List<SceneObject>();
+        for (var i = 0; i < 3; i++)
+        {
+            var m = world.CreateObject($"m{i}");
+            m.Transform.Position = new Vector3(i - 1, 0, 0);
+            m.AddComponent(new SphereCollider { Radius = 0.3f });
+            m.AddComponent(new RigidBody { IsKinematic = true });
+            movers.Add(m);
+        }
+        world.Run(5, Step);
+        // The destroyed one leaves at the end of the frame; its exit comes first in the next step.
+        Assert.Equal(["enter:m0", "enter:m1", "enter:m2", "exit:m1", "exit:m0", "exit:m2"], journal);
+        Assert.Equal(new Vector3(50, 0, 0), movers[0].Transform.Position);
+        Assert.False(movers[1].Exists);
+        Assert.Equal(new Vector3(52, 0, 0), movers[2].Transform.Position);
+    }
+
+    /// <summary>Sends the first and third arrivals far away and destroys the second.</summary>
+    private sealed class TeleportOnEnter : Component
+    {
+        public List<string> Journal { get; set; } = [];
+        private int count;
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            Journal.Add($"enter:{other.SceneObject.Name}");
+            if (count++ == 1)
+            {
+                Destroy(other.SceneObject);
+            }
+            else
+            {
+                other.Transform.Position = new Vector3(50 + count - 1, 0, 0);
+            }
+        }
+
+        protected internal override void OnTriggerExit(Collider other) => Journal.Add($"exit:{other.SceneObject.Name}");
+    }
+
     private sealed class OffOnEnter : Component
     {
         public List<string> Journal { get; set; } = [];
