@@ -15,13 +15,16 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPos;
         out vec3 fragNormal;
+        out vec2 fragTexCoord;
         void main()
         {
+            fragTexCoord = vertexTexCoord;
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -32,6 +35,10 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texOffset;
+        uniform vec2 texScale;
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
         uniform vec3 sunDir;
@@ -59,14 +66,16 @@ internal sealed class LitShader : IDisposable
                 float att = clamp(1.0 - dist / max(lampRange[i], 0.001), 0.0, 1.0);
                 light += lampColor[i] * att * att * max(dot(n, d / max(dist, 0.0001)), 0.0);
             }
-            vec3 c = colDiffuse.rgb * light + emission;
+            // Without a texture of its own a material samples raylib's white one.
+            vec4 texel = texture(texture0, fragTexCoord * texScale + texOffset);
+            vec3 c = colDiffuse.rgb * texel.rgb * light + emission;
             float f = fogDensity * length(viewPos - fragPos);
             c = mix(fogColor, c, exp(-f * f));
-            finalColor = vec4(c, colDiffuse.a);
+            finalColor = vec4(c, colDiffuse.a * texel.a);
         }
         """;
 
-    private readonly int ambient, sunDir, sunColor, lampCount, lampPos, lampColor, lampRange, fogColor, fogDensity, viewPos, emission;
+    private readonly int ambient, sunDir, sunColor, lampCount, lampPos, lampColor, lampRange, fogColor, fogDensity, viewPos, emission, texOffset, texScale;
     private readonly Vector3[] lampPositions = new Vector3[MaxLamps];
     private readonly Vector3[] lampColors = new Vector3[MaxLamps];
     private readonly float[] lampRanges = new float[MaxLamps];
@@ -92,6 +101,8 @@ internal sealed class LitShader : IDisposable
         fogDensity = Loc("fogDensity");
         viewPos = Loc("viewPos");
         emission = Loc("emission");
+        texOffset = Loc("texOffset");
+        texScale = Loc("texScale");
     }
 
     public Shader Shader { get; }
@@ -128,7 +139,11 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, fogColor, env.FogColor.Rgb(), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogDensity, env.FogDensity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, viewPos, eye, ShaderUniformDataType.Vec3);
+        lastEmission = new Vector3(-1);
+        lastOffset = new Vector2(float.NaN);
+        lastScale = new Vector2(float.NaN);
         SetEmission(Vector3.Zero);
+        SetTexturePlacement(Vector2.Zero, Vector2.One);
     }
 
     private Vector3 lastEmission = new(-1);
@@ -141,6 +156,27 @@ internal sealed class LitShader : IDisposable
         }
         lastEmission = e;
         Raylib.SetShaderValue(Shader, emission, e, ShaderUniformDataType.Vec3);
+    }
+
+    private Vector2 lastOffset = new(float.NaN);
+    private Vector2 lastScale = new(float.NaN);
+
+    public void SetTexturePlacement(Vector2 offset, Vector2 scale)
+    {
+        if (!Valid)
+        {
+            return;
+        }
+        if (offset != lastOffset)
+        {
+            lastOffset = offset;
+            Raylib.SetShaderValue(Shader, texOffset, offset, ShaderUniformDataType.Vec2);
+        }
+        if (scale != lastScale)
+        {
+            lastScale = scale;
+            Raylib.SetShaderValue(Shader, texScale, scale, ShaderUniformDataType.Vec2);
+        }
     }
 
     public void Dispose()

@@ -27,9 +27,17 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    private readonly Textures textures;
+    private readonly Texture2D white;
+
     public SceneRenderer(Log log)
     {
+        textures = new Textures(log);
         material = Raylib.LoadMaterialDefault();
+        unsafe
+        {
+            white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        }
         if (shader.Valid)
         {
             material.Shader = shader.Shader;
@@ -212,6 +220,16 @@ internal sealed class SceneRenderer : IDisposable
         var emission = mat.IsKeywordEnabled(Material.EmissionKeyword) ? mat.EmissionColor.Rgb() : Vector3.Zero;
         shader.SetEmission(emission);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = mat.Color.ToRaylib();
+        var tex = mat.Texture is { } name ? textures.Get(name) : null;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? white;
+        if (tex is null)
+        {
+            shader.SetTexturePlacement(Vector2.Zero, Vector2.One);
+        }
+        else
+        {
+            shader.SetTexturePlacement(mat.GetTextureOffset(Material.MainTexture), mat.TextureScale);
+        }
         Raylib.DrawMesh(meshes[r.Mesh], material, Matrix4x4.Transpose(m));
         DrawnCount++;
     }
@@ -324,6 +342,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        textures.Dispose();
         meshes.Dispose();
         shader.Dispose();
     }

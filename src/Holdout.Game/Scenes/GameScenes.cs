@@ -197,7 +197,8 @@ public static class GameScenes
     /// <summary>Ground with a few crates, barricades and a watch tower around <paramref name="center"/>.</summary>
     private static void Field(World world, Color ground, Vector3 center = default)
     {
-        Build.Prop(world, "Ground", PrimitiveMesh.Box, center + new Vector3(0, -0.25f, 0), new Vector3(60, 0.5f, 60), new Material(ground, "Ground"));
+        var soil = new Material(ground, "Ground") { Texture = "Checker", TextureScale = new Vector2(30, 30) };
+        Build.Prop(world, "Ground", PrimitiveMesh.Box, center + new Vector3(0, -0.25f, 0), new Vector3(60, 0.5f, 60), soil);
         var crate = new Material(new Color(0.72f, 0.52f, 0.3f), "Crate");
         var stone = new Material(new Color(0.6f, 0.6f, 0.62f), "Stone");
         var roof = new Material(new Color(0.7f, 0.22f, 0.18f), "Roof");
