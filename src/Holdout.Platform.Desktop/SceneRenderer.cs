@@ -159,7 +159,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Raymath.MatrixMultiply(Raymath.MatrixLookAt(eye, eye + fwd, up), Raymath.MatrixScale(-1f, 1f, 1f)));
         Rlgl.SetCullFace(CullFront);
 
-        var env = world.Environment;
+        var env = SceneLook.Of(world);
         lamps.Clear();
         Light? sun = null;
         foreach (var l in lights)

@@ -27,7 +27,7 @@ public static class GameScenes
 
     private static IEnumerable<float> BuildMainMenu(World world)
     {
-        world.Environment = RenderEnvironment.DayLook();
+        Look(world, RenderEnvironment.DayLook());
         Build.MainCamera(world, new Vector3(0, 7, -14), new Vector3(0, 1, 0), new Color(0.55f, 0.72f, 0.9f));
         Build.Sun(world, new Vector3(50, -30, 0), new Color(1f, 0.96f, 0.88f), 0.85f);
         Field(world, new Color(0.36f, 0.62f, 0.3f));
@@ -54,7 +54,7 @@ public static class GameScenes
 
     private static IEnumerable<float> BuildLevelSelection(World world)
     {
-        world.Environment = RenderEnvironment.DayLook();
+        Look(world, RenderEnvironment.DayLook());
         Build.MainCamera(world, new Vector3(0, 10, -10), Vector3.Zero, new Color(0.3f, 0.36f, 0.5f));
         Build.Sun(world, new Vector3(60, 20, 0), new Color(1f, 0.95f, 0.85f), 0.8f);
         Field(world, new Color(0.42f, 0.5f, 0.36f));
@@ -85,7 +85,7 @@ public static class GameScenes
 
     private static IEnumerable<float> BuildLevel(World world, bool night)
     {
-        world.Environment = night ? RenderEnvironment.NightLook() : RenderEnvironment.DayLook();
+        Look(world, night ? RenderEnvironment.NightLook() : RenderEnvironment.DayLook());
         var sky = night ? new Color(0.04f, 0.05f, 0.1f) : new Color(0.62f, 0.74f, 0.86f);
         var cam = Build.MainCamera(world, new Vector3(-4, 14, 24), new Vector3(-4, 0, 36), sky, 60f);
         cam.Transform.EulerAngles = new Vector3(50, 0, 0);
@@ -118,6 +118,9 @@ public static class GameScenes
         Fader(world);
         yield return 1f;
     }
+
+    private static void Look(World world, RenderEnvironment look) =>
+        world.CreateObject("Look").AddComponent<SceneLook>().Look = look;
 
     /// <summary>Placeholder effects: a flame-thrower post, chimney smoke, a circling bolt with a trail, a health bar.</summary>
     private static void Effects(World world, Vector3 center)

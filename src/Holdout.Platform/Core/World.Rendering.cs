@@ -8,7 +8,7 @@ public sealed partial class World
     /// <summary>Canvases, hit-testing, the selected element and the screen covers.</summary>
     public UiSystem Ui => ui ??= new UiSystem(this);
 
-    /// <summary>Ambient light, fog and day or night: what the scene being shown asks of the renderer.</summary>
+    /// <summary>Ambient light, fog and day or night when the running scene carries no <see cref="SceneLook"/>.</summary>
     public RenderEnvironment Environment { get; set; } = RenderEnvironment.DayLook();
 
     /// <summary>
