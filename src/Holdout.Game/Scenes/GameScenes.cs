@@ -115,8 +115,29 @@ public static class GameScenes
             $"Level {Math.Max(1, world.Settings.GetInt("levelConditions"))}", 64, night ? Color.White : new Color(0.12f, 0.12f, 0.16f), bold: true);
         Build.Button(world, "MenuButton", canvas.Transform, new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(220, 100), "Menu", new Color(0.35f, 0.35f, 0.4f),
             () => world.Scenes.Load(MainMenu));
+        Hud(world, canvas.Transform);
         Fader(world);
         yield return 1f;
+    }
+
+    /// <summary>Placeholder controls: pause and speed icons, the dollars, a wave timer.</summary>
+    private static void Hud(World world, Transform root)
+    {
+        var bar = Build.Panel(world, "TopRight", root, new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(560, 110), new Color(0f, 0f, 0f, 0.45f));
+        var icons = new[] { "Pause", "Play", "Star", "Lock" };
+        for (var i = 0; i < icons.Length; i++)
+        {
+            var icon = Build.Panel(world, icons[i], bar.Transform, new Vector2(0f, 0.5f), new Vector2(20 + i * 130, 0), new Vector2(90, 90), Color.White, icons[i]);
+            icon.SceneObject.AddComponent<Button>();
+        }
+        var money = Build.Panel(world, "Dollars", root, new Vector2(1f, 1f), new Vector2(-40, -170), new Vector2(320, 90), new Color(0f, 0f, 0f, 0.45f));
+        Build.Panel(world, "Coin", money.Transform, new Vector2(0f, 0.5f), new Vector2(15, 0), new Vector2(64, 64), new Color(1f, 0.8f, 0.2f), "Circle");
+        var amount = Build.Label(world, "Amount", money.Transform, new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(210, 80), "500 $", 48, Color.White, bold: true);
+        amount.Alignment = TextAlignment.MiddleLeft;
+        var timer = Build.Panel(world, "WaveTimer", root, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(150, 150), new Color(1f, 0.55f, 0.1f), "Ring");
+        timer.Fill = ImageFill.Radial360;
+        timer.FillAmount = 0.65f;
+        Build.Label(world, "Wave", timer.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 70), "Wave 1", 30, Color.White, bold: true);
     }
 
     private static void Look(World world, RenderEnvironment look) =>
