@@ -147,10 +147,10 @@ public class FlameTests
         using var world = TestWorld.Create();
         var casts = new List<(Ray Ray, float Length, int Mask)>();
         var target = world.CreateObject("zombie");
-        world.BeamCaster = (ray, length, mask) =>
+        world.RayCaster = (ray, length, mask) =>
         {
             casts.Add((ray, length, mask));
-            return new BeamHit(target, ray.GetPoint(2f), 2f);
+            return new ObjectHit(target, ray.GetPoint(2f), 2f);
         };
         var o = world.CreateObject("flame");
         o.Transform.Position = new Vector3(1, 2, 3);
