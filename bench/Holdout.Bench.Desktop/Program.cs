@@ -31,6 +31,7 @@ internal static class Program
                 TargetFps = 0,
                 Antialias = Environment.GetEnvironmentVariable("HOLDOUT_BENCH_MSAA") != "0",
                 ExitAfterFrames = 360,
+                ScreenshotPath = Environment.GetEnvironmentVariable("HOLDOUT_BENCH_SHOT") is { Length: > 0 } shot ? Path.GetFullPath($"{shot}-{count}.png") : null,
                 FrameTimer = (frame, ms) =>
                 {
                     if (frame > 60)

@@ -31,6 +31,27 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // Many copies of one mesh in one call: each copy's placement comes in as a vertex attribute.
+    private const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragTexCoord = vertexTexCoord;
+            fragPos = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
     private const string Fragment = """
         #version 330
         in vec3 fragPos;
@@ -75,21 +96,59 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int ambient, sunDir, sunColor, lampCount, lampPos, lampColor, lampRange, fogColor, fogDensity, viewPos, emission, texOffset, texScale;
-    private readonly Vector3[] lampPositions = new Vector3[MaxLamps];
-    private readonly Vector3[] lampColors = new Vector3[MaxLamps];
-    private readonly float[] lampRanges = new float[MaxLamps];
-
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        Valid = Raylib.IsShaderValid(Shader) && Raylib.GetShaderLocation(Shader, "sunDir") >= 0;
+        Plain = new LitProgram(Vertex, Fragment, instanced: false);
+        Instanced = new LitProgram(InstancedVertex, Fragment, instanced: true);
+    }
+
+    /// <summary>For one mesh per call.</summary>
+    public LitProgram Plain { get; }
+
+    /// <summary>For many copies of a mesh per call; check <see cref="LitProgram.Valid"/> before use.</summary>
+    public LitProgram Instanced { get; }
+
+    public bool Valid => Plain.Valid;
+
+    public void SetScene(RenderEnvironment env, Vector3 eye, Light? sun, IReadOnlyList<Light> lamps)
+    {
+        Plain.SetScene(env, eye, sun, lamps);
+        Instanced.SetScene(env, eye, sun, lamps);
+    }
+
+    public void Dispose()
+    {
+        Plain.Dispose();
+        Instanced.Dispose();
+    }
+}
+
+/// <summary>One compiled variant of the lit shader and its uniform locations.</summary>
+internal sealed class LitProgram : IDisposable
+{
+    private readonly int ambient, sunDir, sunColor, lampCount, lampPos, lampColor, lampRange, fogColor, fogDensity, viewPos, emission, texOffset, texScale;
+    private readonly Vector3[] lampPositions = new Vector3[LitShader.MaxLamps];
+    private readonly Vector3[] lampColors = new Vector3[LitShader.MaxLamps];
+    private readonly float[] lampRanges = new float[LitShader.MaxLamps];
+    private Vector3 lastEmission = new(-1);
+    private Vector2 lastOffset = new(float.NaN);
+    private Vector2 lastScale = new(float.NaN);
+
+    public unsafe LitProgram(string vertex, string fragment, bool instanced)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        Valid = Raylib.IsShaderValid(shader) && Raylib.GetShaderLocation(shader, "sunDir") >= 0;
         if (!Valid)
         {
-            Raylib.UnloadShader(Shader);
+            Raylib.UnloadShader(shader);
             Shader = default;
             return;
         }
+        if (instanced)
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+        Shader = shader;
         ambient = Loc("ambient");
         sunDir = Loc("sunDir");
         sunColor = Loc("sunColor");
@@ -122,7 +181,7 @@ internal sealed class LitShader : IDisposable
         var sc = sun is null || env.Night ? Vector3.Zero : sun.Color.Rgb() * sun.Intensity;
         Raylib.SetShaderValue(Shader, sunDir, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, sunColor, sc, ShaderUniformDataType.Vec3);
-        var count = Math.Min(lamps.Count, MaxLamps);
+        var count = Math.Min(lamps.Count, LitShader.MaxLamps);
         for (var i = 0; i < count; i++)
         {
             lampPositions[i] = lamps[i].Transform.Position;
@@ -146,8 +205,6 @@ internal sealed class LitShader : IDisposable
         SetTexturePlacement(Vector2.Zero, Vector2.One);
     }
 
-    private Vector3 lastEmission = new(-1);
-
     public void SetEmission(Vector3 e)
     {
         if (!Valid || e == lastEmission)
@@ -157,9 +214,6 @@ internal sealed class LitShader : IDisposable
         lastEmission = e;
         Raylib.SetShaderValue(Shader, emission, e, ShaderUniformDataType.Vec3);
     }
-
-    private Vector2 lastOffset = new(float.NaN);
-    private Vector2 lastScale = new(float.NaN);
 
     public void SetTexturePlacement(Vector2 offset, Vector2 scale)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
@@ -15,6 +16,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly PrimitiveMeshes meshes = new();
     private readonly LitShader shader = new();
     private RMaterial material;
+    private RMaterial instancedMaterial;
+    private readonly Dictionary<BatchKey, List<Matrix4x4>> batches = [];
+
+    /// <summary>Copies of one look at which one instanced call beats a call each.</summary>
+    public const int InstanceThreshold = 8;
+
+    private readonly record struct BatchKey(PrimitiveMesh Mesh, Color Color, Vector3 Emission, string? Texture, Vector2 Offset, Vector2 Scale);
     private readonly List<Camera> cameras = [];
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<Light> lights = [];
@@ -34,13 +42,18 @@ internal sealed class SceneRenderer : IDisposable
     {
         textures = new Textures(log);
         material = Raylib.LoadMaterialDefault();
+        instancedMaterial = Raylib.LoadMaterialDefault();
         unsafe
         {
             white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         }
         if (shader.Valid)
         {
-            material.Shader = shader.Shader;
+            material.Shader = shader.Plain.Shader;
+        }
+        if (shader.Instanced.Valid)
+        {
+            instancedMaterial.Shader = shader.Instanced.Shader;
         }
         else
         {
@@ -196,8 +209,17 @@ internal sealed class SceneRenderer : IDisposable
                 seeThrough.Add((r, m, Vector3.DistanceSquared(center, eye)));
                 continue;
             }
-            DrawMesh(r, mat, m);
+            var emission = mat.IsKeywordEnabled(Material.EmissionKeyword) ? mat.EmissionColor.Rgb() : Vector3.Zero;
+            var key = mat.Texture is null
+                ? new BatchKey(r.Mesh, mat.Color, emission, null, Vector2.Zero, Vector2.One)
+                : new BatchKey(r.Mesh, mat.Color, emission, mat.Texture, mat.GetTextureOffset(Material.MainTexture), mat.TextureScale);
+            if (!batches.TryGetValue(key, out var list))
+            {
+                batches[key] = list = [];
+            }
+            list.Add(Matrix4x4.Transpose(m));
         }
+        DrawBatches();
         seeThrough.Sort((a, b) => b.D != a.D ? b.D.CompareTo(a.D) : a.R.SortingOrder.CompareTo(b.R.SortingOrder));
         foreach (var (r, m, _) in seeThrough)
         {
@@ -215,20 +237,65 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Opaque meshes by look: many copies of one look in one call, the rest one by one.</summary>
+    private unsafe void DrawBatches()
+    {
+        foreach (var (key, list) in batches)
+        {
+            if (list.Count == 0)
+            {
+                continue;
+            }
+            var tex = key.Texture is { } name ? textures.Get(name) : null;
+            var placement = tex is null ? (Vector2.Zero, Vector2.One) : (key.Offset, key.Scale);
+            if (list.Count >= InstanceThreshold && shader.Instanced.Valid)
+            {
+                shader.Instanced.SetEmission(key.Emission);
+                shader.Instanced.SetTexturePlacement(placement.Item1, placement.Item2);
+                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = key.Color.ToRaylib();
+                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? white;
+                var span = CollectionsMarshal.AsSpan(list);
+                fixed (Matrix4x4* p = span)
+                {
+                    Raylib.DrawMeshInstanced(meshes[key.Mesh], instancedMaterial, p, span.Length);
+                }
+                DrawnCount += span.Length;
+            }
+            else
+            {
+                shader.Plain.SetEmission(key.Emission);
+                shader.Plain.SetTexturePlacement(placement.Item1, placement.Item2);
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = key.Color.ToRaylib();
+                material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? white;
+                foreach (var m in list)
+                {
+                    Raylib.DrawMesh(meshes[key.Mesh], material, m);
+                }
+                DrawnCount += list.Count;
+            }
+            list.Clear();
+        }
+        // Looks come and go (flashes, fades); forget old ones now and then.
+        if (batches.Count > 512)
+        {
+            batches.Clear();
+        }
+    }
+
     private unsafe void DrawMesh(MeshRenderer r, Material mat, Matrix4x4 m)
     {
         var emission = mat.IsKeywordEnabled(Material.EmissionKeyword) ? mat.EmissionColor.Rgb() : Vector3.Zero;
-        shader.SetEmission(emission);
+        shader.Plain.SetEmission(emission);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = mat.Color.ToRaylib();
         var tex = mat.Texture is { } name ? textures.Get(name) : null;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? white;
         if (tex is null)
         {
-            shader.SetTexturePlacement(Vector2.Zero, Vector2.One);
+            shader.Plain.SetTexturePlacement(Vector2.Zero, Vector2.One);
         }
         else
         {
-            shader.SetTexturePlacement(mat.GetTextureOffset(Material.MainTexture), mat.TextureScale);
+            shader.Plain.SetTexturePlacement(mat.GetTextureOffset(Material.MainTexture), mat.TextureScale);
         }
         Raylib.DrawMesh(meshes[r.Mesh], material, Matrix4x4.Transpose(m));
         DrawnCount++;
