@@ -156,6 +156,12 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.BeginScissorMode(x, screenH - y - h, w, h);
         }
         Raylib.ClearBackground(cam.Background.ToRaylib());
+        // A sky that pales towards the horizon, into the fog the far ground fades to.
+        var env = SceneLook.Of(world);
+        var top = Color.Lerp(cam.Background, Color.Black, 0.12f);
+        var horizon = Color.Lerp(cam.Background, env.FogColor, 0.5f);
+        Raylib.DrawRectangleGradientV(x, screenH - y - h, w, h, top.ToRaylib(), horizon.ToRaylib());
+        Rlgl.DrawRenderBatchActive();
 
         var eye = cam.Transform.Position + Shake;
         var fwd = cam.Transform.Forward;
@@ -172,7 +178,6 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Raymath.MatrixMultiply(Raymath.MatrixLookAt(eye, eye + fwd, up), Raymath.MatrixScale(-1f, 1f, 1f)));
         Rlgl.SetCullFace(CullFront);
 
-        var env = SceneLook.Of(world);
         lamps.Clear();
         Light? sun = null;
         foreach (var l in lights)
