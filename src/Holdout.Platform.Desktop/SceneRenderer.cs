@@ -232,7 +232,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         DrawTrails(eye);
-        DrawParticles(eye);
+        DrawParticles(eye, cam.Transform.Right, up);
         DrawFlames();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
@@ -306,7 +306,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawnCount++;
     }
 
-    private void DrawParticles(Vector3 eye)
+    private void DrawParticles(Vector3 eye, Vector3 right, Vector3 up)
     {
         // Far systems first; the drawing order settles systems in the same place.
         particles.Sort((a, b) =>
@@ -320,6 +320,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         foreach (var ps in particles)
         {
             sortedParticles.Clear();
@@ -331,10 +332,21 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var (p, _) in sortedParticles)
             {
                 var (c, size) = ps.Look(p);
-                Raylib.DrawCube(p.Position, size, size, size, c.ToRaylib());
+                if (ps.Renderer.Cubes)
+                {
+                    Raylib.DrawCube(p.Position, size, size, size, c.ToRaylib());
+                    continue;
+                }
+                // A square facing the camera.
+                var r = right * (size * 0.5f);
+                var u = up * (size * 0.5f);
+                var rc = c.ToRaylib();
+                Raylib.DrawTriangle3D(p.Position - r - u, p.Position + r - u, p.Position + r + u, rc);
+                Raylib.DrawTriangle3D(p.Position - r - u, p.Position + r + u, p.Position - r + u, rc);
             }
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
@@ -388,28 +400,38 @@ internal sealed class SceneRenderer : IDisposable
         {
             return;
         }
-        // Fire adds light: additive blending, and no depth writes so the puffs never cut each other.
+        // Orange puffs blend over what is behind; a hot core adds light. No depth writes, so the
+        // puffs never cut each other.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        foreach (var f in flames)
+        foreach (var additive in new[] { false, true })
         {
-            var origin = f.Transform.Position;
-            var fwd = f.Transform.Forward;
-            var length = f.TravelDistance * f.Strength;
-            const int puffs = 14;
-            for (var i = 0; i < puffs; i++)
+            Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            foreach (var f in flames)
             {
-                var t = (i + (float)flicker.NextDouble() * 0.8f) / puffs;
-                var size = (0.12f + t * 0.8f) * (0.6f + 0.4f * f.Strength);
-                var c = Color.Lerp(f.InnerColor, f.OuterColor, t);
-                c = new Color(c.R, c.G, c.B, (1f - t * 0.7f) * f.Strength * 0.8f);
-                var jitter = new Vector3((float)flicker.NextDouble() - 0.5f, (float)flicker.NextDouble() - 0.5f, (float)flicker.NextDouble() - 0.5f) * size * 0.5f;
-                Raylib.DrawCube(origin + fwd * (length * t) + jitter, size, size, size, c.ToRaylib());
+                DrawFlame(f, core: additive);
             }
+            Raylib.EndBlendMode();
         }
-        Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
+    }
+
+    private void DrawFlame(FlameEffect f, bool core)
+    {
+        var origin = f.Transform.Position;
+        var fwd = f.Transform.Forward;
+        var length = f.TravelDistance * f.Strength;
+        var puffs = core ? 8 : 14;
+        for (var i = 0; i < puffs; i++)
+        {
+            var t = (i + (float)flicker.NextDouble() * 0.8f) / puffs;
+            var reach = core ? t * 0.6f : t;
+            var size = (core ? 0.08f + reach * 0.35f : 0.14f + reach * 0.8f) * (0.6f + 0.4f * f.Strength);
+            var c = core ? f.InnerColor : Color.Lerp(f.InnerColor, f.OuterColor, 0.3f + 0.7f * t);
+            var alpha = core ? (1f - reach) * 0.7f : (1f - t * 0.75f) * 0.85f;
+            var jitter = new Vector3((float)flicker.NextDouble() - 0.5f, (float)flicker.NextDouble() - 0.5f, (float)flicker.NextDouble() - 0.5f) * size * 0.5f;
+            Raylib.DrawCube(origin + fwd * (length * reach) + jitter, size, size, size, new Color(c.R, c.G, c.B, alpha * f.Strength).ToRaylib());
+        }
     }
 
     public void Dispose()
