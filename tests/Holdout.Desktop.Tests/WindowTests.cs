@@ -123,3 +123,19 @@ public class WindowBehaviourTests(VirtualScreen screen)
         }
     }
 }
+
+[Collection(ScreenCollection.Name)]
+public class QuitTests(VirtualScreen screen)
+{
+    [DesktopFact]
+    public void The_games_quit_closes_the_window_and_ends_the_process_cleanly()
+    {
+        using var game = new GameProcess(["--exit-after-frames", "100000"], screen.Display);
+        var window = screen.FindGameWindow();
+        Thread.Sleep(1300);
+        // "Quit" sits in the top-right corner: 220x100 canvas units, 40 in from the edges, scaled by 2/3.
+        screen.Click(window, 1280 - 27 - 73, 27 + 33);
+        var (code, _, err) = game.Wait(TimeSpan.FromSeconds(15));
+        Assert.True(code == 0, err);
+    }
+}

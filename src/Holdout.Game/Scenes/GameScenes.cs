@@ -48,6 +48,8 @@ public static class GameScenes
             () => world.Scenes.Load(LevelSelection));
         Build.Button(world, "InfoButton", root, new Vector2(0.5f, 0f), new Vector2(230, 120), new Vector2(400, 130), "About", new Color(0.2f, 0.45f, 0.75f),
             () => panel.SceneObject.SetActive(!panel.SceneObject.ActiveSelf));
+        Build.Button(world, "QuitButton", root, new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(220, 100), "Quit", new Color(0.35f, 0.35f, 0.4f),
+            world.App.Quit);
         Fader(world);
         yield return 1f;
     }
