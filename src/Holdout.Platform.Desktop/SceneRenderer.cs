@@ -225,6 +225,10 @@ internal sealed class SceneRenderer : IDisposable
             list.Add(Matrix4x4.Transpose(m));
         }
         DrawBatches();
+        if (sun is not null && !env.Night && env.Shadows)
+        {
+            DrawShadows(frustum, Vector3.Normalize(sun.Transform.Forward), env.GroundHeight);
+        }
         seeThrough.Sort((a, b) => b.D != a.D ? b.D.CompareTo(a.D) : a.R.SortingOrder.CompareTo(b.R.SortingOrder));
         foreach (var (r, m, _) in seeThrough)
         {
@@ -241,6 +245,94 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.EndScissorMode();
         }
     }
+
+    /// <summary>
+    /// Sun shadows flattened onto the ground: each caster's mesh projected along the sun, drawn dark
+    /// and see-through. Each shadow lies a hair below the one before and writes depth, so where
+    /// shadows overlap the ground darkens once, not twice.
+    /// </summary>
+    private unsafe void DrawShadows(Frustum frustum, Vector3 sunDir, float ground)
+    {
+        if (sunDir.Y > -0.15f || !shader.Valid)
+        {
+            return;
+        }
+        var kx = sunDir.X / sunDir.Y;
+        var kz = sunDir.Z / sunDir.Y;
+        var casters = 0;
+        foreach (var r in renderers)
+        {
+            if (r.CastsShadow && r.DrawnMaterial.Color.A >= 0.999f && r.Transform.Position.Y > ground + 0.05f)
+            {
+                casters++;
+            }
+        }
+        if (casters == 0)
+        {
+            return;
+        }
+        // Culling stays on: of a convex mesh only the faces turned one way survive the flattening,
+        // and those cover its shadow exactly once.
+        shader.Plain.SetEmission(Vector3.Zero);
+        shader.Plain.SetTexturePlacement(Vector2.Zero, Vector2.One);
+        var shade = new RColor(0, 0, 0, 90);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = shade;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        shader.Instanced.SetEmission(Vector3.Zero);
+        shader.Instanced.SetTexturePlacement(Vector2.Zero, Vector2.One);
+        instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = shade;
+        instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        foreach (var list in shadowBatches)
+        {
+            list.Clear();
+        }
+        var step = 0.02f / casters;
+        var height = ground + 0.025f;
+        foreach (var r in renderers)
+        {
+            if (!r.CastsShadow || r.DrawnMaterial.Color.A < 0.999f || r.Transform.Position.Y <= ground + 0.05f)
+            {
+                continue;
+            }
+            var m = r.Transform.WorldMatrix;
+            var (center, radius) = Frustum.BoundsOf(m);
+            var fall = center.Y - ground;
+            var onGround = new Vector3(center.X - kx * fall, ground, center.Z - kz * fall);
+            if (!frustum.Intersects(onGround, radius * 2f))
+            {
+                continue;
+            }
+            height -= step;
+            var flatten = new Matrix4x4(
+                1, 0, 0, 0,
+                -kx, 0, -kz, 0,
+                0, 0, 1, 0,
+                kx * height, height, kz * height, 1);
+            shadowBatches[(int)r.Mesh].Add(Matrix4x4.Transpose(m * flatten));
+        }
+        for (var k = 0; k < shadowBatches.Length; k++)
+        {
+            var list = shadowBatches[k];
+            var mesh = meshes[(PrimitiveMesh)k];
+            if (list.Count >= InstanceThreshold && shader.Instanced.Valid)
+            {
+                var span = CollectionsMarshal.AsSpan(list);
+                fixed (Matrix4x4* p = span)
+                {
+                    Raylib.DrawMeshInstanced(mesh, instancedMaterial, p, span.Length);
+                }
+            }
+            else
+            {
+                foreach (var t in list)
+                {
+                    Raylib.DrawMesh(mesh, material, t);
+                }
+            }
+        }
+    }
+
+    private readonly List<Matrix4x4>[] shadowBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new List<Matrix4x4>()).ToArray();
 
     /// <summary>Opaque meshes by look: many copies of one look in one call, the rest one by one.</summary>
     private unsafe void DrawBatches()
