@@ -31,6 +31,7 @@ internal static class Program
                 TargetFps = 0,
                 Antialias = Environment.GetEnvironmentVariable("HOLDOUT_BENCH_MSAA") != "0",
                 ExitAfterFrames = 360,
+                ScreenshotPath = Environment.GetEnvironmentVariable("HOLDOUT_BENCH_SHOT") is { Length: > 0 } shot ? Path.GetFullPath($"{shot}-{count}.png") : null,
                 FrameTimer = (frame, ms) =>
                 {
                     if (frame > 60)
@@ -61,6 +62,7 @@ internal static class Program
         sun.Transform.EulerAngles = new Vector3(50, -30, 0);
         sun.AddComponent<Light>();
         var ground = world.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.1f, 0);
         ground.Transform.LocalScale = new Vector3(80, 0.2f, 80);
         ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(new Color(0.4f, 0.6f, 0.3f));
 

@@ -25,10 +25,16 @@ internal sealed class PrimitiveMeshes : IDisposable
 
     public Mesh this[PrimitiveMesh kind] => meshes[(int)kind];
 
-    /// <summary>Triangles of a primitive: positions and flat normals, counter-clockwise seen from outside.</summary>
-    internal static List<(Vector3 A, Vector3 B, Vector3 C)> Build(PrimitiveMesh kind)
+    /// <summary>A corner of a triangle: position and texture coordinate.</summary>
+    internal readonly record struct Vertex(Vector3 P, Vector2 Uv)
     {
-        var t = new List<(Vector3, Vector3, Vector3)>();
+        public static implicit operator Vertex(Vector3 p) => new(p, Vector2.Zero);
+    }
+
+    /// <summary>Triangles of a primitive, counter-clockwise seen from outside.</summary>
+    internal static List<(Vertex A, Vertex B, Vertex C)> Build(PrimitiveMesh kind)
+    {
+        var t = new List<(Vertex, Vertex, Vertex)>();
         switch (kind)
         {
             case PrimitiveMesh.Box:
@@ -52,13 +58,13 @@ internal sealed class PrimitiveMeshes : IDisposable
                 Lathe(t, [new(0, 0.5f), new(0.5f, -0.5f), new(0, -0.5f)]);
                 break;
             case PrimitiveMesh.Plane:
-                t.Add((new(-0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f)));
-                t.Add((new(-0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f)));
+                t.Add((PlaneV(-0.5f, -0.5f), PlaneV(-0.5f, 0.5f), PlaneV(0.5f, 0.5f)));
+                t.Add((PlaneV(-0.5f, -0.5f), PlaneV(0.5f, 0.5f), PlaneV(0.5f, -0.5f)));
                 break;
             case PrimitiveMesh.Quad:
                 // Faces -Z: seen from a camera looking along +Z.
-                t.Add((new(-0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0)));
-                t.Add((new(-0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0)));
+                t.Add((QuadV(-0.5f, -0.5f), QuadV(0.5f, 0.5f), QuadV(0.5f, -0.5f)));
+                t.Add((QuadV(-0.5f, -0.5f), QuadV(-0.5f, 0.5f), QuadV(0.5f, 0.5f)));
                 break;
             case PrimitiveMesh.Ring:
                 Ring(t);
@@ -67,7 +73,11 @@ internal sealed class PrimitiveMeshes : IDisposable
         return t;
     }
 
-    private static void Box(List<(Vector3, Vector3, Vector3)> t)
+    private static Vertex PlaneV(float x, float z) => new(new Vector3(x, 0, z), new Vector2(x + 0.5f, 0.5f - z));
+
+    private static Vertex QuadV(float x, float y) => new(new Vector3(x, y, 0), new Vector2(x + 0.5f, 0.5f - y));
+
+    private static void Box(List<(Vertex, Vertex, Vertex)> t)
     {
         for (var axis = 0; axis < 3; axis++)
         {
@@ -85,8 +95,9 @@ internal sealed class PrimitiveMeshes : IDisposable
                 var p10 = c + u * 0.5f - v * 0.5f;
                 var p11 = c + u * 0.5f + v * 0.5f;
                 var p01 = c - u * 0.5f + v * 0.5f;
-                t.Add((p00, p10, p11));
-                t.Add((p00, p11, p01));
+                Vertex v00 = new(p00, new(0, 1)), v10 = new(p10, new(1, 1)), v11 = new(p11, new(1, 0)), v01 = new(p01, new(0, 0));
+                t.Add((v00, v10, v11));
+                t.Add((v00, v11, v01));
             }
         }
     }
@@ -94,7 +105,7 @@ internal sealed class PrimitiveMeshes : IDisposable
     private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
 
     /// <summary>A profile (radius, height) from top to bottom turned about the Y axis.</summary>
-    private static void Lathe(List<(Vector3, Vector3, Vector3)> t, Vector2[] profile)
+    private static void Lathe(List<(Vertex, Vertex, Vertex)> t, Vector2[] profile)
     {
         for (var s = 0; s < Segments; s++)
         {
@@ -102,10 +113,12 @@ internal sealed class PrimitiveMeshes : IDisposable
             var a1 = MathF.Tau * (s + 1) / Segments;
             for (var i = 0; i + 1 < profile.Length; i++)
             {
-                var top0 = At(profile[i], a0);
-                var top1 = At(profile[i], a1);
-                var bot0 = At(profile[i + 1], a0);
-                var bot1 = At(profile[i + 1], a1);
+                float u0 = s / (float)Segments, u1 = (s + 1) / (float)Segments;
+                float vt = i / (float)(profile.Length - 1), vb = (i + 1) / (float)(profile.Length - 1);
+                var top0 = new Vertex(At(profile[i], a0), new(u0, vt));
+                var top1 = new Vertex(At(profile[i], a1), new(u1, vt));
+                var bot0 = new Vertex(At(profile[i + 1], a0), new(u0, vb));
+                var bot1 = new Vertex(At(profile[i + 1], a1), new(u1, vb));
                 if (profile[i].X > 1e-5f)
                 {
                     t.Add((top0, bot1, top1));
@@ -121,7 +134,7 @@ internal sealed class PrimitiveMeshes : IDisposable
     private static Vector3 At(Vector2 p, float angle) => new(p.X * MathF.Cos(angle), p.Y, -p.X * MathF.Sin(angle));
 
     /// <summary>A flat ring in the XZ plane, outer radius 0.5, inner 0.4, a little thick.</summary>
-    private static void Ring(List<(Vector3, Vector3, Vector3)> t)
+    private static void Ring(List<(Vertex, Vertex, Vertex)> t)
     {
         const float outer = 0.5f, inner = 0.4f, h = 0.05f;
         var segs = Segments * 2;
@@ -129,7 +142,7 @@ internal sealed class PrimitiveMeshes : IDisposable
         {
             var a0 = MathF.Tau * s / segs;
             var a1 = MathF.Tau * (s + 1) / segs;
-            Vector3 P(float r, float y, float a) => new(r * MathF.Cos(a), y, -r * MathF.Sin(a));
+            Vertex P(float r, float y, float a) => new(new Vector3(r * MathF.Cos(a), y, -r * MathF.Sin(a)), new Vector2(a / MathF.Tau, r / outer));
             // Top and bottom faces.
             t.Add((P(inner, h, a0), P(outer, h, a0), P(outer, h, a1)));
             t.Add((P(inner, h, a0), P(outer, h, a1), P(inner, h, a1)));
@@ -143,25 +156,30 @@ internal sealed class PrimitiveMeshes : IDisposable
         }
     }
 
-    private static unsafe Mesh Upload(List<(Vector3 A, Vector3 B, Vector3 C)> tris)
+    private static unsafe Mesh Upload(List<(Vertex A, Vertex B, Vertex C)> tris)
     {
         var mesh = new Mesh { VertexCount = tris.Count * 3, TriangleCount = tris.Count };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 2 * sizeof(float)));
         var i = 0;
+        var j = 0;
         foreach (var (a, b, c) in tris)
         {
-            var n = Vector3.Cross(b - a, c - a);
+            var n = Vector3.Cross(b.P - a.P, c.P - a.P);
             n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-            foreach (var p in (ReadOnlySpan<Vector3>)[a, b, c])
+            foreach (var v in (ReadOnlySpan<Vertex>)[a, b, c])
             {
-                mesh.Vertices[i] = p.X;
-                mesh.Vertices[i + 1] = p.Y;
-                mesh.Vertices[i + 2] = p.Z;
+                mesh.Vertices[i] = v.P.X;
+                mesh.Vertices[i + 1] = v.P.Y;
+                mesh.Vertices[i + 2] = v.P.Z;
                 mesh.Normals[i] = n.X;
                 mesh.Normals[i + 1] = n.Y;
                 mesh.Normals[i + 2] = n.Z;
+                mesh.TexCoords[j] = v.Uv.X;
+                mesh.TexCoords[j + 1] = v.Uv.Y;
                 i += 3;
+                j += 2;
             }
         }
         Raylib.UploadMesh(ref mesh, false);

@@ -9,7 +9,7 @@ namespace Holdout.Platform.Desktop;
 /// </summary>
 internal sealed class RaylibInput
 {
-    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    internal static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private readonly Dictionary<int, Vector2> lastTouches = [];
     private readonly List<Touch> touches = [];
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
@@ -15,6 +16,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly PrimitiveMeshes meshes = new();
     private readonly LitShader shader = new();
     private RMaterial material;
+    private RMaterial instancedMaterial;
+    private readonly Dictionary<BatchKey, List<Matrix4x4>> batches = [];
+
+    /// <summary>Copies of one look at which one instanced call beats a call each.</summary>
+    public const int InstanceThreshold = 8;
+
+    private readonly record struct BatchKey(PrimitiveMesh Mesh, Color Color, Vector3 Emission, string? Texture, Vector2 Offset, Vector2 Scale);
     private readonly List<Camera> cameras = [];
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<Light> lights = [];
@@ -27,12 +35,25 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    private readonly Textures textures;
+    private readonly Texture2D white;
+
     public SceneRenderer(Log log)
     {
+        textures = new Textures(log);
         material = Raylib.LoadMaterialDefault();
+        instancedMaterial = Raylib.LoadMaterialDefault();
+        unsafe
+        {
+            white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        }
         if (shader.Valid)
         {
-            material.Shader = shader.Shader;
+            material.Shader = shader.Plain.Shader;
+        }
+        if (shader.Instanced.Valid)
+        {
+            instancedMaterial.Shader = shader.Instanced.Shader;
         }
         else
         {
@@ -135,6 +156,12 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.BeginScissorMode(x, screenH - y - h, w, h);
         }
         Raylib.ClearBackground(cam.Background.ToRaylib());
+        // A sky that pales towards the horizon, into the fog the far ground fades to.
+        var env = SceneLook.Of(world);
+        var top = Color.Lerp(cam.Background, Color.Black, 0.12f);
+        var horizon = Color.Lerp(cam.Background, env.FogColor, 0.5f);
+        Raylib.DrawRectangleGradientV(x, screenH - y - h, w, h, top.ToRaylib(), horizon.ToRaylib());
+        Rlgl.DrawRenderBatchActive();
 
         var eye = cam.Transform.Position + Shake;
         var fwd = cam.Transform.Forward;
@@ -151,7 +178,6 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Raymath.MatrixMultiply(Raymath.MatrixLookAt(eye, eye + fwd, up), Raymath.MatrixScale(-1f, 1f, 1f)));
         Rlgl.SetCullFace(CullFront);
 
-        var env = world.Environment;
         lamps.Clear();
         Light? sun = null;
         foreach (var l in lights)
@@ -188,7 +214,20 @@ internal sealed class SceneRenderer : IDisposable
                 seeThrough.Add((r, m, Vector3.DistanceSquared(center, eye)));
                 continue;
             }
-            DrawMesh(r, mat, m);
+            var emission = mat.IsKeywordEnabled(Material.EmissionKeyword) ? mat.EmissionColor.Rgb() : Vector3.Zero;
+            var key = mat.Texture is null
+                ? new BatchKey(r.Mesh, mat.Color, emission, null, Vector2.Zero, Vector2.One)
+                : new BatchKey(r.Mesh, mat.Color, emission, mat.Texture, mat.GetTextureOffset(Material.MainTexture), mat.TextureScale);
+            if (!batches.TryGetValue(key, out var list))
+            {
+                batches[key] = list = [];
+            }
+            list.Add(Matrix4x4.Transpose(m));
+        }
+        DrawBatches();
+        if (sun is not null && !env.Night && env.Shadows)
+        {
+            DrawShadows(frustum, Vector3.Normalize(sun.Transform.Forward), env.GroundHeight);
         }
         seeThrough.Sort((a, b) => b.D != a.D ? b.D.CompareTo(a.D) : a.R.SortingOrder.CompareTo(b.R.SortingOrder));
         foreach (var (r, m, _) in seeThrough)
@@ -197,7 +236,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         DrawTrails(eye);
-        DrawParticles(eye);
+        DrawParticles(eye, cam.Transform.Right, up);
         DrawFlames();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
@@ -207,16 +246,159 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Sun shadows flattened onto the ground: each caster's mesh projected along the sun, drawn dark
+    /// and see-through. Each shadow lies a hair below the one before and writes depth, so where
+    /// shadows overlap the ground darkens once, not twice.
+    /// </summary>
+    private unsafe void DrawShadows(Frustum frustum, Vector3 sunDir, float ground)
+    {
+        if (sunDir.Y > -0.15f || !shader.Valid)
+        {
+            return;
+        }
+        var kx = sunDir.X / sunDir.Y;
+        var kz = sunDir.Z / sunDir.Y;
+        var casters = 0;
+        foreach (var r in renderers)
+        {
+            if (r.CastsShadow && r.DrawnMaterial.Color.A >= 0.999f && r.Transform.Position.Y > ground + 0.05f)
+            {
+                casters++;
+            }
+        }
+        if (casters == 0)
+        {
+            return;
+        }
+        // Culling stays on: of a convex mesh only the faces turned one way survive the flattening,
+        // and those cover its shadow exactly once.
+        shader.Plain.SetEmission(Vector3.Zero);
+        shader.Plain.SetTexturePlacement(Vector2.Zero, Vector2.One);
+        var shade = new RColor(0, 0, 0, 90);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = shade;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        shader.Instanced.SetEmission(Vector3.Zero);
+        shader.Instanced.SetTexturePlacement(Vector2.Zero, Vector2.One);
+        instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = shade;
+        instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        foreach (var list in shadowBatches)
+        {
+            list.Clear();
+        }
+        var step = 0.02f / casters;
+        var height = ground + 0.025f;
+        foreach (var r in renderers)
+        {
+            if (!r.CastsShadow || r.DrawnMaterial.Color.A < 0.999f || r.Transform.Position.Y <= ground + 0.05f)
+            {
+                continue;
+            }
+            var m = r.Transform.WorldMatrix;
+            var (center, radius) = Frustum.BoundsOf(m);
+            var fall = center.Y - ground;
+            var onGround = new Vector3(center.X - kx * fall, ground, center.Z - kz * fall);
+            if (!frustum.Intersects(onGround, radius * 2f))
+            {
+                continue;
+            }
+            height -= step;
+            var flatten = new Matrix4x4(
+                1, 0, 0, 0,
+                -kx, 0, -kz, 0,
+                0, 0, 1, 0,
+                kx * height, height, kz * height, 1);
+            shadowBatches[(int)r.Mesh].Add(Matrix4x4.Transpose(m * flatten));
+        }
+        for (var k = 0; k < shadowBatches.Length; k++)
+        {
+            var list = shadowBatches[k];
+            var mesh = meshes[(PrimitiveMesh)k];
+            if (list.Count >= InstanceThreshold && shader.Instanced.Valid)
+            {
+                var span = CollectionsMarshal.AsSpan(list);
+                fixed (Matrix4x4* p = span)
+                {
+                    Raylib.DrawMeshInstanced(mesh, instancedMaterial, p, span.Length);
+                }
+            }
+            else
+            {
+                foreach (var t in list)
+                {
+                    Raylib.DrawMesh(mesh, material, t);
+                }
+            }
+        }
+    }
+
+    private readonly List<Matrix4x4>[] shadowBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new List<Matrix4x4>()).ToArray();
+
+    /// <summary>Opaque meshes by look: many copies of one look in one call, the rest one by one.</summary>
+    private unsafe void DrawBatches()
+    {
+        foreach (var (key, list) in batches)
+        {
+            if (list.Count == 0)
+            {
+                continue;
+            }
+            var tex = key.Texture is { } name ? textures.Get(name) : null;
+            var placement = tex is null ? (Vector2.Zero, Vector2.One) : (key.Offset, key.Scale);
+            if (list.Count >= InstanceThreshold && shader.Instanced.Valid)
+            {
+                shader.Instanced.SetEmission(key.Emission);
+                shader.Instanced.SetTexturePlacement(placement.Item1, placement.Item2);
+                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = key.Color.ToRaylib();
+                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? white;
+                var span = CollectionsMarshal.AsSpan(list);
+                fixed (Matrix4x4* p = span)
+                {
+                    Raylib.DrawMeshInstanced(meshes[key.Mesh], instancedMaterial, p, span.Length);
+                }
+                DrawnCount += span.Length;
+            }
+            else
+            {
+                shader.Plain.SetEmission(key.Emission);
+                shader.Plain.SetTexturePlacement(placement.Item1, placement.Item2);
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = key.Color.ToRaylib();
+                material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? white;
+                foreach (var m in list)
+                {
+                    Raylib.DrawMesh(meshes[key.Mesh], material, m);
+                }
+                DrawnCount += list.Count;
+            }
+            list.Clear();
+        }
+        // Looks come and go (flashes, fades); forget old ones now and then.
+        if (batches.Count > 512)
+        {
+            batches.Clear();
+        }
+    }
+
     private unsafe void DrawMesh(MeshRenderer r, Material mat, Matrix4x4 m)
     {
         var emission = mat.IsKeywordEnabled(Material.EmissionKeyword) ? mat.EmissionColor.Rgb() : Vector3.Zero;
-        shader.SetEmission(emission);
+        shader.Plain.SetEmission(emission);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = mat.Color.ToRaylib();
+        var tex = mat.Texture is { } name ? textures.Get(name) : null;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? white;
+        if (tex is null)
+        {
+            shader.Plain.SetTexturePlacement(Vector2.Zero, Vector2.One);
+        }
+        else
+        {
+            shader.Plain.SetTexturePlacement(mat.GetTextureOffset(Material.MainTexture), mat.TextureScale);
+        }
         Raylib.DrawMesh(meshes[r.Mesh], material, Matrix4x4.Transpose(m));
         DrawnCount++;
     }
 
-    private void DrawParticles(Vector3 eye)
+    private void DrawParticles(Vector3 eye, Vector3 right, Vector3 up)
     {
         // Far systems first; the drawing order settles systems in the same place.
         particles.Sort((a, b) =>
@@ -230,6 +412,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         foreach (var ps in particles)
         {
             sortedParticles.Clear();
@@ -241,10 +424,21 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var (p, _) in sortedParticles)
             {
                 var (c, size) = ps.Look(p);
-                Raylib.DrawCube(p.Position, size, size, size, c.ToRaylib());
+                if (ps.Renderer.Cubes)
+                {
+                    Raylib.DrawCube(p.Position, size, size, size, c.ToRaylib());
+                    continue;
+                }
+                // A square facing the camera.
+                var r = right * (size * 0.5f);
+                var u = up * (size * 0.5f);
+                var rc = c.ToRaylib();
+                Raylib.DrawTriangle3D(p.Position - r - u, p.Position + r - u, p.Position + r + u, rc);
+                Raylib.DrawTriangle3D(p.Position - r - u, p.Position + r + u, p.Position - r + u, rc);
             }
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
@@ -298,32 +492,43 @@ internal sealed class SceneRenderer : IDisposable
         {
             return;
         }
-        // Fire adds light: additive blending, and no depth writes so the puffs never cut each other.
+        // Orange puffs blend over what is behind; a hot core adds light. No depth writes, so the
+        // puffs never cut each other.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        foreach (var f in flames)
+        foreach (var additive in new[] { false, true })
         {
-            var origin = f.Transform.Position;
-            var fwd = f.Transform.Forward;
-            var length = f.TravelDistance * f.Strength;
-            const int puffs = 14;
-            for (var i = 0; i < puffs; i++)
+            Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            foreach (var f in flames)
             {
-                var t = (i + (float)flicker.NextDouble() * 0.8f) / puffs;
-                var size = (0.12f + t * 0.8f) * (0.6f + 0.4f * f.Strength);
-                var c = Color.Lerp(f.InnerColor, f.OuterColor, t);
-                c = new Color(c.R, c.G, c.B, (1f - t * 0.7f) * f.Strength * 0.8f);
-                var jitter = new Vector3((float)flicker.NextDouble() - 0.5f, (float)flicker.NextDouble() - 0.5f, (float)flicker.NextDouble() - 0.5f) * size * 0.5f;
-                Raylib.DrawCube(origin + fwd * (length * t) + jitter, size, size, size, c.ToRaylib());
+                DrawFlame(f, core: additive);
             }
+            Raylib.EndBlendMode();
         }
-        Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
+    }
+
+    private void DrawFlame(FlameEffect f, bool core)
+    {
+        var origin = f.Transform.Position;
+        var fwd = f.Transform.Forward;
+        var length = f.TravelDistance * f.Strength;
+        var puffs = core ? 8 : 14;
+        for (var i = 0; i < puffs; i++)
+        {
+            var t = (i + (float)flicker.NextDouble() * 0.8f) / puffs;
+            var reach = core ? t * 0.6f : t;
+            var size = (core ? 0.08f + reach * 0.35f : 0.14f + reach * 0.8f) * (0.6f + 0.4f * f.Strength);
+            var c = core ? f.InnerColor : Color.Lerp(f.InnerColor, f.OuterColor, 0.3f + 0.7f * t);
+            var alpha = core ? (1f - reach) * 0.7f : (1f - t * 0.75f) * 0.85f;
+            var jitter = new Vector3((float)flicker.NextDouble() - 0.5f, (float)flicker.NextDouble() - 0.5f, (float)flicker.NextDouble() - 0.5f) * size * 0.5f;
+            Raylib.DrawCube(origin + fwd * (length * reach) + jitter, size, size, size, new Color(c.R, c.G, c.B, alpha * f.Strength).ToRaylib());
+        }
     }
 
     public void Dispose()
     {
+        textures.Dispose();
         meshes.Dispose();
         shader.Dispose();
     }

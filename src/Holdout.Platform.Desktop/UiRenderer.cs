@@ -24,16 +24,13 @@ internal sealed class UiRenderer : IDisposable
     private readonly Font smallBold;
     private readonly bool fontsLoaded;
     private readonly List<UiNode> nodes = [];
-    private readonly Dictionary<string, Texture2D?> sprites = new(StringComparer.Ordinal);
-    private readonly string spriteFolder;
-    private readonly Log log;
+    private readonly Sprites sprites;
     private int screenH;
 
     public UiRenderer(Log log)
     {
-        this.log = log;
+        sprites = new Sprites(log);
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
-        spriteFolder = Path.Combine(assets, "Sprites");
         var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Append(0x20AC).ToArray();
         var regularPath = Path.Combine(assets, "DejaVuSans.ttf");
         var boldPath = Path.Combine(assets, "DejaVuSans-Bold.ttf");
@@ -66,6 +63,8 @@ internal sealed class UiRenderer : IDisposable
     {
         screenH = world.Input.ScreenHeight;
         world.Ui.LayOut(nodes);
+        // Shapes are drawn in either winding.
+        Rlgl.DisableBackfaceCulling();
         foreach (var n in nodes)
         {
             var clipped = n.Clip.Width < 1e8f;
@@ -95,6 +94,8 @@ internal sealed class UiRenderer : IDisposable
         {
             DrawCover(cover, world.Input.ScreenWidth, world.Input.ScreenHeight);
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>A window rectangle (bottom-left, y up) as raylib's (top-left, y down).</summary>
@@ -111,78 +112,61 @@ internal sealed class UiRenderer : IDisposable
         var rc = color.ToRaylib();
         if (img.Fill == ImageFill.Radial360)
         {
-            DrawRadial(img, n.Rect, rc);
+            DrawRadial(img, n, rc);
             return;
         }
-        var rect = img.Fill == ImageFill.None ? n.Rect : img.FilledRect(n.Rect);
-        if (rect.Width <= 0 || rect.Height <= 0)
+        if (img.Fill == ImageFill.None)
+        {
+            sprites.Draw(img.Sprite, ToScreen(n.Rect), rc);
+            return;
+        }
+        // A bar shows the filled part of the whole sprite.
+        var cut = img.FilledRect(n.Rect).Intersect(n.Clip);
+        if (cut.Width <= 0 || cut.Height <= 0)
         {
             return;
         }
-        var r = ToScreen(rect);
-        switch (img.Sprite)
-        {
-            case null or "":
-                Raylib.DrawRectangleRec(r, rc);
-                break;
-            case "Rounded":
-                Raylib.DrawRectangleRounded(r, Math.Min(0.5f, 24f / MathF.Max(1f, MathF.Min(r.Width, r.Height))), 6, rc);
-                break;
-            case "Circle":
-                Raylib.DrawEllipse((int)(r.X + r.Width / 2), (int)(r.Y + r.Height / 2), r.Width / 2, r.Height / 2, rc);
-                break;
-            case var name:
-                if (Sprite(name) is { } tex)
-                {
-                    // A partly filled bar shows the matching part of the picture.
-                    var full = ToScreen(n.Rect);
-                    var src = new Rectangle(
-                        (r.X - full.X) / full.Width * tex.Width, (r.Y - full.Y) / full.Height * tex.Height,
-                        r.Width / full.Width * tex.Width, r.Height / full.Height * tex.Height);
-                    Raylib.DrawTexturePro(tex, src, r, Vector2.Zero, 0f, rc);
-                }
-                else
-                {
-                    Raylib.DrawRectangleRec(r, rc);
-                }
-                break;
-        }
+        Scissor(cut);
+        sprites.Draw(img.Sprite, ToScreen(n.Rect), rc);
+        RestoreScissor(n);
     }
 
-    private void DrawRadial(Image img, RectF rect, RColor rc)
+    private void DrawRadial(Image img, UiNode n, RColor rc)
     {
         if (img.FillAmount <= 0f)
         {
             return;
         }
-        var r = ToScreen(rect);
+        var r = ToScreen(n.Rect);
         var center = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         // A pie big enough to cover the rectangle, cut to it; clockwise from the top.
-        var radius = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2f;
-        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-        Raylib.DrawCircleSector(center, img.Sprite == "Circle" ? MathF.Min(r.Width, r.Height) / 2f : radius, -90f, -90f + 360f * img.FillAmount, 36, rc);
-        Raylib.EndScissorMode();
-    }
-
-    private Texture2D? Sprite(string name)
-    {
-        if (sprites.TryGetValue(name, out var t))
+        var radius = img.Sprite is "Circle" or "Ring" ? MathF.Min(r.Width, r.Height) / 2f : MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2f;
+        Scissor(n.Rect.Intersect(n.Clip));
+        if (img.Sprite == "Ring")
         {
-            return t;
-        }
-        var path = Path.Combine(spriteFolder, name + ".png");
-        Texture2D? loaded = null;
-        if (name.IndexOfAny(['/', '\\']) < 0 && File.Exists(path))
-        {
-            loaded = Raylib.LoadTexture(path);
-            Raylib.SetTextureFilter(loaded.Value, TextureFilter.Bilinear);
+            Raylib.DrawRing(center, radius * 0.76f, radius, -90f, -90f + 360f * img.FillAmount, 48, rc);
         }
         else
         {
-            log.Error($"There is no sprite named '{name}'; it is drawn as a plain rectangle.");
+            Raylib.DrawCircleSector(center, radius, -90f, -90f + 360f * img.FillAmount, 48, rc);
         }
-        sprites[name] = loaded;
-        return loaded;
+        RestoreScissor(n);
+    }
+
+    private void Scissor(RectF r) =>
+        Raylib.BeginScissorMode((int)r.X, (int)(screenH - r.YMax), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    /// <summary>Back to the node's own clip after a tighter one.</summary>
+    private void RestoreScissor(UiNode n)
+    {
+        if (n.Clip.Width < 1e8f)
+        {
+            Scissor(n.Clip);
+        }
+        else
+        {
+            Raylib.EndScissorMode();
+        }
     }
 
     private void DrawText(Text text, UiNode n)
@@ -266,13 +250,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in sprites.Values)
-        {
-            if (t is { } tex)
-            {
-                Raylib.UnloadTexture(tex);
-            }
-        }
+        sprites.Dispose();
         if (fontsLoaded)
         {
             Raylib.UnloadFont(regular);

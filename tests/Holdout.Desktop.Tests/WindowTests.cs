@@ -71,3 +71,71 @@ public class WindowTests(VirtualScreen screen)
         Assert.Contains("display", err, StringComparison.OrdinalIgnoreCase);
     }
 }
+
+[Collection(ScreenCollection.Name)]
+public class WindowBehaviourTests(VirtualScreen screen)
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(25);
+
+    [DesktopFact]
+    public void Escape_does_not_close_the_window()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"holdout-esc-{Guid.NewGuid():N}.png");
+        try
+        {
+            using var game = new GameProcess(["--screenshot", shot, "--exit-after-frames", "120"], screen.Display);
+            var window = screen.FindGameWindow();
+            screen.XDoTool("mousemove", "--window", window, "640", "360");
+            screen.XDoTool("keydown", "--window", window, "Escape");
+            Thread.Sleep(100);
+            screen.XDoTool("keyup", "--window", window, "Escape");
+            var (code, _, err) = game.Wait(Timeout);
+            // Had Escape closed it, the frame budget would not have been reached and no picture written.
+            Assert.True(code == 0, err);
+            Assert.True(File.Exists(shot));
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [DesktopFact]
+    public void A_resized_window_lays_the_interface_out_again_for_its_new_size()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"holdout-size-{Guid.NewGuid():N}.png");
+        try
+        {
+            using var game = new GameProcess(["--screenshot", shot, "--exit-after-frames", "150"], screen.Display);
+            var window = screen.FindGameWindow();
+            screen.XDoTool("windowsize", window, "800", "600");
+            var (code, _, err) = game.Wait(Timeout);
+            Assert.True(code == 0, err);
+            var png = Png.Load(shot);
+            Assert.Equal((800, 600), (png.Width, png.Height));
+            // The Play button (left of its label), scaled by about 0.48 and kept at the bottom centre-left.
+            var play = png.Mean(215, 511);
+            Assert.True(play.R > 180 && play.G < 120 && play.B < 90, $"play {play}");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+}
+
+[Collection(ScreenCollection.Name)]
+public class QuitTests(VirtualScreen screen)
+{
+    [DesktopFact]
+    public void The_games_quit_closes_the_window_and_ends_the_process_cleanly()
+    {
+        using var game = new GameProcess(["--exit-after-frames", "100000"], screen.Display);
+        var window = screen.FindGameWindow();
+        Thread.Sleep(1300);
+        // "Quit" sits in the top-right corner: 220x100 canvas units, 40 in from the edges, scaled by 2/3.
+        screen.Click(window, 1280 - 27 - 73, 27 + 33);
+        var (code, _, err) = game.Wait(TimeSpan.FromSeconds(15));
+        Assert.True(code == 0, err);
+    }
+}

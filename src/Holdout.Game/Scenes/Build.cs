@@ -85,6 +85,8 @@ internal static class Build
         t.FontSize = fontSize;
         t.Color = color;
         t.Bold = bold;
+        // Labels over the field let taps through to it.
+        t.RaycastTarget = false;
         return t;
     }
 

@@ -27,7 +27,7 @@ public static class GameScenes
 
     private static IEnumerable<float> BuildMainMenu(World world)
     {
-        world.Environment = RenderEnvironment.DayLook();
+        Look(world, RenderEnvironment.DayLook());
         Build.MainCamera(world, new Vector3(0, 7, -14), new Vector3(0, 1, 0), new Color(0.55f, 0.72f, 0.9f));
         Build.Sun(world, new Vector3(50, -30, 0), new Color(1f, 0.96f, 0.88f), 0.85f);
         Field(world, new Color(0.36f, 0.62f, 0.3f));
@@ -48,13 +48,15 @@ public static class GameScenes
             () => world.Scenes.Load(LevelSelection));
         Build.Button(world, "InfoButton", root, new Vector2(0.5f, 0f), new Vector2(230, 120), new Vector2(400, 130), "About", new Color(0.2f, 0.45f, 0.75f),
             () => panel.SceneObject.SetActive(!panel.SceneObject.ActiveSelf));
+        Build.Button(world, "QuitButton", root, new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(220, 100), "Quit", new Color(0.35f, 0.35f, 0.4f),
+            world.App.Quit);
         Fader(world);
         yield return 1f;
     }
 
     private static IEnumerable<float> BuildLevelSelection(World world)
     {
-        world.Environment = RenderEnvironment.DayLook();
+        Look(world, RenderEnvironment.DayLook());
         Build.MainCamera(world, new Vector3(0, 10, -10), Vector3.Zero, new Color(0.3f, 0.36f, 0.5f));
         Build.Sun(world, new Vector3(60, 20, 0), new Color(1f, 0.95f, 0.85f), 0.8f);
         Field(world, new Color(0.42f, 0.5f, 0.36f));
@@ -83,6 +85,10 @@ public static class GameScenes
         yield return 1f;
     }
 
+    /// <summary>The scene's own look; it shows once the scene has replaced the one before.</summary>
+    internal static void Look(World world, RenderEnvironment look) =>
+        world.CreateObject("Look").AddComponent<SceneLook>().Look = look;
+
     /// <summary>The black cover over everything that the scene's fader takes away.</summary>
     private static void Fader(World world)
     {
@@ -105,7 +111,8 @@ public static class GameScenes
     /// <summary>Ground with a few crates, barricades and a watch tower around <paramref name="center"/>.</summary>
     private static void Field(World world, Color ground, Vector3 center = default)
     {
-        Build.Prop(world, "Ground", PrimitiveMesh.Box, center + new Vector3(0, -0.25f, 0), new Vector3(60, 0.5f, 60), new Material(ground, "Ground"));
+        var soil = new Material(ground, "Ground") { Texture = "Checker", TextureScale = new Vector2(30, 30) };
+        Build.Prop(world, "Ground", PrimitiveMesh.Box, center + new Vector3(0, -0.25f, 0), new Vector3(60, 0.5f, 60), soil);
         var crate = new Material(new Color(0.72f, 0.52f, 0.3f), "Crate");
         var stone = new Material(new Color(0.6f, 0.6f, 0.62f), "Stone");
         var roof = new Material(new Color(0.7f, 0.22f, 0.18f), "Roof");

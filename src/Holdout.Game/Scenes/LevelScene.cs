@@ -29,7 +29,7 @@ public static class LevelScene
 
     public static IEnumerable<float> Build(World world, bool night)
     {
-        world.Environment = night ? RenderEnvironment.NightLook() : RenderEnvironment.DayLook();
+        GameScenes.Look(world, night ? RenderEnvironment.NightLook() : RenderEnvironment.DayLook());
         Layers.Apply(world.Physics);
         var (levels, errors) = ContentCheck.CheckAll(LevelFolder);
         foreach (var e in errors)

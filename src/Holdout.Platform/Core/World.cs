@@ -112,7 +112,7 @@ public sealed partial class World : IDisposable
         Time.BeginFrame(realSeconds);
         Log.Frame = Time.FrameCount;
         Input.BeginFrame();
-        ui?.BeginFrame();
+        BeginPointerFrame();
 
         RunPendingStarts();
         while (Time.TakeFixedStep())

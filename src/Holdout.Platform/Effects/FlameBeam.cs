@@ -1,14 +1,9 @@
-using System.Numerics;
-
 namespace Holdout.Platform;
-
-/// <summary>What a beam touched: the object, where, and how far along the beam.</summary>
-public readonly record struct BeamHit(SceneObject Object, Vector3 Point, float Distance);
 
 /// <summary>
 /// Tests what a flame's jet touches: every frame except the first after it is enabled, it casts a ray
 /// from its own position along its forward axis, as long as the flame's travel distance plus 1,
-/// against the flame's layer mask, through <see cref="World.BeamCaster"/>; a hit raises
+/// against the flame's layer mask, through <see cref="World.RayCaster"/>; a hit raises
 /// <see cref="Hit"/> and <see cref="OnBeamHit"/>.
 /// </summary>
 public class FlameBeam : Component
@@ -17,7 +12,7 @@ public class FlameBeam : Component
     private bool skipFrame;
 
     /// <summary>The first object the beam touched this frame.</summary>
-    public event Action<BeamHit>? Hit;
+    public event Action<ObjectHit>? Hit;
 
     /// <summary>Casts made since the start (for tests).</summary>
     public int CastCount { get; private set; }
@@ -42,7 +37,7 @@ public class FlameBeam : Component
         CastCount++;
         var length = (flame?.TravelDistance ?? 0f) + 1f;
         var mask = flame?.LayerMask ?? -1;
-        var hit = World.BeamCaster?.Invoke(new Ray(Transform.Position, Transform.Forward), length, mask);
+        var hit = World.RayCaster?.Invoke(new Ray(Transform.Position, Transform.Forward), length, mask);
         if (hit is { } h)
         {
             OnBeamHit(h);
@@ -50,5 +45,5 @@ public class FlameBeam : Component
         }
     }
 
-    protected virtual void OnBeamHit(BeamHit hit) { }
+    protected virtual void OnBeamHit(ObjectHit hit) { }
 }

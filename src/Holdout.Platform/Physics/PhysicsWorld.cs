@@ -138,7 +138,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     /// <summary>A script that listens for contacts or triggers arrived: its object's colliders start tracking their pairs.</summary>
     protected internal override void ComponentEnabled(Component c)
     {
-        if (c is Collider || (c.Steps & (StepMask.Contacts | StepMask.Triggers)) == 0)
+        if (c is Collider || (c.StepKinds & (StepMask.Contacts | StepMask.Triggers)) == 0)
         {
             return;
         }
@@ -157,7 +157,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         var comps = c.SceneObject.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if ((comps[i].Steps & (StepMask.Contacts | StepMask.Triggers)) != 0)
+            if ((comps[i].StepKinds & (StepMask.Contacts | StepMask.Triggers)) != 0)
             {
                 return true;
             }

@@ -45,7 +45,11 @@ public sealed class Camera : Component
     public float PixelHeight => Viewport.Height * ScreenH;
     public float Aspect => PixelHeight <= 0 ? 1f : PixelWidth / PixelHeight;
 
-    /// <summary>World to view space: right-handed view looking down -Z, so +Z forward is mirrored.</summary>
+    /// <summary>
+    /// World to view space, looking down -Z. The camera sees its own +X on the right while looking
+    /// along +Z, so the view is mirrored left to right: with the projection it puts every point where
+    /// <see cref="WorldToViewportPoint"/> says it is.
+    /// </summary>
     public Matrix4x4 ViewMatrix
     {
         get
@@ -53,7 +57,7 @@ public sealed class Camera : Component
             var pos = Transform.Position;
             var fwd = Transform.Forward;
             var up = Transform.Up;
-            return Matrix4x4.CreateLookAt(pos, pos + fwd, up);
+            return Matrix4x4.CreateLookAt(pos, pos + fwd, up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
         }
     }
 

@@ -27,6 +27,9 @@ public sealed class Material
     /// <summary>The name of a texture the host knows (a shipped image or a generated pattern); null for none.</summary>
     public string? Texture { get; set; }
 
+    /// <summary>How many times the texture repeats across a face.</summary>
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
     public void EnableKeyword(string keyword) => keywords.Add(keyword);
     public void DisableKeyword(string keyword) => keywords.Remove(keyword);
@@ -36,7 +39,7 @@ public sealed class Material
 
     public Material Clone()
     {
-        var m = new Material(Color, Name + " (Instance)") { EmissionColor = EmissionColor, Texture = Texture };
+        var m = new Material(Color, Name + " (Instance)") { EmissionColor = EmissionColor, Texture = Texture, TextureScale = TextureScale };
         m.keywords.UnionWith(keywords);
         foreach (var (k, v) in offsets)
         {

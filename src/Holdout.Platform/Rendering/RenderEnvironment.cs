@@ -13,6 +13,12 @@ public sealed class RenderEnvironment
     /// <summary>Fog per world unit: the fraction of a surface's colour left at distance d is exp(-(density d)^2).</summary>
     public float FogDensity { get; set; } = 0.012f;
 
+    /// <summary>By day, shapes cast the sun's shadow flat onto the ground.</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>The height of the ground that shadows fall on.</summary>
+    public float GroundHeight { get; set; }
+
     public static RenderEnvironment DayLook() => new();
 
     public static RenderEnvironment NightLook() => new()

@@ -18,6 +18,7 @@ public sealed class Button : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The graphic that shows the look; null uses the graphic on the button's own object.</summary>
     public Graphic? TargetGraphic { get; set; }
 
     public Color NormalColor { get; set; } = Color.White;
@@ -30,12 +31,10 @@ public sealed class Button : Component
     /// <summary>Clicks so far (for tests and the desktop checks).</summary>
     public int ClickCount { get; private set; }
 
-    protected internal override void OnCreate() => TargetGraphic ??= GetComponent<Graphic>();
-
     internal void SetLook(ButtonLook look)
     {
         Look = look;
-        if (TargetGraphic is { } g)
+        if ((TargetGraphic ?? GetComponent<Graphic>()) is { } g)
         {
             g.Tint = look switch
             {

@@ -20,7 +20,10 @@ public sealed class Image : Graphic
 {
     private float fillAmount = 1f;
 
-    /// <summary>The name of a sprite the host knows ("Rounded", "Circle", or a shipped image); null for a plain rectangle.</summary>
+    /// <summary>
+    /// The name of a sprite the host knows: a drawn shape or icon ("Rounded", "Circle", "Ring", "Pause",
+    /// "Play", "Close", "Check", "Star", "Lock", "Arrow") or a shipped image; null for a plain rectangle.
+    /// </summary>
     public string? Sprite { get; set; }
 
     public ImageFill Fill { get; set; } = ImageFill.None;

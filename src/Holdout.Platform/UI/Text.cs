@@ -12,11 +12,7 @@ public sealed class Text : Graphic
 {
     private int fontSize = 36;
 
-    public Text()
-    {
-        Color = new Color(0.1f, 0.1f, 0.1f);
-        RaycastTarget = false;
-    }
+    public Text() => Color = new Color(0.1f, 0.1f, 0.1f);
 
     public string Value { get; set; } = "";
 

@@ -328,8 +328,10 @@ public sealed class UiSystem
 
         if (down)
         {
-            selected = hitButton?.SceneObject;
-            pressed = hitButton;
+            // Only a button that can be used takes the selection; a press anywhere else clears it.
+            var usable = hitButton is not null && IsInteractable(hitButton, hit) ? hitButton : null;
+            selected = usable?.SceneObject;
+            pressed = usable;
             pressAt = point;
             lastPointer = point;
             dragStarted = false;

@@ -147,10 +147,10 @@ public class FlameTests
         using var world = TestWorld.Create();
         var casts = new List<(Ray Ray, float Length, int Mask)>();
         var target = world.CreateObject("zombie");
-        world.BeamCaster = (ray, length, mask) =>
+        world.RayCaster = (ray, length, mask) =>
         {
             casts.Add((ray, length, mask));
-            return new BeamHit(target, ray.GetPoint(2f), 2f);
+            return new ObjectHit(target, ray.GetPoint(2f), 2f);
         };
         var o = world.CreateObject("flame");
         o.Transform.Position = new Vector3(1, 2, 3);
@@ -192,4 +192,40 @@ public class FlameTests
         Assert.False(hit);
         Assert.Equal(4, beam.CastCount);
     }
+}
+
+public class SceneLookTests
+{
+    [Fact]
+    public void A_scene_built_in_the_background_keeps_its_look_to_itself_until_it_runs()
+    {
+        using var world = TestWorld.Create();
+        world.AddScene("day", w => w.CreateObject("look").AddComponent<SceneLook>().Look = RenderEnvironment.DayLook());
+        world.Scenes.Register("night", Night);
+        world.Scenes.Load("day");
+        world.Step(0.02f);
+        Assert.False(SceneLook.Of(world).Night);
+
+        var load = world.Scenes.LoadInBackground("night")!;
+        world.Step(0.02f);
+        Assert.False(load.IsDone);
+        Assert.False(SceneLook.Of(world).Night);
+        world.Run(3, 0.02f);
+        Assert.True(load.IsDone);
+        Assert.True(SceneLook.Of(world).Night);
+
+        static IEnumerable<float> Night(World w)
+        {
+            w.CreateObject("look").AddComponent<SceneLook>().Look = RenderEnvironment.NightLook();
+            yield return 0.5f;
+            w.CreateObject("more");
+            yield return 1f;
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(50f, 0.53575f)]
+    public void Fog_keeps_less_of_a_surfaces_colour_with_distance(float distance, float keep) =>
+        Assert.Equal(keep, new RenderEnvironment { FogDensity = 0.0158f }.FogKeep(distance), 3);
 }

@@ -110,6 +110,10 @@ public class PointerTests
 
         f.Input.Click(UiFixture.Px(new Vector2(1500, 900)));
         Assert.Null(f.World.Ui.Selected);
+
+        a.Interactable = false;
+        f.Input.Click(UiFixture.Px(Center));
+        Assert.Null(f.World.Ui.Selected);
     }
 
     [Fact]
