@@ -202,7 +202,7 @@ internal sealed class SceneRenderer : IDisposable
         seeThrough.Clear();
         foreach (var r in renderers)
         {
-            var m = r.Transform.WorldMatrix;
+            var m = FlatScale.Drawable(r.Transform.WorldMatrix);
             var (center, radius) = Frustum.BoundsOf(m);
             if (!frustum.Intersects(center, radius))
             {
