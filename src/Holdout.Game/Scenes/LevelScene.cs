@@ -133,6 +133,14 @@ public static class LevelScene
         });
         if (night)
         {
+            // Floodlights over the rings, so the fight itself is never in the dark.
+            var centre = layout.Rings.Aggregate(Vector3.Zero, (sum, r) => sum + r.Transform.Position) / Math.Max(1, layout.Rings.Count);
+            foreach (var dx in new[] { -5f, 5f })
+            {
+                var flood = world.CreateObject("Floodlight", layout.Root.Transform);
+                flood.Transform.Position = centre + new Vector3(dx, 9f, 2f);
+                flood.AddComponent(new Light { Kind = LightKind.Point, Color = new Color(0.85f, 0.9f, 1f), Range = 26f, Intensity = 1.4f });
+            }
             foreach (var lamp in layout.Lamps)
             {
                 var light = world.CreateObject("LampLight", lamp.Transform);
