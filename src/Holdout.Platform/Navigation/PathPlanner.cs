@@ -214,7 +214,9 @@ internal sealed class PathPlanner
         cells.Clear();
         cells.AddRange(cellPath);
         var points = new List<Vector3>(cells.Count + 1);
-        for (var i = 1; i < cells.Count - 1; i++)
+        // From a closed cell (pushed or placed there), first back to the open cell the path starts on.
+        var first = surface.IsWalkable(from) ? 1 : 0;
+        for (var i = first; i < cells.Count - 1; i++)
         {
             points.Add(surface.CellCenter(cells[i]));
         }

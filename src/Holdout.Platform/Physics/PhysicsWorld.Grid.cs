@@ -7,22 +7,27 @@ public sealed partial class PhysicsWorld
     // Buckets of the ground plane for the pairs Jitter2 does not detect (triggers, kinematic and static
     // pairs). Jitter2's own pair set keeps pairs that have parted for many steps (it prunes a small share
     // each step), which made a crowd of walkers cost many times its size; a fresh bucket pass each step
-    // costs in proportion to the colliders and their real neighbours.
-    private int[] gridStart = [];
-    private int[] gridFill = [];
-    private int[] gridItems = [];
+    // costs in proportion to the colliders and their real neighbours. Buckets are found by sorting
+    // their keys, so objects parked far away cost nothing extra; a collider spanning very many buckets
+    // (the ground) is tested against the others directly.
+    private const int BigSpan = 256;
+
     private readonly List<Collider> gridColliders = [];
     private readonly List<(Vector3 Min, Vector3 Max)> gridBounds = [];
+    private readonly List<int> bigColliders = [];
+    private long[] entryKeys = [];
+    private int[] entryItems = [];
 
-    /// <summary>Edge of a bucket of the event pass; grown when the colliders spread over a large area.</summary>
+    /// <summary>Edge of a bucket of the event pass.</summary>
     public float PairBucketSize { get; set; } = 2f;
+
+    private static long BucketKey(int x, int z) => ((long)x << 32) | (uint)z;
 
     private void GridPass()
     {
         gridColliders.Clear();
         gridBounds.Clear();
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
+        bigColliders.Clear();
         var moving = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -31,111 +36,102 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            // A static solid without a listener can still meet a listening or trigger body; keep it.
-            var b = c.Geometry.Bounds();
             gridColliders.Add(c);
-            gridBounds.Add(b);
+            gridBounds.Add(c.Geometry.Bounds());
             if (c.Owner.Rb is not null)
             {
                 moving++;
             }
-            min = Vector2.Min(min, new Vector2(b.Min.X, b.Min.Z));
-            max = Vector2.Max(max, new Vector2(b.Max.X, b.Max.Z));
         }
         if (moving == 0 || gridColliders.Count < 2)
         {
             return;
         }
-        var size = PairBucketSize;
-        // At most 512 x 512 buckets.
-        size = MathF.Max(size, MathF.Max(max.X - min.X, max.Y - min.Y) / 512f);
-        var w = (int)((max.X - min.X) / size) + 1;
-        var d = (int)((max.Y - min.Y) / size) + 1;
-        var buckets = w * d;
-        if (gridStart.Length < buckets + 1)
-        {
-            gridStart = new int[buckets + 1];
-            gridFill = new int[buckets];
-        }
-        Array.Clear(gridStart, 0, buckets + 1);
-        Array.Clear(gridFill, 0, buckets);
-        var total = 0;
+        var size = MathF.Max(0.01f, PairBucketSize);
+        var count = 0;
         for (var i = 0; i < gridColliders.Count; i++)
         {
             var (b0, b1) = gridBounds[i];
-            Span(b0, b1, min, size, w, d, out var x0, out var x1, out var z0, out var z1);
-            for (var z = z0; z <= z1; z++)
+            var x0 = (int)MathF.Floor(b0.X / size);
+            var x1 = (int)MathF.Floor(b1.X / size);
+            var z0 = (int)MathF.Floor(b0.Z / size);
+            var z1 = (int)MathF.Floor(b1.Z / size);
+            var span = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
+            if (span > BigSpan || span < 0)
             {
-                for (var x = x0; x <= x1; x++)
-                {
-                    gridStart[z * w + x + 1]++;
-                    total++;
-                }
-            }
-        }
-        for (var k = 0; k < buckets; k++)
-        {
-            gridStart[k + 1] += gridStart[k];
-        }
-        if (gridItems.Length < total)
-        {
-            gridItems = new int[total * 2];
-        }
-        for (var i = 0; i < gridColliders.Count; i++)
-        {
-            var (b0, b1) = gridBounds[i];
-            Span(b0, b1, min, size, w, d, out var x0, out var x1, out var z0, out var z1);
-            for (var z = z0; z <= z1; z++)
-            {
-                for (var x = x0; x <= x1; x++)
-                {
-                    var k = z * w + x;
-                    gridItems[gridStart[k] + gridFill[k]++] = i;
-                }
-            }
-        }
-        for (var k = 0; k < buckets; k++)
-        {
-            var from = gridStart[k];
-            var to = gridStart[k + 1];
-            if (to - from < 2)
-            {
+                bigColliders.Add(i);
                 continue;
             }
-            var bx = k % w;
-            var bz = k / w;
+            if (entryKeys.Length < count + span)
+            {
+                Array.Resize(ref entryKeys, Math.Max(64, (int)(count + span) * 2));
+                Array.Resize(ref entryItems, entryKeys.Length);
+            }
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    entryKeys[count] = BucketKey(x, z);
+                    entryItems[count] = i;
+                    count++;
+                }
+            }
+        }
+        Array.Sort(entryKeys, entryItems, 0, count);
+        for (var from = 0; from < count;)
+        {
+            var key = entryKeys[from];
+            var to = from + 1;
+            while (to < count && entryKeys[to] == key)
+            {
+                to++;
+            }
             for (var p = from; p < to; p++)
             {
-                var i = gridItems[p];
+                var i = entryItems[p];
                 var (ai0, ai1) = gridBounds[i];
                 for (var q = p + 1; q < to; q++)
                 {
-                    var j = gridItems[q];
+                    var j = entryItems[q];
                     var (aj0, aj1) = gridBounds[j];
-                    if (ai0.X > aj1.X || aj0.X > ai1.X || ai0.Y > aj1.Y || aj0.Y > ai1.Y || ai0.Z > aj1.Z || aj0.Z > ai1.Z)
+                    if (!Overlap(ai0, ai1, aj0, aj1))
                     {
                         continue;
                     }
                     // A pair sharing several buckets is taken only in the bucket of its overlap's corner.
-                    var cx = Math.Min(w - 1, (int)((MathF.Max(ai0.X, aj0.X) - min.X) / size));
-                    var cz = Math.Min(d - 1, (int)((MathF.Max(ai0.Z, aj0.Z) - min.Y) / size));
-                    if (cx != bx || cz != bz)
+                    var cx = (int)MathF.Floor(MathF.Max(ai0.X, aj0.X) / size);
+                    var cz = (int)MathF.Floor(MathF.Max(ai0.Z, aj0.Z) / size);
+                    if (BucketKey(cx, cz) != key)
                     {
                         continue;
                     }
                     TestPair(gridColliders[i], gridColliders[j]);
                 }
             }
+            from = to;
+        }
+        // Very large colliders against everything (each pair of them once).
+        for (var k = 0; k < bigColliders.Count; k++)
+        {
+            var i = bigColliders[k];
+            var (bi0, bi1) = gridBounds[i];
+            for (var j = 0; j < gridColliders.Count; j++)
+            {
+                if (j == i || (j < i && bigColliders.Contains(j)))
+                {
+                    continue;
+                }
+                var (bj0, bj1) = gridBounds[j];
+                if (Overlap(bi0, bi1, bj0, bj1))
+                {
+                    TestPair(gridColliders[i], gridColliders[j]);
+                }
+            }
         }
     }
 
-    private static void Span(Vector3 b0, Vector3 b1, Vector2 min, float size, int w, int d, out int x0, out int x1, out int z0, out int z1)
-    {
-        x0 = Math.Clamp((int)((b0.X - min.X) / size), 0, w - 1);
-        x1 = Math.Clamp((int)((b1.X - min.X) / size), 0, w - 1);
-        z0 = Math.Clamp((int)((b0.Z - min.Y) / size), 0, d - 1);
-        z1 = Math.Clamp((int)((b1.Z - min.Y) / size), 0, d - 1);
-    }
+    private static bool Overlap(Vector3 a0, Vector3 a1, Vector3 b0, Vector3 b1) =>
+        a0.X <= b1.X && b0.X <= a1.X && a0.Y <= b1.Y && b0.Y <= a1.Y && a0.Z <= b1.Z && b0.Z <= a1.Z;
 
     /// <summary>The exact test of a pair Jitter2 does not solve: triggers, and solids with no dynamic body.</summary>
     private void TestPair(Collider a, Collider b)

@@ -59,6 +59,21 @@ public class PhysicsEventTests
     }
 
     [Fact]
+    public void Triggers_on_a_huge_ground_and_next_to_objects_parked_far_away_still_enter_once()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        StaticBox(world, "parked", new Vector3(100_000, 0, -100_000), Vector3.One, journal);
+        var huge = StaticBox(world, "huge", new Vector3(0, -0.5f, 0), new Vector3(2000, 1, 2000), journal, trigger: true);
+        var mover = Kinematic(world, "mover", new Vector3(0, 2, 0), journal);
+        mover.GetComponent<RigidBody>()!.Velocity = new Vector3(0, -2, 0);
+        world.RunFor(1f, Step);
+        Assert.Equal(1, journal.Count(s => s == "huge.enter:mover"));
+        Assert.Equal(1, journal.Count(s => s == "mover.enter:huge"));
+        Assert.True(huge.Exists);
+    }
+
+    [Fact]
     public void A_contact_lasts_every_step_while_touching_and_ends_when_the_bodies_part()
     {
         using var world = TestWorld.Create();
