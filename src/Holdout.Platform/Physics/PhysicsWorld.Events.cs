@@ -302,72 +302,18 @@ public sealed partial class PhysicsWorld
 
     private void SendTrigger(Collider own, Collider other, bool enter)
     {
-        if (own.Removed)
+        if (!own.Removed)
         {
-            return;
-        }
-        var comps = own.SceneObject.Components;
-        var n = comps.Count;
-        for (var i = 0; i < n && i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if ((c.StepKinds & StepMask.Triggers) == 0 || !c.IsActiveAndEnabled)
-            {
-                continue;
-            }
-            try
-            {
-                if (enter)
-                {
-                    c.OnTriggerEnter(other);
-                }
-                else
-                {
-                    c.OnTriggerExit(other);
-                }
-            }
-            catch (Exception e)
-            {
-                world.ReportStepFailure(c, enter ? "OnTriggerEnter" : "OnTriggerExit", e);
-            }
+            world.DispatchTrigger(own.SceneObject, enter, other);
         }
     }
 
     private void SendContact(Collider own, Collider other, Vector3 point, Vector3 normal, PairEvent what)
     {
-        if (own.Removed)
+        if (!own.Removed)
         {
-            return;
-        }
-        var comps = own.SceneObject.Components;
-        var n = comps.Count;
-        for (var i = 0; i < n && i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if ((c.StepKinds & StepMask.Contacts) == 0 || !c.IsActiveAndEnabled)
-            {
-                continue;
-            }
-            var contact = new Contact(own, other, point, normal);
-            try
-            {
-                switch (what)
-                {
-                    case PairEvent.Begin:
-                        c.OnContactBegin(contact);
-                        break;
-                    case PairEvent.Stay:
-                        c.OnContactStay(contact);
-                        break;
-                    default:
-                        c.OnContactEnd(contact);
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                world.ReportStepFailure(c, what switch { PairEvent.Begin => "OnContactBegin", PairEvent.Stay => "OnContactStay", _ => "OnContactEnd" }, e);
-            }
+            var phase = what switch { PairEvent.Begin => ContactPhase.Begin, PairEvent.Stay => ContactPhase.Stay, _ => ContactPhase.End };
+            world.DispatchContact(own.SceneObject, phase, new Contact(own, other, point, normal));
         }
     }
 

@@ -53,36 +53,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void SendPointer(SceneObject o, int what)
-    {
-        var comps = o.Components;
-        var n = comps.Count;
-        for (var i = 0; i < n && i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if ((c.StepKinds & StepMask.Pointer) == 0 || !c.IsActiveAndEnabled)
-            {
-                continue;
-            }
-            try
-            {
-                switch (what)
-                {
-                    case 0:
-                        c.OnPointerPress();
-                        break;
-                    case 1:
-                        c.OnPointerDrag();
-                        break;
-                    default:
-                        c.OnPointerRelease();
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                world.ReportStepFailure(c, what == 0 ? "OnPointerPress" : what == 1 ? "OnPointerDrag" : "OnPointerRelease", e);
-            }
-        }
-    }
+    private void SendPointer(SceneObject o, int what) =>
+        world.DispatchPointer(o, what == 0 ? PointerPhase.Press : what == 1 ? PointerPhase.Drag : PointerPhase.Release);
 }
