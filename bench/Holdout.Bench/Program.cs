@@ -8,6 +8,7 @@ internal static class Program
         ["core"] = CoreBench.Run,
         ["scene"] = SceneBench.Run,
         ["physics"] = () => PhysicsBench.Run([]),
+        ["battle"] = BattleBench.Run,
     };
 
     private static int Main(string[] args)
