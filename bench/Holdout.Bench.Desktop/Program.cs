@@ -8,7 +8,9 @@ namespace Holdout.Bench.Desktop;
 /// <summary>
 /// Window frame time against the number of drawn objects: a lit field of low-poly props (boxes,
 /// cylinders, spheres) seen by one camera, with a screen canvas of buttons and text on top.
-/// Prints the median and 95th percentile of 300 frames after 60 to warm up.
+/// Prints the median and 95th percentile of 300 frames after 60 to warm up. HOLDOUT_BENCH_MSAA=0 and
+/// HOLDOUT_BENCH_SHADOWS=0 switch multisampling and sun shadows off; HOLDOUT_BENCH_SHOT=PREFIX saves
+/// the last frame of each run.
 /// </summary>
 internal static class Program
 {
@@ -26,6 +28,7 @@ internal static class Program
             var times = new List<double>();
             using var world = new World(new WorldOptions { LogToConsole = false });
             Populate(world, count);
+            world.Environment.Shadows = Environment.GetEnvironmentVariable("HOLDOUT_BENCH_SHADOWS") != "0";
             var code = DesktopHost.Run(new HostOptions
             {
                 TargetFps = 0,

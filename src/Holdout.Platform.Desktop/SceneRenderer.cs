@@ -51,15 +51,19 @@ internal sealed class SceneRenderer : IDisposable
         {
             material.Shader = shader.Plain.Shader;
         }
-        if (shader.Instanced.Valid)
-        {
-            instancedMaterial.Shader = shader.Instanced.Shader;
-        }
         else
         {
             log.Error("The lit shader could not be built; drawing without lighting.");
         }
+        instancing = shader.Valid && shader.Instanced.Valid;
+        if (instancing)
+        {
+            instancedMaterial.Shader = shader.Instanced.Shader;
+        }
     }
+
+    /// <summary>Whether many copies of a mesh can go in one call (the driver took the instanced shader).</summary>
+    private readonly bool instancing;
 
     /// <summary>Objects drawn in the last frame (after culling).</summary>
     public int DrawnCount { get; private set; }
@@ -314,7 +318,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var list = shadowBatches[k];
             var mesh = meshes[(PrimitiveMesh)k];
-            if (list.Count >= InstanceThreshold && shader.Instanced.Valid)
+            if (list.Count >= InstanceThreshold && instancing)
             {
                 var span = CollectionsMarshal.AsSpan(list);
                 fixed (Matrix4x4* p = span)
@@ -345,7 +349,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             var tex = key.Texture is { } name ? textures.Get(name) : null;
             var placement = tex is null ? (Vector2.Zero, Vector2.One) : (key.Offset, key.Scale);
-            if (list.Count >= InstanceThreshold && shader.Instanced.Valid)
+            if (list.Count >= InstanceThreshold && instancing)
             {
                 shader.Instanced.SetEmission(key.Emission);
                 shader.Instanced.SetTexturePlacement(placement.Item1, placement.Item2);

@@ -25,6 +25,15 @@ public class CommandLineTests
         Assert.Equal(message, err.Trim());
     }
 
+    [Fact]
+    public void A_screenshot_into_a_folder_that_does_not_exist_is_refused_before_any_window_opens()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), $"holdout-missing-{Guid.NewGuid():N}", "shot.png");
+        var (code, _, err) = GameProcess.Run(null, Timeout, "--screenshot", missing);
+        Assert.Equal(2, code);
+        Assert.Equal($"--screenshot: the folder '{Path.GetDirectoryName(missing)}' does not exist.", err.Trim());
+    }
+
     [Theory]
     [InlineData("--headless")]
     [InlineData("--autoplay")]

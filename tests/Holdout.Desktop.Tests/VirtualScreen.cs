@@ -49,14 +49,20 @@ public sealed class VirtualScreen : IDisposable
         }
     }
 
-    /// <summary>The X display to run the game on; null when no screen could be started.</summary>
-    public string? Display { get; }
+    /// <summary>The X display to run the game on; a test fails clearly when none could be started.</summary>
+    public string Display
+    {
+        get => display ?? throw new InvalidOperationException("Xvfb is installed but no virtual screen could be started on displays :97 to :159.");
+        private init => display = value;
+    }
+
+    private readonly string? display;
 
     /// <summary>Runs xdotool with arguments; its output, trimmed.</summary>
     public string XDoTool(params string[] args)
     {
         var start = new ProcessStartInfo(Tools.XDoTool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment["DISPLAY"] = Display;
+        start.Environment["DISPLAY"] = display;
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);

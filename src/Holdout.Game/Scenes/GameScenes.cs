@@ -64,12 +64,18 @@ public static class GameScenes
 
         var canvas = Build.ScreenCanvas(world, "LevelCanvas");
         Title(world, canvas.Transform, "Choose a level");
+        // The levels in a row that scrolls sideways inside a framed window.
+        var frame = Build.Panel(world, "LevelsView", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1400, 360), new Color(0f, 0f, 0f, 0.3f));
+        var view = frame.SceneObject.AddComponent<ScrollView>();
+        view.Vertical = false;
+        var content = world.CreateObject("Content", frame.Transform).AddComponent<UiRect>();
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0f, 0.5f);
+        content.SizeDelta = new Vector2(10 * 260 + 40, 360);
+        view.Content = content;
         for (var i = 0; i < 10; i++)
         {
-            var col = i % 5;
-            var row = i / 5;
             var level = i + 1;
-            Build.Button(world, $"Level{level}", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2((col - 2) * 230, 40 - row * 230), new Vector2(190, 190),
+            Build.Button(world, $"Level{level}", content.Transform, new Vector2(0f, 0.5f), new Vector2(40 + i * 260, 0), new Vector2(220, 260),
                 level.ToString(System.Globalization.CultureInfo.InvariantCulture), level % 2 == 1 ? ButtonColor : new Color(0.25f, 0.3f, 0.6f),
                 () =>
                 {
@@ -78,7 +84,7 @@ public static class GameScenes
                 });
         }
         Build.Label(world, "Hint", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(1200, 60),
-            "Odd levels are fought by day, even levels by night.", 28, new Color(0.92f, 0.94f, 1f));
+            "Drag the row to see every level. Odd levels are fought by day, even levels by night.", 28, new Color(0.92f, 0.94f, 1f));
         Build.Button(world, "BackButton", canvas.Transform, new Vector2(0f, 0f), new Vector2(60, 60), new Vector2(260, 110), "Back", new Color(0.35f, 0.35f, 0.4f),
             () => world.Scenes.Load(MainMenu));
         Fader(world);

@@ -19,16 +19,6 @@ public struct Particle
 /// <summary>A number of particles let out at a time into a play.</summary>
 public readonly record struct ParticleBurst(float Time, int Count);
 
-/// <summary>How the host draws a particle system's particles.</summary>
-public sealed class ParticleLook
-{
-    /// <summary>Order among transparent things: higher draws later (on top).</summary>
-    public int SortingOrder { get; set; }
-
-    /// <summary>Small cubes instead of camera-facing squares.</summary>
-    public bool Cubes { get; set; }
-}
-
 /// <summary>
 /// Particles simulated in game time: emitted at a rate and in bursts from a cone along the object's
 /// forward axis, moving with gravity, changing size and colour over their life. Drawn by the host.

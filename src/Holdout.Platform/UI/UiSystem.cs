@@ -366,7 +366,9 @@ public sealed class UiSystem
         var wheel = input.GetAxis(InputState.ScrollAxis);
         if (wheel != 0f && hit?.Object.GetComponentInParent<ScrollView>() is { } sv)
         {
-            sv.ScrollBy(new Vector2(0f, -wheel * 10f * sv.WheelStep));
+            // Forward turns go back towards the start: the top of a list, or the left of a row.
+            var step = wheel * 10f * sv.WheelStep;
+            sv.ScrollBy(sv.Vertical ? new Vector2(0f, -step) : new Vector2(step, 0f));
         }
 
         UpdateLooks();

@@ -174,6 +174,10 @@ public class PointerTests
         Assert.Equal(-1200, content.AnchoredPosition.X, 2);
         Assert.Equal(0, content.AnchoredPosition.Y, 2);
 
+        // The wheel over a row moves it back towards its start.
+        f.Input.MouseAt(UiFixture.Px(new Vector2(960, 540))).Wheel(2).Step();
+        Assert.Equal(-1200 + 2 * sv.WheelStep, content.AnchoredPosition.X, 2);
+
         // Items outside the viewport are clipped for the pointer.
         var hiddenPoint = UiFixture.Px(new Vector2(400, 540));
         Assert.Null(f.World.Ui.HitTest(hiddenPoint));

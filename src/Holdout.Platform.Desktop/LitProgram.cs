@@ -1,0 +1,123 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Holdout.Platform.Desktop;
+
+/// <summary>One compiled variant of the lit shader and its uniform locations.</summary>
+internal sealed class LitProgram : IDisposable
+{
+    private readonly int ambient, sunDir, sunColor, lampCount, lampPos, lampColor, lampRange, fogColor, fogDensity, viewPos, emission, texOffset, texScale;
+    private readonly Vector3[] lampPositions = new Vector3[LitShader.MaxLamps];
+    private readonly Vector3[] lampColors = new Vector3[LitShader.MaxLamps];
+    private readonly float[] lampRanges = new float[LitShader.MaxLamps];
+    private Vector3 lastEmission = new(-1);
+    private Vector2 lastOffset = new(float.NaN);
+    private Vector2 lastScale = new(float.NaN);
+
+    public unsafe LitProgram(string vertex, string fragment, bool instanced)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        Valid = Raylib.IsShaderValid(shader) && Raylib.GetShaderLocation(shader, "sunDir") >= 0;
+        if (!Valid)
+        {
+            Raylib.UnloadShader(shader);
+            Shader = default;
+            return;
+        }
+        if (instanced)
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+        Shader = shader;
+        ambient = Loc("ambient");
+        sunDir = Loc("sunDir");
+        sunColor = Loc("sunColor");
+        lampCount = Loc("lampCount");
+        lampPos = Loc("lampPos");
+        lampColor = Loc("lampColor");
+        lampRange = Loc("lampRange");
+        fogColor = Loc("fogColor");
+        fogDensity = Loc("fogDensity");
+        viewPos = Loc("viewPos");
+        emission = Loc("emission");
+        texOffset = Loc("texOffset");
+        texScale = Loc("texScale");
+    }
+
+    public Shader Shader { get; }
+    public bool Valid { get; }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    /// <summary>The light and air of one camera's view.</summary>
+    public void SetScene(RenderEnvironment env, Vector3 eye, Light? sun, IReadOnlyList<Light> lamps)
+    {
+        if (!Valid)
+        {
+            return;
+        }
+        Raylib.SetShaderValue(Shader, ambient, env.Ambient.Rgb(), ShaderUniformDataType.Vec3);
+        var dir = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Transform.Forward);
+        var sc = sun is null || env.Night ? Vector3.Zero : sun.Color.Rgb() * sun.Intensity;
+        Raylib.SetShaderValue(Shader, sunDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, sunColor, sc, ShaderUniformDataType.Vec3);
+        var count = Math.Min(lamps.Count, LitShader.MaxLamps);
+        for (var i = 0; i < count; i++)
+        {
+            lampPositions[i] = lamps[i].Transform.Position;
+            lampColors[i] = lamps[i].Color.Rgb() * lamps[i].Intensity;
+            lampRanges[i] = lamps[i].Range;
+        }
+        Raylib.SetShaderValue(Shader, lampCount, count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            Raylib.SetShaderValueV(Shader, lampPos, lampPositions, ShaderUniformDataType.Vec3, count);
+            Raylib.SetShaderValueV(Shader, lampColor, lampColors, ShaderUniformDataType.Vec3, count);
+            Raylib.SetShaderValueV(Shader, lampRange, lampRanges, ShaderUniformDataType.Float, count);
+        }
+        Raylib.SetShaderValue(Shader, fogColor, env.FogColor.Rgb(), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogDensity, env.FogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, viewPos, eye, ShaderUniformDataType.Vec3);
+        lastEmission = new Vector3(-1);
+        lastOffset = new Vector2(float.NaN);
+        lastScale = new Vector2(float.NaN);
+        SetEmission(Vector3.Zero);
+        SetTexturePlacement(Vector2.Zero, Vector2.One);
+    }
+
+    public void SetEmission(Vector3 e)
+    {
+        if (!Valid || e == lastEmission)
+        {
+            return;
+        }
+        lastEmission = e;
+        Raylib.SetShaderValue(Shader, emission, e, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetTexturePlacement(Vector2 offset, Vector2 scale)
+    {
+        if (!Valid)
+        {
+            return;
+        }
+        if (offset != lastOffset)
+        {
+            lastOffset = offset;
+            Raylib.SetShaderValue(Shader, texOffset, offset, ShaderUniformDataType.Vec2);
+        }
+        if (scale != lastScale)
+        {
+            lastScale = scale;
+            Raylib.SetShaderValue(Shader, texScale, scale, ShaderUniformDataType.Vec2);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Valid)
+        {
+            Raylib.UnloadShader(Shader);
+        }
+    }
+}
