@@ -3,8 +3,8 @@ namespace Holdout.Platform;
 /// <summary>
 /// Tests what a flame's jet touches: every frame except the first after it is enabled, it casts a ray
 /// from its own position along its forward axis, as long as the flame's travel distance plus 1,
-/// against the flame's layer mask, through <see cref="World.RayCaster"/>; a hit raises
-/// <see cref="Hit"/> and <see cref="OnBeamHit"/>.
+/// against the flame's layer mask (triggers aside); a hit raises <see cref="Hit"/> and
+/// <see cref="OnBeamHit"/>.
 /// </summary>
 public class FlameBeam : Component
 {
@@ -37,13 +37,13 @@ public class FlameBeam : Component
         CastCount++;
         var length = (flame?.TravelDistance ?? 0f) + 1f;
         var mask = flame?.LayerMask ?? -1;
-        var hit = World.RayCaster?.Invoke(new Ray(Transform.Position, Transform.Forward), length, mask);
-        if (hit is { } h)
+        if (Physics.Raycast(Transform.Position, Transform.Forward, out var hit, length, mask, QueryTriggers.Ignore))
         {
+            var h = new ObjectHit(hit.SceneObject, hit.Point, hit.Distance);
             OnBeamHit(h);
             Hit?.Invoke(h);
         }
     }
 
-    protected virtual void OnBeamHit(ObjectHit hit) { }
+    protected internal virtual void OnBeamHit(ObjectHit hit) { }
 }

@@ -229,4 +229,33 @@ public class BattleTests
         Assert.True(b.State.gameover, $"wave {b.State.CurrentWaveNumber}, win {b.State.win}, t {b.World.Time.Elapsed}, fighters {b.State.CountFighters}, hp {b.World.FindWithTag("Player")?.GetComponent<EnemyTarget>()?.health}, corner {corner}");
         Assert.False(b.State.win);
     }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    public void The_flame_burns_with_its_own_weapon_damage_per_sixtieth_of_a_game_second_whatever_the_frame_rate(float frame)
+    {
+        using var b = new Battle(weapon: 8);
+        _ProgressStore.SetCurrentDollars(10_000);
+        var flamer = b.Buy(2, kind: 6);
+        // A sniper bought later holds the class-wide weapon; it must not lend the flame its damage.
+        b.Buy(4, kind: 7).GetComponent<AILookUpdated>()!.Enabled = false;
+        Assert.NotSame(flamer.GetComponent<FireHandler>(), FireHandler.Static);
+        var weapon = flamer.GetComponent<FireHandler>()!;
+        var zombie = b.Zombie(EnemyKind.Boss, flamer.Position + flamer.Transform.Forward * 3.5f);
+        var target = zombie.GetComponent<Target>()!;
+        target.health = 1e6f;
+        zombie.GetComponent<NavAgent>()!.Enabled = false;
+        b.Run(3f);
+        Assert.True(weapon.flame!.ActiveSelf, "the flame is not burning");
+
+        b.Input.FrameSeconds = frame;
+        var before = target.health;
+        var t0 = b.World.Time.ElapsedExact;
+        b.Run(2f);
+        var seconds = b.World.Time.ElapsedExact - t0;
+        var expected = weapon.damage * 60f * seconds;
+        Assert.InRange(before - target.health, expected * 0.97, expected * 1.03);
+    }
 }

@@ -145,13 +145,18 @@ public class FlameTests
     public void The_beam_casts_along_its_forward_axis_for_the_travel_distance_plus_one_on_every_frame_but_the_first()
     {
         using var world = TestWorld.Create();
-        var casts = new List<(Ray Ray, float Length, int Mask)>();
+        // Turned +90 degrees about Y, the beam runs along +X, 7 units: to the zombie, short of the one beyond.
         var target = world.CreateObject("zombie");
-        world.RayCaster = (ray, length, mask) =>
-        {
-            casts.Add((ray, length, mask));
-            return new ObjectHit(target, ray.GetPoint(2f), 2f);
-        };
+        target.Layer = 9;
+        target.Transform.Position = new Vector3(7.5f, 2, 3);
+        target.AddComponent(new SphereCollider { Radius = 0.5f });
+        var beyond = world.CreateObject("beyond reach");
+        beyond.Layer = 9;
+        beyond.Transform.Position = new Vector3(8.5f, 2, 3);
+        beyond.AddComponent(new SphereCollider { Radius = 0.4f });
+        var other = world.CreateObject("other layer");
+        other.Transform.Position = new Vector3(3, 2, 3);
+        other.AddComponent(new SphereCollider { Radius = 0.5f });
         var o = world.CreateObject("flame");
         o.Transform.Position = new Vector3(1, 2, 3);
         o.Transform.EulerAngles = new Vector3(0, 90, 0);
@@ -165,24 +170,23 @@ public class FlameTests
         beam.Hit += h => hits.Add(h.Object);
 
         world.Step(0.02f);
-        Assert.Empty(casts);
+        Assert.Equal(0, beam.CastCount);
         world.Run(3, 0.02f);
-        Assert.Equal(3, casts.Count);
-        Assert.Equal(new Vector3(1, 2, 3), casts[0].Ray.Origin);
-        Assert.True(Vector3.Distance(o.Transform.Forward, casts[0].Ray.Direction) < 1e-5f);
-        Assert.Equal(7f, casts[0].Length);
-        Assert.Equal(1 << 9, casts[0].Mask);
+        Assert.Equal(3, beam.CastCount);
         Assert.Equal([target, target, target], hits);
 
         // Switched off and on again, it skips one frame once more.
         o.SetActive(false);
         o.SetActive(true);
         world.Step(0.02f);
-        Assert.Equal(3, casts.Count);
+        Assert.Equal(3, beam.CastCount);
+        target.SetActive(false);
+        world.Step(0.02f);
+        Assert.Equal(3, hits.Count);
     }
 
     [Fact]
-    public void Without_a_caster_the_beam_hits_nothing()
+    public void A_beam_with_nothing_in_reach_hits_nothing()
     {
         using var world = TestWorld.Create();
         var beam = world.CreateObject("flame").AddComponent<FlameBeam>();
