@@ -53,6 +53,7 @@ public static class DesktopHost
         var scene = new SceneRenderer(world.Log);
         var ui = new UiRenderer(world.Log);
         var input = new RaylibInput();
+        var audio = options.Silent ? null : new RaylibAudioOutput(world);
         var shakeLeft = 0f;
         void OnVibrate() => shakeLeft = 0.3f;
         world.App.Vibrated += OnVibrate;
@@ -99,6 +100,7 @@ public static class DesktopHost
                     }
                     Raylib.EndDrawing();
                 });
+                audio?.Update();
                 options.FrameTimer?.Invoke(frame, clock.Elapsed.TotalMilliseconds - start);
                 if (last)
                 {
@@ -114,6 +116,7 @@ public static class DesktopHost
         finally
         {
             world.App.Vibrated -= OnVibrate;
+            audio?.Dispose();
             ui.Dispose();
             scene.Dispose();
             Raylib.CloseWindow();

@@ -21,6 +21,9 @@ public sealed class HostOptions
     /// <summary>Close after this many frames.</summary>
     public int? ExitAfterFrames { get; init; }
 
+    /// <summary>Leave the sound card alone (benchmarks, checks).</summary>
+    public bool Silent { get; init; }
+
     /// <summary>Called after each frame with its number and the milliseconds it took (for benchmarks).</summary>
     public Action<int, double>? FrameTimer { get; init; }
 }
