@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Holdout.Game;
 using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
 using Holdout.Game.Defenders;
@@ -71,13 +70,7 @@ internal static class BattleBench
 
     private static (World, ScriptedInput) Level(int level)
     {
-        GameManager.DropForNewRun();
-        var world = new World(new WorldOptions { LogToConsole = false });
-        world.Settings.SetInt(_ProgressStore.CurrentLevelKey, level);
-        world.Settings.SetInt(_ProgressStore.WeaponKey, 8);
-        GameScenes.Register(world);
-        var input = new ScriptedInput(world, 1280, 720);
-        world.Scenes.Load(level % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay);
+        var (world, input) = HeadlessRun.Open(level, weapon: 8);
         for (var i = 0; i < 80; i++)
         {
             input.Step();

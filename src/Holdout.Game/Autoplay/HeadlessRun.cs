@@ -30,19 +30,30 @@ public static class HeadlessRun
     public const int Width = 1280;
     public const int Height = 720;
 
-    public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null)
+    /// <summary>
+    /// A fresh run of the game in a level scene with progress kept in memory: "Level" and
+    /// "levelConditions" at <paramref name="level"/>, <paramref name="weapon"/> kinds unlocked (by
+    /// default those a player who got this far has), the scene loaded and its first frame run.
+    /// </summary>
+    public static (World World, ScriptedInput Input) Open(int level, ulong seed = 1, int? weapon = null, bool rethrow = false)
     {
         GameManager.DropForNewRun();
-        using var world = new World(new WorldOptions { Seed = seed, LogToConsole = false });
-        // A player who reached this level has unlocked it and the kinds that came with it.
+        var world = new World(new WorldOptions { Seed = seed, LogToConsole = false, RethrowStepFailures = rethrow });
         world.Settings.SetInt(_ProgressStore.LevelKey, level);
         world.Settings.SetInt(_ProgressStore.CurrentLevelKey, level);
-        world.Settings.SetInt(_ProgressStore.WeaponKey, Math.Min(level, 8));
+        world.Settings.SetInt(_ProgressStore.WeaponKey, weapon ?? Math.Min(level, 8));
         GameScenes.Register(world);
         var input = new ScriptedInput(world, Width, Height);
-        var player = new AutoPlayer(world, input);
         world.Scenes.Load(level % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay);
         input.Step();
+        return (world, input);
+    }
+
+    public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null)
+    {
+        var (world, input) = Open(level, seed);
+        using var _ = world;
+        var player = new AutoPlayer(world, input);
 
         var gm = GameManager.Instance;
         var guard = (int)(maxGameSeconds * 60f * 4f);

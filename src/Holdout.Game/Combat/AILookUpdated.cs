@@ -40,25 +40,6 @@ public sealed class AILookUpdated : Component
         }
 
         target = null;
-        foreach (var tag in TargetTag)
-        {
-            candidates.Clear();
-            World.FindAllWithTag(tag, candidates);
-            if (candidates.Count == 0)
-            {
-                continue;
-            }
-            var best = Distance;
-            foreach (var c in candidates)
-            {
-                var d = Vector3.Distance(c.Transform.Position, Transform.Position);
-                if (d < best)
-                {
-                    target = c;
-                    timeAIattack = Time.Elapsed;
-                    best = d;
-                }
-            }
-        }
+        NearestTarget.Choose(World, TargetTag, Transform.Position, Distance, candidates, ref target, ref timeAIattack);
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Holdout.Game.Combat;
 using Holdout.Platform;
 
@@ -79,29 +78,8 @@ public abstract class RetargetingPursuit : ZombiePursuit
         }
     }
 
-    private void ChangeTarget()
-    {
-        foreach (var tag in TargetTag)
-        {
-            found.Clear();
-            World.FindAllWithTag(tag, found);
-            if (found.Count == 0)
-            {
-                continue;
-            }
-            var best = Distance;
-            foreach (var o in found)
-            {
-                var d = Vector3.Distance(o.Transform.Position, Transform.Position);
-                if (d < best)
-                {
-                    target = o;
-                    timeAIattack = Time.Elapsed;
-                    best = d;
-                }
-            }
-        }
-    }
+    private void ChangeTarget() =>
+        NearestTarget.Choose(World, TargetTag, Transform.Position, Distance, found, ref target, ref timeAIattack);
 
     protected override void Update()
     {

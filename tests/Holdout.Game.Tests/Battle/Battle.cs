@@ -13,16 +13,8 @@ internal sealed class Battle : IDisposable
 {
     public Battle(int level = 1, int weapon = 1, ulong seed = 1)
     {
-        GameManager.DropForNewRun();
-        World = new World(new WorldOptions { Seed = seed, LogToConsole = false, RethrowStepFailures = true });
-        World.Settings.SetInt(_ProgressStore.LevelKey, level);
-        World.Settings.SetInt(_ProgressStore.CurrentLevelKey, level);
-        World.Settings.SetInt(_ProgressStore.WeaponKey, weapon);
-        GameScenes.Register(World);
-        Input = new ScriptedInput(World, 1280, 720);
+        (World, Input) = HeadlessRun.Open(level, seed, weapon, rethrow: true);
         Taps = new Taps(World, Input);
-        World.Scenes.Load(level % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay);
-        Input.Step();
         // Taps wait for the fade-in to let go of the screen.
         Run(1.2f);
     }
