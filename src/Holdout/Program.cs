@@ -4,6 +4,7 @@ using System.Globalization;
 using Holdout.Game;
 using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
+using Holdout.Game.State;
 using Holdout.Platform;
 using Holdout.Platform.Desktop;
 
@@ -142,7 +143,12 @@ internal static class Program
         GameScenes.Register(world);
         if (parsed.GetValue(level) is { } n)
         {
-            world.Settings.SetInt("levelConditions", n);
+            // As level selection does when it opens: a fresh install has unlocked level 1.
+            if (world.Settings.GetInt(_ProgressStore.LevelKey) == 0)
+            {
+                world.Settings.SetInt(_ProgressStore.LevelKey, 1);
+            }
+            world.Settings.SetInt(_ProgressStore.CurrentLevelKey, n);
             world.Scenes.Load(n % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay);
         }
         else

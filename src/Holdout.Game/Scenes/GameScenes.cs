@@ -56,6 +56,14 @@ public static class GameScenes
 
     private static IEnumerable<float> BuildLevelSelection(World world)
     {
+        // A fresh install has unlocked and chosen level 1.
+        foreach (var key in new[] { State._ProgressStore.LevelKey, State._ProgressStore.CurrentLevelKey })
+        {
+            if (world.Settings.GetInt(key) == 0)
+            {
+                world.Settings.SetInt(key, 1);
+            }
+        }
         Look(world, RenderEnvironment.DayLook());
         Build.MainCamera(world, new Vector3(0, 10, -10), Vector3.Zero, new Color(0.3f, 0.36f, 0.5f));
         Build.Sun(world, new Vector3(60, 20, 0), new Color(1f, 0.95f, 0.85f), 0.8f);
