@@ -77,10 +77,13 @@ public static class LevelScene
         logic.AddComponent<CheckLevelFail>();
         yield return 0.75f;
 
-        var ui = Hud(world, logic, cam);
+        Hud(world, logic, cam);
+        if (levels.All(l => l.Level != chosen))
+        {
+            Broken(world, chosen, errors.FirstOrDefault(e => e.File == LevelFile.FileName(chosen)));
+        }
         yield return 0.95f;
         Fader(world);
-        _ = ui;
         yield return 1f;
     }
 
@@ -165,6 +168,19 @@ public static class LevelScene
         // The marker is sized per fighter kind (12 for the pistol): its band is a tenth of that.
         LevelLayoutBuilder.Part(world, orange.Transform, "Band", PrimitiveMesh.Ring, Palette.RingOrange, Vector3.Zero, new Vector3(0.1f, 1f, 0.1f));
         return (white, orange);
+    }
+
+    /// <summary>A level whose file is damaged says so on screen and offers the way back, rather than an empty field.</summary>
+    private static void Broken(World world, int level, ContentError? error)
+    {
+        var canvas = Holdout.Game.Build.ScreenCanvas(world, "BrokenLevelCanvas", sortOrder: 60);
+        var panel = Holdout.Game.Build.Panel(world, "BrokenLevel", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1300, 460), new Color(0.3f, 0.08f, 0.06f, 0.96f));
+        Holdout.Game.Build.Label(world, "Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(1200, 90),
+            string.Create(CultureInfo.InvariantCulture, $"Level {level} cannot be played"), 56, Color.White, bold: true);
+        Holdout.Game.Build.Label(world, "Why", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1200, 140),
+            error?.ToString() ?? "Its level file is missing or damaged.", 30, new Color(1f, 0.85f, 0.8f));
+        Holdout.Game.Build.Button(world, "MenuButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(300, 100), "Menu",
+            new Color(0.35f, 0.35f, 0.4f), () => world.Scenes.Load(GameScenes.MainMenu));
     }
 
     private static SceneObject Hud(World world, SceneObject logic, Platform.Camera cam)

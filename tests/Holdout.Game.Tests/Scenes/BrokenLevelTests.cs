@@ -1,0 +1,46 @@
+using Holdout.Game.Autoplay;
+using Holdout.Game.Content;
+using Holdout.Game.Scenes;
+
+namespace Holdout.Game.Tests.Scenes;
+
+public class BrokenLevelTests
+{
+    [Fact]
+    public void A_damaged_level_file_shows_why_on_screen_and_leaves_the_other_levels_playable()
+    {
+        var dir = Directory.CreateTempSubdirectory("holdout-broken-");
+        try
+        {
+            foreach (var f in Directory.GetFiles(LevelFile.DefaultFolder, "*.json"))
+            {
+                File.Copy(f, Path.Combine(dir.FullName, Path.GetFileName(f)));
+            }
+            var three = Path.Combine(dir.FullName, LevelFile.FileName(3));
+            File.WriteAllText(three, File.ReadAllText(three).Replace("\"rate\": ", "\"rate\": -", StringComparison.Ordinal));
+            LevelScene.LevelFolder = dir.FullName;
+
+            var (world, input) = HeadlessRun.Open(3);
+            using (world)
+            {
+                input.Steps(3);
+                Assert.True(world.Find("BrokenLevel")?.ActiveInHierarchy);
+                Assert.Contains(world.Log.Errors, e => e.Contains("level03.json: waves[0].rate:", StringComparison.Ordinal));
+                Assert.Null(world.Find("Level3"));
+            }
+
+            var (other, otherInput) = HeadlessRun.Open(5);
+            using (other)
+            {
+                otherInput.Steps(3);
+                Assert.Null(other.Find("BrokenLevel"));
+                Assert.True(other.Find("Level5")?.ActiveInHierarchy);
+            }
+        }
+        finally
+        {
+            LevelScene.LevelFolder = null;
+            dir.Delete(recursive: true);
+        }
+    }
+}
