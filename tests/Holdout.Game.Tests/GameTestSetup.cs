@@ -19,10 +19,9 @@ public abstract class GameTest : IDisposable
 
     protected World World { get; }
 
-    protected const float Frame = 1f / 60f;
+    protected const float Frame = GameTestWorld.Frame;
 
-    protected static World NewWorld(string? settingsPath = null, ulong seed = 1) =>
-        new(new WorldOptions { Seed = seed, LogToConsole = false, RethrowStepFailures = true, SettingsPath = settingsPath });
+    protected static World NewWorld(string? settingsPath = null, ulong seed = 1) => GameTestWorld.Create(seed, settingsPath);
 
     /// <summary>Registers a scene built in one step.</summary>
     protected static void AddScene(World world, string name, Action<World> build) =>

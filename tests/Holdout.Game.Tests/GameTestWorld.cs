@@ -1,12 +1,12 @@
 using Holdout.Platform;
 
-
 namespace Holdout.Game.Tests;
 
-/// <summary>A fresh world per test: silent console, faults rethrown, settings in memory.</summary>
+/// <summary>A fresh world per test: silent console, faults rethrown, settings in memory unless a file is given.</summary>
 internal static class GameTestWorld
 {
     public const float Frame = 1f / 60f;
 
-    public static World Create(ulong seed = 1) => new(new WorldOptions { Seed = seed, LogToConsole = false, RethrowStepFailures = true });
+    public static World Create(ulong seed = 1, string? settingsPath = null) =>
+        new(new WorldOptions { Seed = seed, LogToConsole = false, RethrowStepFailures = true, SettingsPath = settingsPath });
 }

@@ -7,7 +7,7 @@ internal sealed class GameWorld : IDisposable
 {
     public GameWorld(bool touch = false)
     {
-        World = new World(new WorldOptions { LogToConsole = false, RethrowStepFailures = true });
+        World = GameTestWorld.Create();
         World.App.IsTouchSupported = touch;
         Input = new ScriptedInput(World, 1280, 720);
     }
