@@ -14,9 +14,9 @@ public sealed class BgSoundController : Component
 
     protected override void OnCreate()
     {
-        // Only a keeper still alive in this world counts: one whose object has gone (or that belongs
-        // to a world that has ended) must not make the newcomer remove itself.
-        if (instance is { Exists: true } other && other != this && other.World == World)
+        // A keeper left over from a world that has ended must not make the newcomer remove itself;
+        // one whose object has gone clears itself below.
+        if (instance is { } other && other != this && other.World == World)
         {
             Destroy(SceneObject);
             return;
