@@ -23,7 +23,7 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
     public RaylibAudioOutput(World world)
     {
         this.world = world;
-        Raylib.InitAudioDevice();
+        QuietNative.Run(Raylib.InitAudioDevice);
         ready = Raylib.IsAudioDeviceReady();
         if (!ready)
         {

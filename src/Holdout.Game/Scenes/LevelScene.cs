@@ -39,7 +39,7 @@ public static class LevelScene
         var chosen = Math.Clamp(_ProgressStore.GetCurrentLevelNumber(), 1, LevelFile.LevelCount);
         var current = levels.FirstOrDefault(l => l.Level == chosen) ?? levels.FirstOrDefault();
 
-        var cam = Camera(world, current, night);
+        Camera(world, current, night);
         if (!night)
         {
             Holdout.Game.Build.Sun(world, new Vector3(52, -32, 0), new Color(1f, 0.96f, 0.86f), 1f);
@@ -77,7 +77,7 @@ public static class LevelScene
         logic.AddComponent<CheckLevelFail>();
         yield return 0.75f;
 
-        Hud(world, logic, cam);
+        Hud(world, logic, RingPointer(world, current));
         if (levels.All(l => l.Level != chosen))
         {
             Broken(world, chosen, errors.FirstOrDefault(e => e.File == LevelFile.FileName(chosen)));
@@ -183,7 +183,53 @@ public static class LevelScene
             new Color(0.35f, 0.35f, 0.4f), () => world.Scenes.Load(GameScenes.MainMenu));
     }
 
-    private static SceneObject Hud(World world, SceneObject logic, Platform.Camera cam)
+    /// <summary>
+    /// The first tutorial: a chain of glowing diamonds over the ring nearest the middle of the line,
+    /// lit one after another downwards, with its words above; the first ring tap takes it away.
+    /// </summary>
+    private static SceneObject RingPointer(World world, LevelData? level)
+    {
+        var pointer = world.CreateObject("RingTutorial");
+        if (level is { Rings.Count: > 0 })
+        {
+            var centre = level.Rings.Aggregate(Vector2.Zero, (a, b) => a + b) / level.Rings.Count;
+            var ring = level.Rings.MinBy(r => Vector2.Distance(r, centre));
+            pointer.Transform.Position = new Vector3(ring.X, 0f, ring.Y);
+        }
+        var chevrons = new SceneObject?[3];
+        for (var i = 0; i < chevrons.Length; i++)
+        {
+            // A diamond: a box stood on its corner reads from any side.
+            var chevron = LevelLayoutBuilder.Part(world, pointer.Transform, $"Chevron{i}", PrimitiveMesh.Box,
+                Palette.Glow(new Material(new Color(1f, 0.62f, 0.12f), "pointer"), new Color(1f, 0.55f, 0.05f)),
+                new Vector3(0, 4.0f - i * 0.8f, 0), new Vector3(0.7f, 0.7f, 0.7f));
+            chevron.Transform.LocalEulerAngles = new Vector3(45, 0, 45);
+            chevron.GetComponent<MeshRenderer>()!.CastsShadow = false;
+            chevron.AddComponent<Effects.arrowGlow>(g =>
+            {
+                g.firstDelay = 0.2f;
+                g.secondDelay = 0.2f;
+            });
+            chevrons[i] = chevron;
+        }
+        pointer.AddComponent<Effects.ArrowAnimation>(a =>
+        {
+            a.objects = chevrons;
+            a.speed = 0.3f;
+        });
+        var words = world.CreateObject("Words", pointer.Transform);
+        words.Transform.LocalPosition = new Vector3(0, 4.9f, 0);
+        words.Transform.LocalScale = new Vector3(0.012f);
+        words.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace });
+        words.AddComponent<UiRect>().SizeDelta = new Vector2(560, 90);
+        words.AddComponent(new Image { Color = new Color(0.95f, 0.6f, 0.1f, 0.92f), Sprite = "Rounded", RaycastTarget = false });
+        var text = Holdout.Game.Build.Label(world, "Text", words.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 80), "Tap a blue ring", 46, Color.White, bold: true);
+        text.RaycastTarget = false;
+        words.AddComponent<Combat.billboardBar>();
+        return pointer;
+    }
+
+    private static SceneObject Hud(World world, SceneObject logic, SceneObject ringPointer)
     {
         var canvas = Holdout.Game.Build.ScreenCanvas(world, "HudCanvas", sortOrder: 5);
         var root = canvas.Transform;
@@ -201,9 +247,6 @@ public static class LevelScene
         hint.RaycastTarget = false;
         hint.SceneObject.SetActive(false);
 
-        var ringHelp = Holdout.Game.Build.Panel(world, "RingTutorial", root, new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(900, 80), new Color(0.95f, 0.6f, 0.1f, 0.92f));
-        Holdout.Game.Build.Label(world, "RingTutorialText", ringHelp.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 70), "Tap a blue ring to place a fighter", 36, Color.White, bold: true);
-        ringHelp.RaycastTarget = false;
 
         var boxHelp = Holdout.Game.Build.Panel(world, "SupplyBoxTutorial", root, new Vector2(0.5f, 1f), new Vector2(0, -280), new Vector2(1000, 80), new Color(0.7f, 0.15f, 0.12f, 0.92f));
         Holdout.Game.Build.Label(world, "SupplyBoxTutorialText", boxHelp.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980, 70), "A supply box has landed: send a fighter to it", 34, Color.White, bold: true);
@@ -256,10 +299,9 @@ public static class LevelScene
         logic.AddComponent<TotalRings>(t => t.supplyBoxToturial = boxHelp.SceneObject);
         logic.AddComponent<RayShoot>(r =>
         {
-            r.toturial = ringHelp.SceneObject;
+            r.toturial = ringPointer;
             r.layerMask = Layers.Mask(Layers.Ring);
         });
-        _ = cam;
         return canvas.SceneObject;
     }
 
