@@ -4,6 +4,7 @@ using System.Globalization;
 using Holdout.Game;
 using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
+using Holdout.Game.Scenes;
 using Holdout.Platform;
 using Holdout.Platform.Desktop;
 
@@ -88,12 +89,6 @@ internal static class Program
             }
             return HeadlessRun.PlayAndReport(playLevel, parsed.GetValue(seed), Console.Out, Console.Error);
         }
-        if (parsed.GetValue(gallery))
-        {
-            Console.Error.WriteLine("--gallery is not available yet.");
-            return UsageError;
-        }
-
         var screenshotPath = parsed.GetValue(screenshot);
         if (screenshotPath is not null)
         {
@@ -140,7 +135,12 @@ internal static class Program
             Seed = parsed.GetValue(seed),
         });
         GameScenes.Register(world);
-        if (parsed.GetValue(level) is { } n)
+        if (parsed.GetValue(gallery))
+        {
+            GalleryScene.Register(world);
+            world.Scenes.Load(GalleryScene.Name);
+        }
+        else if (parsed.GetValue(level) is { } n)
         {
             world.Settings.SetInt("levelConditions", n);
             world.Scenes.Load(n % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay);
