@@ -4,6 +4,7 @@ using System.Globalization;
 using Holdout.Game;
 using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
+using Holdout.Game.Scenes;
 using Holdout.Game.State;
 using Holdout.Platform;
 using Holdout.Platform.Desktop;
@@ -89,12 +90,6 @@ internal static class Program
             }
             return HeadlessRun.PlayAndReport(playLevel, parsed.GetValue(seed), Console.Out, Console.Error);
         }
-        if (parsed.GetValue(gallery))
-        {
-            Console.Error.WriteLine("--gallery is not available yet.");
-            return UsageError;
-        }
-
         var screenshotPath = parsed.GetValue(screenshot);
         if (screenshotPath is not null)
         {
@@ -141,7 +136,12 @@ internal static class Program
             Seed = parsed.GetValue(seed),
         });
         GameScenes.Register(world);
-        if (parsed.GetValue(level) is { } n)
+        if (parsed.GetValue(gallery))
+        {
+            GalleryScene.Register(world);
+            world.Scenes.Load(GalleryScene.Name);
+        }
+        else if (parsed.GetValue(level) is { } n)
         {
             // As level selection does when it opens: a fresh install has unlocked level 1.
             if (world.Settings.GetInt(_ProgressStore.LevelKey) == 0)

@@ -113,14 +113,22 @@ public static class FighterTemplates
 
     private static SceneObject Flame(World w, SceneObject firePoint, FighterKind kind)
     {
-        var flame = w.CreateObject("Flame", firePoint.Transform);
-        flame.AddComponent(new FlameEffect { TravelDistance = kind.Range, LayerMask = Layers.Mask(Layers.Zombie, Layers.Obstacle) });
+        var flame = FlameJet(w, firePoint.Transform, kind.Range);
         flame.AddComponent<FlameDamage>();
+        flame.SetActive(false);
+        return flame;
+    }
+
+    /// <summary>The flame gun's jet without its damage: the beam, its puffs and the glowing core, switched on.</summary>
+    internal static SceneObject FlameJet(World w, Transform parent, float range)
+    {
+        var flame = w.CreateObject("Flame", parent);
+        flame.AddComponent(new FlameEffect { TravelDistance = range, LayerMask = Layers.Mask(Layers.Zombie, Layers.Obstacle) });
         var jet = flame.AddComponent(new ParticleSystem
         {
             RateOverTime = 90f,
             StartLifetime = 0.45f,
-            StartSpeed = kind.Range / 0.45f,
+            StartSpeed = range / 0.45f,
             StartSize = 0.25f,
             EndSizeFactor = 4f,
             StartColor = new Color(1f, 0.85f, 0.3f),
@@ -131,7 +139,6 @@ public static class FighterTemplates
         jet.Renderer.Cubes = true;
         LevelLayoutBuilder.Part(w, flame.Transform, "Core", PrimitiveMesh.Cone, FlameCore, new Vector3(0, 0, 0.4f), new Vector3(0.2f, 0.2f, 0.8f))
             .Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-        flame.SetActive(false);
         return flame;
     }
 

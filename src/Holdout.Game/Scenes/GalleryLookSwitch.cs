@@ -1,0 +1,46 @@
+using Holdout.Platform;
+
+namespace Holdout.Game.Scenes;
+
+/// <summary>Switches the gallery between the day look and the night look (key N or its button).</summary>
+internal sealed class GalleryLookSwitch : Component
+{
+    public static readonly Color DaySky = new(0.6f, 0.74f, 0.88f);
+    public static readonly Color NightSky = new(0.03f, 0.04f, 0.09f);
+
+    public required SceneLook Look { get; init; }
+    public required Platform.Camera Camera { get; init; }
+    public required IReadOnlyList<SceneObject> Lamps { get; init; }
+    public required Text Caption { get; init; }
+    public required Text ButtonLabel { get; init; }
+
+    public bool Night { get; private set; }
+
+    protected override void Start() => Show();
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.N))
+        {
+            Toggle();
+        }
+    }
+
+    public void Toggle()
+    {
+        Night = !Night;
+        Show();
+    }
+
+    private void Show()
+    {
+        Look.Look = Night ? RenderEnvironment.NightLook() : RenderEnvironment.DayLook();
+        Camera.Background = Night ? NightSky : DaySky;
+        foreach (var lamp in Lamps)
+        {
+            lamp.SetActive(Night);
+        }
+        Caption.Value = Night ? "Night look" : "Day look";
+        ButtonLabel.Value = Night ? "Day (N)" : "Night (N)";
+    }
+}
