@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using Holdout.Game;
 using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
 using Holdout.Game.Scenes;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Holdout.Game.State;
 using Holdout.Platform;
+using Holdout.Game.Scenes;
 
 namespace Holdout.Game.Autoplay;
 

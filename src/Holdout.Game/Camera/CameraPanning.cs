@@ -1,7 +1,7 @@
 using System.Numerics;
 using Holdout.Platform;
 
-namespace Holdout.Game;
+namespace Holdout.Game.Camera;
 
 /// <summary>
 /// Pans the level camera over the ground inside a fixed rectangle (one finger or the left mouse

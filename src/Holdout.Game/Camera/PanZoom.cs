@@ -1,7 +1,7 @@
 using System.Numerics;
 using Holdout.Platform;
 
-namespace Holdout.Game;
+namespace Holdout.Game.Camera;
 
 /// <summary>
 /// Drags the main camera so the ground point grabbed with the mouse stays under the pointer, and

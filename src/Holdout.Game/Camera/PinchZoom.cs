@@ -1,7 +1,7 @@
 using System.Numerics;
 using Holdout.Platform;
 
-namespace Holdout.Game;
+namespace Holdout.Game.Camera;
 
 /// <summary>Zooms its own camera with two fingers or the wheel, perspective or orthographic.</summary>
 public class PinchZoom : Component

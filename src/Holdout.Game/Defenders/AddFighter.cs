@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Holdout.Game.State;
 using Holdout.Platform;
+using Holdout.Game.Camera;
 
 namespace Holdout.Game.Defenders;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Holdout.Platform;
 
-namespace Holdout.Game;
+namespace Holdout.Game.Scenes;
 
 /// <summary>Small helpers for authoring scenes in code: blocky props, lights and user interface.</summary>
 internal static class Build
@@ -17,13 +17,13 @@ internal static class Build
         return o;
     }
 
-    public static Camera MainCamera(World world, Vector3 position, Vector3 lookAt, Color background, float fieldOfView = 60f)
+    public static Platform.Camera MainCamera(World world, Vector3 position, Vector3 lookAt, Color background, float fieldOfView = 60f)
     {
         var o = world.CreateObject("Main Camera");
-        o.Tag = Camera.MainCameraTag;
+        o.Tag = Platform.Camera.MainCameraTag;
         o.Transform.Position = position;
         o.Transform.LookAt(lookAt);
-        var cam = o.AddComponent<Camera>();
+        var cam = o.AddComponent<Platform.Camera>();
         cam.Background = background;
         cam.FieldOfView = fieldOfView;
         return cam;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Holdout.Platform;
 
-namespace Holdout.Game;
+namespace Holdout.Game.Scenes;
 
 /// <summary>Placeholder motion for the level scenes: circles a centre so its trail shows.</summary>
 internal sealed class Circler : Component

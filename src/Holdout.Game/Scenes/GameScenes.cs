@@ -1,7 +1,8 @@
 using System.Numerics;
 using Holdout.Platform;
+using Holdout.Game.Screens;
 
-namespace Holdout.Game;
+namespace Holdout.Game.Scenes;
 
 /// <summary>
 /// The four scenes of the game with their build indices: the main menu (0), level selection (1), and

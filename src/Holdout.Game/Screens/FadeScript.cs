@@ -1,6 +1,6 @@
 using Holdout.Platform;
 
-namespace Holdout.Game;
+namespace Holdout.Game.Screens;
 
 /// <summary>
 /// Fades the scene's full-screen cover: away once the scene is ready (<see cref="FadeOut"/>), or over

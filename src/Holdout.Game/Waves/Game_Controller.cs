@@ -1,5 +1,6 @@
 using Holdout.Game.State;
 using Holdout.Platform;
+using Holdout.Game.Screens;
 
 namespace Holdout.Game.Waves;
 

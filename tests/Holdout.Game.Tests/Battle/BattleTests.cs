@@ -4,6 +4,7 @@ using Holdout.Game.Content;
 using Holdout.Game.Defenders;
 using Holdout.Game.State;
 using Holdout.Platform;
+using Holdout.Game.Scenes;
 
 namespace Holdout.Game.Tests.Battle;
 

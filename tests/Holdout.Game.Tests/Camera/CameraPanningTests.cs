@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Game.Camera;
 
 namespace Holdout.Game.Tests.Camera;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Holdout.Platform;
+using Holdout.Game.Camera;
 
 namespace Holdout.Game.Tests.Camera;
 

@@ -1,4 +1,5 @@
 using Holdout.Platform;
+using Holdout.Game.Scenes;
 
 namespace Holdout.Game.Tests.Scenes;
 
