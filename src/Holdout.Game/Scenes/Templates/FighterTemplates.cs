@@ -25,9 +25,14 @@ public static class FighterTemplates
     /// <summary>What a shot can hit: zombies and the scenery they hide behind.</summary>
     public static readonly int ShotMask = Layers.Mask(Layers.Zombie, Layers.Obstacle, Layers.Ground, Layers.Default);
 
-    private static ObjectTemplate Template(FighterKind kind) => new(kind.Name, root => Build(root, kind)) { Tag = "Player" };
+    private static ObjectTemplate Template(FighterKind kind)
+    {
+        var look = CharacterLooks.Fighters[kind.Index];
+        var fallen = EffectTemplates.Remains(kind.Name, look.Body.Skin, look.Body.Shirt, 1f);
+        return new ObjectTemplate(kind.Name, root => Build(root, kind, fallen)) { Tag = "Player" };
+    }
 
-    private static void Build(SceneObject root, FighterKind kind)
+    private static void Build(SceneObject root, FighterKind kind, ObjectTemplate fallen)
     {
         var w = root.World;
         root.Tag = "Player";
@@ -92,6 +97,7 @@ public static class FighterTemplates
         {
             e.health = kind.Health;
             e.healthBar = bar;
+            e.dead = fallen;
         });
         root.AddComponent<PlayerUpgradion>(u =>
         {
