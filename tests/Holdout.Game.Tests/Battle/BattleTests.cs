@@ -46,7 +46,10 @@ public class BattleTests
     public void The_buy_button_and_the_two_tap_rule_follow_the_rings()
     {
         using var b = new Battle();
+        var tutorial = b.World.Find("RingTutorial")!;
         b.TapRing(0);
+        // The first ring tap of the level takes the ring tutorial away for good.
+        Assert.False(tutorial.ActiveSelf);
         Assert.True(b.Shop.fighterButton!.ActiveSelf);
         Assert.Same(b.Rings[0].SceneObject, b.World.FindWithTag("SelectedRing")!.Transform.Parent!.SceneObject);
         b.TapRing(0);
