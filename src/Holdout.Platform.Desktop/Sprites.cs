@@ -5,13 +5,13 @@ using RColor = Raylib_cs.Color;
 namespace Holdout.Platform.Desktop;
 
 /// <summary>
-/// Sprites by name: flat shapes and icons drawn here in the image's colour ("Rounded", "Circle",
+/// Sprites by name: flat shapes and icons drawn here in the image's colour ("Rounded", "RoundedOutline", "Circle",
 /// "Ring", "Pause", "Play", "Close", "Check", "Star", "Lock", "Arrow"), or images shipped under
 /// Assets/Sprites, tinted by the colour. An unknown name draws a plain rectangle and is logged once.
 /// </summary>
 internal sealed class Sprites : IDisposable
 {
-    public static readonly IReadOnlyList<string> BuiltIn = ["Rounded", "Circle", "Ring", "Pause", "Play", "Close", "Check", "Star", "Lock", "Arrow"];
+    public static readonly IReadOnlyList<string> BuiltIn = ["Rounded", "RoundedOutline", "Circle", "Ring", "Pause", "Play", "Close", "Check", "Star", "Lock", "Arrow"];
 
     private readonly Dictionary<string, Texture2D?> files = new(StringComparer.Ordinal);
     private readonly string folder = Path.Combine(AppContext.BaseDirectory, "Assets", "Sprites");
@@ -32,6 +32,9 @@ internal sealed class Sprites : IDisposable
                 break;
             case "Rounded":
                 Raylib.DrawRectangleRounded(r, Math.Min(0.5f, 24f / MathF.Max(1f, s)), 6, c);
+                break;
+            case "RoundedOutline":
+                Raylib.DrawRectangleRoundedLinesEx(r, Math.Min(0.5f, 24f / MathF.Max(1f, s)), 6, MathF.Max(2f, s * 0.06f), c);
                 break;
             case "Circle":
                 Raylib.DrawEllipse((int)center.X, (int)center.Y, r.Width / 2, r.Height / 2, c);

@@ -78,7 +78,7 @@ public static class LevelScene
         logic.AddComponent<CheckLevelFail>();
         yield return 0.75f;
 
-        Hud(world, logic, RingPointer(world, current));
+        Hud(world, logic, RingPointer(world, current), levels);
         if (levels.All(l => l.Level != chosen))
         {
             Broken(world, chosen, errors.FirstOrDefault(e => e.File == LevelFile.FileName(chosen)));
@@ -230,7 +230,7 @@ public static class LevelScene
         return pointer;
     }
 
-    private static SceneObject Hud(World world, SceneObject logic, SceneObject ringPointer)
+    private static SceneObject Hud(World world, SceneObject logic, SceneObject ringPointer, IReadOnlyList<LevelData> levels)
     {
         var canvas = Holdout.Game.Scenes.Build.ScreenCanvas(world, "HudCanvas", sortOrder: 5);
         var root = canvas.Transform;
@@ -271,6 +271,7 @@ public static class LevelScene
             g.ZeroAlphaImage = cover;
             g.canvas = end.SceneObject;
         });
+        Controls(world, root, script, levels);
         popups[1] = EndPanel(world, endRoot, "LevelFailed", "The line is broken", new Color(0.55f, 0.1f, 0.08f), script, next: false);
         popups[2] = EndPanel(world, endRoot, "LevelWon", "Level cleared!", new Color(0.12f, 0.45f, 0.2f), script, next: true);
         popups[3] = EndPanel(world, endRoot, "GameWon", "The city is safe. You won!", new Color(0.55f, 0.42f, 0.08f), script, next: false);
@@ -310,6 +311,57 @@ public static class LevelScene
     {
         Holdout.Game.Scenes.Build.Label(world, name + "Caption", parent, new Vector2(0.5f, 0.5f), new Vector2(x, 24), new Vector2(340, 36), caption, 26, new Color(0.72f, 0.78f, 0.9f));
         return Holdout.Game.Scenes.Build.Label(world, name, parent, new Vector2(0.5f, 0.5f), new Vector2(x, -14), new Vector2(340, 52), value, 44, color, bold: true);
+    }
+
+    /// <summary>Pause and the three speeds at the top right, a story button, the pause panel and a story panel per level.</summary>
+    private static void Controls(World world, Transform hud, GamePlayScript script, IReadOnlyList<LevelData> levels)
+    {
+        script.images = ["Pause", "Play", "RoundedOutline", "Rounded", "RoundedOutline", "Rounded", "RoundedOutline", "Rounded"];
+        script.clickSound = script.SceneObject.AddComponent(new AudioSource { Clip = SoundBank.Click, PlayOnAwake = false, Volume = 0.8f, IgnorePause = true });
+        var bar = Holdout.Game.Scenes.Build.Panel(world, "SpeedBar", hud, new Vector2(1f, 1f), new Vector2(-250, -55), new Vector2(460, 96), HudBar);
+        var buttons = new SceneObject?[4];
+        var methods = new[] { nameof(GamePlayScript.BtnPause), nameof(GamePlayScript.Speed1x), nameof(GamePlayScript.Speed1Px), nameof(GamePlayScript.Speed2x) };
+        var labels = new[] { "", "1x", "1.5x", "2x" };
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var look = Holdout.Game.Scenes.Build.Panel(world, $"Speed{i}", bar.Transform, new Vector2(0f, 0.5f), new Vector2(60 + i * 112, 0), new Vector2(92, 76), Color.White, i == 0 ? "Pause" : "RoundedOutline");
+            var button = look.SceneObject.AddComponent<Button>();
+            button.OnClick.Bind(script, methods[i]);
+            if (labels[i].Length > 0)
+            {
+                Holdout.Game.Scenes.Build.Label(world, "Text", look.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92, 70), labels[i], 30, Color.White, bold: true).RaycastTarget = false;
+            }
+            buttons[i] = look.SceneObject;
+        }
+        script.speedBtns = buttons;
+        Holdout.Game.Scenes.Build.Button(world, "StoryButton", hud, new Vector2(0f, 1f), new Vector2(90, -55), new Vector2(110, 96), "?", new Color(0.2f, 0.35f, 0.7f))
+            .OnClick.Bind(script, nameof(GamePlayScript.ShowStory));
+
+        var panels = Holdout.Game.Scenes.Build.ScreenCanvas(world, "PanelCanvas", sortOrder: 45);
+        var pause = Holdout.Game.Scenes.Build.Panel(world, "PausePanel", panels.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 480), new Color(0.08f, 0.1f, 0.16f, 0.95f));
+        Holdout.Game.Scenes.Build.Label(world, "Title", pause.Transform, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(860, 110), "Paused", 72, Gold, bold: true);
+        Holdout.Game.Scenes.Build.Button(world, "Resume", pause.Transform, new Vector2(0.5f, 0f), new Vector2(-290, 110), new Vector2(260, 110), "Resume", new Color(0.12f, 0.5f, 0.22f))
+            .OnClick.Bind(script, nameof(GamePlayScript.BtnResume));
+        Holdout.Game.Scenes.Build.Button(world, "Replay", pause.Transform, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(260, 110), "Replay", new Color(0.2f, 0.35f, 0.7f))
+            .OnClick.Bind(script, nameof(GamePlayScript.BtnReplay));
+        Holdout.Game.Scenes.Build.Button(world, "Menu", pause.Transform, new Vector2(0.5f, 0f), new Vector2(290, 110), new Vector2(260, 110), "Menu", new Color(0.35f, 0.35f, 0.4f))
+            .OnClick.Bind(script, nameof(GamePlayScript.BtnMenu));
+        pause.SceneObject.SetActive(false);
+        script.popups[0] = pause.SceneObject;
+
+        var stories = new SceneObject?[LevelFile.LevelCount];
+        foreach (var level in levels)
+        {
+            var story = Holdout.Game.Scenes.Build.Panel(world, $"Story{level.Level}", panels.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200, 560), new Color(0.06f, 0.08f, 0.14f, 0.96f));
+            Holdout.Game.Scenes.Build.Label(world, "Title", story.Transform, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(1100, 90),
+                string.Create(CultureInfo.InvariantCulture, $"Level {level.Level}"), 60, Gold, bold: true);
+            Holdout.Game.Scenes.Build.Label(world, "Text", story.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1080, 240), level.Story, 38, Color.White);
+            Holdout.Game.Scenes.Build.Button(world, "Ok", story.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(260, 100), "OK", Buy)
+                .OnClick.Bind(script, nameof(GamePlayScript.BtnOk));
+            story.SceneObject.SetActive(false);
+            stories[level.Level - 1] = story.SceneObject;
+        }
+        script.stories = stories;
     }
 
     private static (SceneObject Shop, SceneObject?[] Locks, List<(Button, int)> Buttons) Shop(World world)

@@ -4,8 +4,9 @@ using Holdout.Platform;
 namespace Holdout.Game.Screens;
 
 /// <summary>
-/// The level's panels and the controls around play; here, the level-end steps: the outcome flags,
-/// the win or failure panel, the unlocks and the freeze.
+/// The level's panels and the controls around play: pause and resume, the three game speeds, the
+/// story panel, replay, next level and the way back to the menu; and the level-end steps: the
+/// outcome flags, the win or failure panel, the unlocks and the freeze.
 /// </summary>
 public sealed class GamePlayScript : Component
 {
@@ -17,9 +18,16 @@ public sealed class GamePlayScript : Component
     /// <summary>Story panel per level, slot = level number - 1.</summary>
     public SceneObject?[] stories = [];
 
+    /// <summary>Slot 0 pause button; 1, 2, 3 the 1x, 1.5x and 2x buttons; each with an image.</summary>
+    public SceneObject?[] speedBtns = [];
+
     public SceneObject? canvas;
     public SceneObject? loading;
     public SceneObject? ZeroAlphaImage;
+    public AudioSource? clickSound;
+
+    /// <summary>Button looks: 0 pause in play, 1 pause while paused, 2/3 1x off/on, 4/5 1.5x off/on, 6/7 2x off/on.</summary>
+    public string?[] images = new string?[8];
 
     protected override void OnCreate()
     {
@@ -41,11 +49,83 @@ public sealed class GamePlayScript : Component
         }
     }
 
-    public void Speed1x() => Time.Scale = 1f;
+    protected override void Update()
+    {
+        if (Input.GetKey(Key.O))
+        {
+            BtnOk();
+        }
+    }
 
-    public void Speed1Px() => Time.Scale = 1.5f;
+    public void Speed1x() => SetSpeed(1f, 3, 4, 6);
 
-    public void Speed2x() => Time.Scale = 2f;
+    public void Speed1Px() => SetSpeed(1.5f, 2, 5, 6);
+
+    public void Speed2x() => SetSpeed(2f, 2, 4, 7);
+
+    private void SetSpeed(float scale, int look1x, int look15x, int look2x)
+    {
+        Time.Scale = scale;
+        Look(1, look1x);
+        Look(2, look15x);
+        Look(3, look2x);
+    }
+
+    private void Look(int button, int image)
+    {
+        if (button < speedBtns.Length && image < images.Length && speedBtns[button]?.GetComponent<Image>() is { } img)
+        {
+            img.Sprite = images[image];
+        }
+    }
+
+    public void ShowStory()
+    {
+        var slot = _ProgressStore.GetCurrentLevelNumber() - 1;
+        if (slot >= 0 && slot < stories.Length)
+        {
+            stories[slot]?.SetActive(true);
+        }
+    }
+
+    public void BtnOk()
+    {
+        Time.Scale = 1f;
+        foreach (var story in stories)
+        {
+            story?.SetActive(false);
+        }
+        FadeScript.Static?.FadeOut();
+        World.Audio.Paused = false;
+        Waves.Game_Controller.Static?.LevelActivation();
+    }
+
+    public void BtnPause()
+    {
+        clickSound?.Play();
+        World.Audio.Paused = true;
+        var gm = GameManager.Instance;
+        if (!gm.gameover && !gm.win)
+        {
+            Look(0, 1);
+            Show(0);
+        }
+        Time.Scale = 0f;
+    }
+
+    public void BtnResume()
+    {
+        Time.Scale = 1f;
+        World.Audio.Paused = false;
+        clickSound?.Play();
+        Look(0, 0);
+        if (popups.Length > 0)
+        {
+            popups[0]?.SetActive(false);
+        }
+    }
+
+    public void ColorChangeToOne() => World.Audio.Paused = false;
 
     public void LevelWin()
     {
@@ -141,6 +221,7 @@ public sealed class GamePlayScript : Component
     public void BtnMenu()
     {
         Time.Scale = 1f;
+        clickSound?.Play();
         loading?.SetActive(true);
         StartSequence(LoadLevel());
     }
@@ -154,12 +235,14 @@ public sealed class GamePlayScript : Component
     public void BtnReplay()
     {
         Time.Scale = 1f;
+        clickSound?.Play();
         loading?.SetActive(true);
         Scenes.Load(Scenes.Active.BuildIndex);
     }
 
     public void BtnNextLevel()
     {
+        clickSound?.Play();
         var level = _ProgressStore.GetCurrentLevelNumber();
         if (level <= 9)
         {

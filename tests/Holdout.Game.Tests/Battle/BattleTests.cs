@@ -262,4 +262,42 @@ public class BattleTests
         var expected = weapon.damage * 60f * seconds;
         Assert.InRange(before - target.health, expected * 0.97, expected * 1.03);
     }
+
+    [Fact]
+    public void Pause_stops_the_level_and_a_speed_pressed_while_paused_applies_at_once_without_closing_the_panel()
+    {
+        using var b = new Battle();
+        var pause = b.World.Find("Speed0")!;
+        var panel = b.World.Find("PanelCanvas")!.Transform.Find("PausePanel")!.SceneObject;
+        Assert.True(b.Taps.Ui(pause));
+        Assert.Equal(0f, b.World.Time.Scale);
+        Assert.True(panel.ActiveSelf);
+        Assert.True(b.World.Audio.Paused);
+        Assert.Equal("Play", pause.GetComponent<Image>()!.Sprite);
+
+        Assert.True(b.Taps.Ui(b.World.Find("Speed3")));
+        Assert.Equal(2f, b.World.Time.Scale);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(["RoundedOutline", "RoundedOutline", "Rounded"], new[] { 1, 2, 3 }.Select(i => b.World.Find($"Speed{i}")!.GetComponent<Image>()!.Sprite));
+
+        Assert.True(b.Taps.Ui(panel.Transform.Find("Resume")!.SceneObject));
+        Assert.Equal(1f, b.World.Time.Scale);
+        Assert.False(panel.ActiveSelf);
+        Assert.False(b.World.Audio.Paused);
+        Assert.Equal("Pause", pause.GetComponent<Image>()!.Sprite);
+    }
+
+    [Fact]
+    public void The_story_shows_the_level_s_own_text_and_ok_closes_it_at_normal_speed()
+    {
+        using var b = new Battle(level: 1);
+        Assert.True(b.Taps.Ui(b.World.Find("StoryButton")));
+        var story = b.World.Find("Story1")!;
+        Assert.Contains("Maple Street", story.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.Value, StringComparison.Ordinal);
+        b.World.Find("Speed2")!.GetComponent<Button>()!.Click();
+        Assert.True(b.Taps.Ui(story.Transform.Find("Ok")!.SceneObject));
+        Assert.False(story.ActiveSelf);
+        Assert.Equal(1f, b.World.Time.Scale);
+        Assert.True(b.World.Find("Level1")!.ActiveSelf);
+    }
 }
