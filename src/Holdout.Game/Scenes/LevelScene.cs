@@ -234,10 +234,10 @@ public static class LevelScene
     {
         var canvas = Holdout.Game.Scenes.Build.ScreenCanvas(world, "HudCanvas", sortOrder: 5);
         var root = canvas.Transform;
-        var bar = Holdout.Game.Scenes.Build.Panel(world, "TopBar", root, new Vector2(0.5f, 1f), new Vector2(0, -55), new Vector2(1100, 96), HudBar);
-        var dollars = HudValue(world, bar.Transform, "Dollars", "Dollars", -360, "500 $", Gold);
+        var bar = Holdout.Game.Scenes.Build.Panel(world, "TopBar", root, new Vector2(0.5f, 1f), new Vector2(-60, -55), new Vector2(940, 96), HudBar);
+        var dollars = HudValue(world, bar.Transform, "Dollars", "Dollars", -320, "500 $", Gold);
         var wave = HudValue(world, bar.Transform, "Wave", "Wave", 0, "1 / 3", Color.White);
-        var left = HudValue(world, bar.Transform, "ZombiesLeft", "Zombies left", 360, "0", new Color(0.7f, 1f, 0.6f));
+        var left = HudValue(world, bar.Transform, "ZombiesLeft", "Zombies left", 320, "0", new Color(0.7f, 1f, 0.6f));
 
         var buy = Holdout.Game.Scenes.Build.Button(world, "BuyButton", root, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(420, 120), "Buy fighter", Buy);
         buy.SceneObject.SetActive(false);
@@ -318,13 +318,14 @@ public static class LevelScene
     {
         script.images = ["Pause", "Play", "RoundedOutline", "Rounded", "RoundedOutline", "Rounded", "RoundedOutline", "Rounded"];
         script.clickSound = script.SceneObject.AddComponent(new AudioSource { Clip = SoundBank.Click, PlayOnAwake = false, Volume = 0.8f, IgnorePause = true });
-        var bar = Holdout.Game.Scenes.Build.Panel(world, "SpeedBar", hud, new Vector2(1f, 1f), new Vector2(-250, -55), new Vector2(460, 96), HudBar);
+        var bar = Holdout.Game.Scenes.Build.Panel(world, "SpeedBar", hud, new Vector2(1f, 1f), new Vector2(-20, -55), new Vector2(460, 96), HudBar);
         var buttons = new SceneObject?[4];
         var methods = new[] { nameof(GamePlayScript.BtnPause), nameof(GamePlayScript.Speed1x), nameof(GamePlayScript.Speed1Px), nameof(GamePlayScript.Speed2x) };
         var labels = new[] { "", "1x", "1.5x", "2x" };
         for (var i = 0; i < buttons.Length; i++)
         {
-            var look = Holdout.Game.Scenes.Build.Panel(world, $"Speed{i}", bar.Transform, new Vector2(0f, 0.5f), new Vector2(60 + i * 112, 0), new Vector2(92, 76), Color.White, i == 0 ? "Pause" : "RoundedOutline");
+            // Filled in the chosen speed's colour, outlined in it otherwise; the pause icon stays white.
+            var look = Holdout.Game.Scenes.Build.Panel(world, $"Speed{i}", bar.Transform, new Vector2(0f, 0.5f), new Vector2(16 + i * 110, 0), new Vector2(92, 76), i == 0 ? Color.White : Buy, i == 0 ? "Pause" : "RoundedOutline");
             var button = look.SceneObject.AddComponent<Button>();
             button.OnClick.Bind(script, methods[i]);
             if (labels[i].Length > 0)
