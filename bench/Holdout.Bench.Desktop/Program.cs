@@ -6,7 +6,9 @@ using Holdout.Platform.Desktop;
 namespace Holdout.Bench.Desktop;
 
 /// <summary>
-/// Window frame time against the number of drawn objects: a lit field of low-poly props (boxes,
+/// Modes: "props" (the default), "characters" (animated characters through the host against a plain
+/// raylib loop) and "level" (a level in play); see <see cref="CharacterBench"/> and <see cref="LevelBench"/>.
+/// Props: window frame time against the number of drawn objects: a lit field of low-poly props (boxes,
 /// cylinders, spheres) seen by one camera, with a screen canvas of buttons and text on top.
 /// Prints the median and 95th percentile of 300 frames after 60 to warm up. HOLDOUT_BENCH_MSAA=0 and
 /// HOLDOUT_BENCH_SHADOWS=0 switch multisampling and sun shadows off; HOLDOUT_BENCH_SHOT=PREFIX saves
@@ -21,7 +23,23 @@ internal static class Program
             Console.Error.WriteLine("The desktop benchmark needs a display (run it under xvfb-run).");
             return 1;
         }
-        var counts = args.Length > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [100, 400, 1600];
+        var msaa = Environment.GetEnvironmentVariable("HOLDOUT_BENCH_MSAA") != "0";
+        var mode = args.Length > 0 && !char.IsDigit(args[0][0]) ? args[0] : "props";
+        var rest = mode == "props" ? args : args[1..];
+        var counts = rest.Length > 0 ? rest.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [100, 400, 1600];
+        switch (mode)
+        {
+            case "characters":
+                var rounds = Environment.GetEnvironmentVariable("HOLDOUT_BENCH_ROUNDS") is { Length: > 0 } r ? int.Parse(r, CultureInfo.InvariantCulture) : 3;
+                return CharacterBench.Run(counts, msaa, rounds);
+            case "level":
+                return LevelBench.Run(msaa);
+            case "props":
+                break;
+            default:
+                Console.Error.WriteLine($"Unknown mode '{mode}': use props, characters or level.");
+                return 2;
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cores: {Environment.ProcessorCount}, window 1280x720"));
         foreach (var count in counts)
         {
@@ -32,7 +50,7 @@ internal static class Program
             var code = DesktopHost.Run(new HostOptions
             {
                 TargetFps = 0,
-                Antialias = Environment.GetEnvironmentVariable("HOLDOUT_BENCH_MSAA") != "0",
+                Antialias = msaa,
                 ExitAfterFrames = 360,
                 ScreenshotPath = Environment.GetEnvironmentVariable("HOLDOUT_BENCH_SHOT") is { Length: > 0 } shot ? Path.GetFullPath($"{shot}-{count}.png") : null,
                 FrameTimer = (frame, ms) =>

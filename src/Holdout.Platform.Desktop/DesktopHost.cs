@@ -85,23 +85,33 @@ public static class DesktopHost
                     }
                 }
                 var start = clock.Elapsed.TotalMilliseconds;
+                double drawStart = 0, sceneEnd = 0, uiEnd = 0, presented = 0;
                 world.Step(dt, () =>
                 {
+                    drawStart = clock.Elapsed.TotalMilliseconds;
                     shakeLeft = MathF.Max(0f, shakeLeft - dt);
                     scene.Shake = shakeLeft > 0f
                         ? new Vector3((float)shakeRandom.NextDouble() - 0.5f, (float)shakeRandom.NextDouble() - 0.5f, 0f) * 0.3f
                         : Vector3.Zero;
                     Raylib.BeginDrawing();
                     scene.Draw(world);
+                    sceneEnd = clock.Elapsed.TotalMilliseconds;
                     ui.Draw(world);
+                    uiEnd = clock.Elapsed.TotalMilliseconds;
                     if (last && options.ScreenshotPath is { } path)
                     {
                         screenshotWritten = WriteScreenshot(path, world.Log);
                     }
                     Raylib.EndDrawing();
+                    presented = clock.Elapsed.TotalMilliseconds;
                 });
                 audio?.Update();
-                options.FrameTimer?.Invoke(frame, clock.Elapsed.TotalMilliseconds - start);
+                var end = clock.Elapsed.TotalMilliseconds;
+                options.FrameTimer?.Invoke(frame, end - start);
+                if (options.CostTimer is { } costs && presented > 0)
+                {
+                    costs(frame, new FrameCost(drawStart - start + (end - presented), sceneEnd - drawStart, uiEnd - sceneEnd, presented - uiEnd));
+                }
                 if (last)
                 {
                     break;

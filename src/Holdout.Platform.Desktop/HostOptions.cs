@@ -26,4 +26,13 @@ public sealed class HostOptions
 
     /// <summary>Called after each frame with its number and the milliseconds it took (for benchmarks).</summary>
     public Action<int, double>? FrameTimer { get; init; }
+
+    /// <summary>Called after each frame with its number and where its time went (for profiling).</summary>
+    public Action<int, FrameCost>? CostTimer { get; init; }
 }
+
+/// <summary>
+/// Milliseconds of one frame by part: the world's own steps (everything but drawing), the 3D scene,
+/// the interface, and handing the picture to the screen.
+/// </summary>
+public readonly record struct FrameCost(double World, double Scene, double Ui, double Present);

@@ -99,9 +99,10 @@ internal sealed class SceneRenderer : IDisposable
         flames.Clear();
         foreach (var scene in world.Scenes.LiveScenes)
         {
-            foreach (var root in scene.RootObjects)
+            var roots = scene.RootObjects;
+            for (var i = 0; i < roots.Count; i++)
             {
-                Collect(root);
+                Collect(roots[i]);
             }
         }
     }
@@ -112,8 +113,11 @@ internal sealed class SceneRenderer : IDisposable
         {
             return;
         }
-        foreach (var c in o.Components)
+        // Counted loops: walking every object of the scene each frame, an enumerator per list adds up.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled)
             {
                 continue;
@@ -140,9 +144,10 @@ internal sealed class SceneRenderer : IDisposable
                     break;
             }
         }
-        foreach (var child in o.Transform.Children)
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(child.SceneObject);
+            Collect(children[i].SceneObject);
         }
     }
 

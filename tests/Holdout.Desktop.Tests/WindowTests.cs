@@ -85,10 +85,12 @@ public class WindowBehaviourTests(VirtualScreen screen)
         {
             using var game = new GameProcess(["--screenshot", shot, "--exit-after-frames", "120"], screen.Display);
             var window = screen.FindGameWindow();
-            screen.XDoTool("mousemove", "--window", window, "640", "360");
-            screen.XDoTool("keydown", "--window", window, "Escape");
+            // A key sent to a window (xdotool --window) never reaches the game; a focused window gets real ones.
+            Thread.Sleep(500);
+            screen.XDoTool("windowfocus", "--sync", window);
+            screen.XDoTool("keydown", "Escape");
             Thread.Sleep(100);
-            screen.XDoTool("keyup", "--window", window, "Escape");
+            screen.XDoTool("keyup", "Escape");
             var (code, _, err) = game.Wait(Timeout);
             // Had Escape closed it, the frame budget would not have been reached and no picture written.
             Assert.True(code == 0, err);

@@ -152,13 +152,13 @@ public static class GalleryScene
 
         // A gun on a post, flashing as it would on every shot.
         var gun = Station(world, labels, "Muzzle flash", new Vector3(xs[0], 0, EffectRow), steel);
-        var barrel = Holdout.Game.Scenes.Build.Prop(world, "Barrel", PrimitiveMesh.Box, new Vector3(0.1f, 1.3f, 0), new Vector3(0.8f, 0.16f, 0.14f), steel, gun.Transform);
+        Holdout.Game.Scenes.Build.Prop(world, "Post", PrimitiveMesh.Box, new Vector3(0, 0.6f, 0), new Vector3(0.1f, 1.2f, 0.1f), steel, gun.Transform);
+        Holdout.Game.Scenes.Build.Prop(world, "Barrel", PrimitiveMesh.Box, new Vector3(0.1f, 1.3f, 0), new Vector3(0.8f, 0.16f, 0.14f), steel, gun.Transform);
         var muzzle = world.CreateObject("Muzzle", gun.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0.52f, 1.3f, 0);
         muzzle.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitX, Vector3.UnitY);
         var flash = EffectTemplates.MuzzleFlash(muzzle);
         gun.AddComponent(new GalleryEffect { Play = _ => flash.Play(), Every = 0.2f });
-        _ = barrel;
 
         // Blood from a dummy, towards the camera.
         var dummy = Station(world, labels, "Blood", new Vector3(xs[1], 0, EffectRow), steel);

@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Numerics;
+using Holdout.Game.Scenes.Characters;
+using Holdout.Platform;
+using Holdout.Platform.Desktop;
+
+namespace Holdout.Bench.Desktop;
+
+/// <summary>
+/// Window frame time of animated characters drawn through the host, against a plain raylib loop in
+/// the same process drawing the same meshes with the same transforms and the same lit shader, and
+/// the ratio of the two. Sun shadows are off in both, so both draw exactly the same triangles.
+/// </summary>
+internal static class CharacterBench
+{
+    public static int Run(int[] counts, bool msaa, int rounds)
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"characters: host against a plain loop (cores: {Environment.ProcessorCount}, window 1280x720, msaa {(msaa ? "on" : "off")}, best of {rounds} alternating rounds)"));
+        foreach (var count in counts)
+        {
+            using var world = new World(new WorldOptions { LogToConsole = false });
+            var (cam, sun) = Populate(world, count);
+            world.Environment.Shadows = false;
+            var best = double.MaxValue;
+            var bestPlain = double.MaxValue;
+            var bestCost = default(FrameCost);
+            var meshes = 0;
+            // Host and plain loop take turns, so a busy spell of the machine hits both alike.
+            for (var round = 0; round < rounds; round++)
+            {
+                var host = new List<double>();
+                var costs = new List<FrameCost>();
+                var code = DesktopHost.Run(new HostOptions
+                {
+                    TargetFps = 0,
+                    Antialias = msaa,
+                    Silent = true,
+                    ExitAfterFrames = Frames.Total,
+                    FrameTimer = (frame, ms) =>
+                    {
+                        if (frame > Frames.Warmup)
+                        {
+                            host.Add(ms);
+                        }
+                    },
+                    CostTimer = (frame, cost) =>
+                    {
+                        if (frame > Frames.Warmup)
+                        {
+                            costs.Add(cost);
+                        }
+                    },
+                }, world);
+                if (code != 0)
+                {
+                    return code;
+                }
+                var shapes = PlainLoop.Snapshot(world, cam);
+                meshes = shapes.Count;
+                var h = Frames.Median(host);
+                if (h < best)
+                {
+                    best = h;
+                    bestCost = new FrameCost(
+                        Frames.Median(costs.Select(c => c.World).ToList()),
+                        Frames.Median(costs.Select(c => c.Scene).ToList()),
+                        Frames.Median(costs.Select(c => c.Ui).ToList()),
+                        Frames.Median(costs.Select(c => c.Present).ToList()));
+                }
+                bestPlain = Math.Min(bestPlain, Frames.Median(PlainLoop.Run(shapes, cam, sun, world.Environment, msaa)));
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{count,5} characters ({meshes,6} meshes): host {best,6:0.00} ms ({1000 / best,4:0} fps), plain {bestPlain,6:0.00} ms ({1000 / bestPlain,4:0} fps), host/plain {best / bestPlain:0.00}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"      host frame by part (medians): world {bestCost.World:0.00} ms, scene {bestCost.Scene:0.00} ms, ui {bestCost.Ui:0.00} ms, present {bestCost.Present:0.00} ms"));
+        }
+        return 0;
+    }
+
+    private static (Camera Cam, Light Sun) Populate(World world, int count)
+    {
+        var side = (int)MathF.Ceiling(MathF.Sqrt(count));
+        var spacing = 1.3f;
+        var extent = side * spacing;
+        var camObj = world.CreateObject("Main Camera");
+        camObj.Tag = Camera.MainCameraTag;
+        camObj.Transform.Position = new Vector3(0, extent * 0.75f + 4f, -extent * 0.75f - 4f);
+        camObj.Transform.LookAt(new Vector3(0, 0, 0));
+        var cam = camObj.AddComponent<Camera>();
+        cam.FarClip = 400f;
+        var sunObj = world.CreateObject("Sun");
+        sunObj.Transform.EulerAngles = new Vector3(50, -30, 0);
+        var sun = sunObj.AddComponent<Light>();
+        var ground = world.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.1f, 0);
+        ground.Transform.LocalScale = new Vector3(extent + 4, 0.2f, extent + 4);
+        ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(new Color(0.4f, 0.6f, 0.3f));
+
+        var states = new[] { "Run", "Idle", "Fire", "Reload", "Walk" };
+        for (var i = 0; i < count; i++)
+        {
+            var root = world.CreateObject("Character");
+            root.Transform.Position = new Vector3((i % side - (side - 1) / 2f) * spacing, 0, (i / side - (side - 1) / 2f) * spacing);
+            root.Transform.EulerAngles = new Vector3(0, 180, 0);
+            var rig = CharacterBuilder.Build(root, CharacterLooks.Fighters[i % CharacterLooks.Fighters.Count]);
+            rig.Controller!.Play(states[i % states.Length]);
+        }
+        return (cam, sun);
+    }
+}
+
+/// <summary>How many frames a run takes and how many of its first ones are left out.</summary>
+internal static class Frames
+{
+    public const int Total = 240;
+    public const int Warmup = 40;
+
+    public static double Median(List<double> times)
+    {
+        var sorted = times.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+}

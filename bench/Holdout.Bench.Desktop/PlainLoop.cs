@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Numerics;
+using Holdout.Platform;
+using Holdout.Platform.Desktop;
+using Raylib_cs;
+using Camera = Holdout.Platform.Camera;
+using Color = Holdout.Platform.Color;
+
+namespace Holdout.Bench.Desktop;
+
+/// <summary>
+/// The baseline: raylib drawing a fixed list of meshes with the host's lit shader and meshes, the
+/// copies of one look in one instanced call as the host does it, and nothing else.
+/// </summary>
+internal static class PlainLoop
+{
+    public readonly record struct Shape(PrimitiveMesh Mesh, Color Color, Matrix4x4 Transposed);
+
+    /// <summary>The meshes the host drew in its last frame: visible, inside the camera's view.</summary>
+    public static List<Shape> Snapshot(World world, Camera cam)
+    {
+        var frustum = Frustum.Of(cam);
+        var list = new List<Shape>();
+        foreach (var r in world.FindAll<MeshRenderer>())
+        {
+            if (!r.IsActiveAndEnabled || !r.Visible)
+            {
+                continue;
+            }
+            var m = FlatScale.Drawable(r.Transform.WorldMatrix);
+            var (c, radius) = Frustum.BoundsOf(m);
+            if (frustum.Intersects(c, radius))
+            {
+                list.Add(new Shape(r.Mesh, r.DrawnMaterial.Color, Matrix4x4.Transpose(m)));
+            }
+        }
+        return list;
+    }
+
+    /// <summary>Milliseconds of each measured frame.</summary>
+    public static unsafe List<double> Run(List<Shape> shapes, Camera cam, Light sun, RenderEnvironment env, bool msaa)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 720, "Holdout plain loop");
+        var times = new List<double>();
+        var meshes = new PrimitiveMeshes();
+        var shader = new LitShader();
+        var material = Raylib.LoadMaterialDefault();
+        var instanced = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Plain.Shader;
+        instanced.Shader = shader.Instanced.Shader;
+        var groups = shapes.GroupBy(s => (s.Mesh, s.Color)).Select(g => (g.Key.Mesh, g.Key.Color, Transforms: g.Select(s => s.Transposed).ToArray())).ToList();
+        var eye = cam.Transform.Position;
+        var view = new Camera3D(eye, eye + cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, CameraProjection.Perspective);
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            for (var frame = 1; frame <= Frames.Total; frame++)
+            {
+                var start = clock.Elapsed.TotalMilliseconds;
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(150, 180, 220, 255));
+                Raylib.BeginMode3D(view);
+                shader.SetScene(env, eye, sun, []);
+                foreach (var (mesh, color, transforms) in groups)
+                {
+                    if (transforms.Length >= SceneRenderer.InstanceThreshold)
+                    {
+                        instanced.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
+                        fixed (Matrix4x4* p = transforms)
+                        {
+                            Raylib.DrawMeshInstanced(meshes[mesh], instanced, p, transforms.Length);
+                        }
+                    }
+                    else
+                    {
+                        material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
+                        foreach (var t in transforms)
+                        {
+                            Raylib.DrawMesh(meshes[mesh], material, t);
+                        }
+                    }
+                }
+                Raylib.EndMode3D();
+                Raylib.EndDrawing();
+                if (frame > Frames.Warmup)
+                {
+                    times.Add(clock.Elapsed.TotalMilliseconds - start);
+                }
+            }
+        }
+        finally
+        {
+            meshes.Dispose();
+            shader.Dispose();
+            Raylib.CloseWindow();
+        }
+        return times;
+    }
+}
