@@ -119,7 +119,7 @@ public sealed class AutoPlayer
     {
         if (ring.isClicked)
         {
-            // A tap now would be a second tap; tap elsewhere first so this one counts as first.
+            // A tap now would be a second tap, which does nothing on a fighter's ring; the tap after it is a first tap.
             return ClickWorld(ring.Transform.Position) && ClickWorld(ring.Transform.Position);
         }
         return ClickWorld(ring.Transform.Position);
