@@ -69,6 +69,13 @@ public static class DesktopHost
             while (!Raylib.WindowShouldClose() && !world.App.QuitRequested)
             {
                 input.Poll(world.Input);
+                if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                {
+                    // F3 shows why things move where they move: colliders, navigation cells and paths.
+                    var on = !world.Physics.Debug.Enabled;
+                    world.Physics.Debug.Enabled = on;
+                    world.Navigation.Debug.Enabled = on;
+                }
                 var dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
                 frame++;
                 var last = options.ExitAfterFrames is { } n && frame >= n;

@@ -247,6 +247,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawTrails(eye);
         DrawParticles(eye, cam.Transform.Right, up);
         DrawFlames();
+        DrawDebugLines(world);
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
         if (!full)
@@ -540,5 +541,27 @@ internal sealed class SceneRenderer : IDisposable
         textures.Dispose();
         meshes.Dispose();
         shader.Dispose();
+    }
+
+    private readonly List<DebugLine> debugLines = [];
+
+    /// <summary>The physics and navigation views (colliders, cells, paths), when switched on, over everything.</summary>
+    private void DrawDebugLines(World world)
+    {
+        debugLines.Clear();
+        world.Physics.Debug.Collect(debugLines);
+        world.Navigation.Debug.Collect(debugLines);
+        if (debugLines.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (var l in debugLines)
+        {
+            Raylib.DrawLine3D(l.From, l.To, l.Color.ToRaylib());
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 }
