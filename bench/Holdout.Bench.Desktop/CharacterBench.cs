@@ -37,20 +37,8 @@ internal static class CharacterBench
                     Antialias = msaa,
                     Silent = true,
                     ExitAfterFrames = Frames.Total,
-                    FrameTimer = (frame, ms) =>
-                    {
-                        if (frame > Frames.Warmup)
-                        {
-                            host.Add(ms);
-                        }
-                    },
-                    CostTimer = (frame, cost) =>
-                    {
-                        if (frame > Frames.Warmup)
-                        {
-                            costs.Add(cost);
-                        }
-                    },
+                    FrameTimer = Frames.After(host),
+                    CostTimer = Frames.After(costs),
                 }, world);
                 if (code != 0)
                 {
@@ -115,6 +103,15 @@ internal static class Frames
 {
     public const int Total = 240;
     public const int Warmup = 40;
+
+    /// <summary>A frame hook that keeps what frames after the warm-up report.</summary>
+    public static Action<int, T> After<T>(List<T> into) => (frame, value) =>
+    {
+        if (frame > Warmup)
+        {
+            into.Add(value);
+        }
+    };
 
     public static double Median(List<double> times)
     {

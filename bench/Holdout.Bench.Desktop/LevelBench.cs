@@ -92,20 +92,8 @@ internal static class LevelBench
             Silent = true,
             ExitAfterFrames = Frames.Total,
             ScreenshotPath = Environment.GetEnvironmentVariable("HOLDOUT_BENCH_SHOT") is { Length: > 0 } shot ? Path.GetFullPath($"{shot}-level-{(biggest ? "wave" : "500")}.png") : null,
-            FrameTimer = (frame, ms) =>
-            {
-                if (frame > Frames.Warmup)
-                {
-                    times.Add(ms);
-                }
-            },
-            CostTimer = (frame, cost) =>
-            {
-                if (frame > Frames.Warmup)
-                {
-                    costs.Add(cost);
-                }
-            },
+            FrameTimer = Frames.After(times),
+            CostTimer = Frames.After(costs),
         }, world);
         if (code != 0)
         {
