@@ -27,6 +27,9 @@ public sealed class AddFighter : Component
     public Text? LeftZombiesText;
     private bool onetime;
     private bool isDollarsHave;
+    private int? shownDollars;
+    private (int, int)? shownWave;
+    private int? shownLeft;
 
     /// <summary>Whether the last purchase attempt had enough dollars.</summary>
     public bool LastPurchaseAffordable => isDollarsHave;
@@ -59,16 +62,21 @@ public sealed class AddFighter : Component
     protected override void Update()
     {
         var gm = GameManager.Instance;
-        if (currentDollarsText is not null)
+        var dollars = _ProgressStore.GetCurrentDollars();
+        // The texts are rebuilt only when what they show changes, not every frame.
+        if (currentDollarsText is not null && dollars != shownDollars)
         {
-            currentDollarsText.Value = _ProgressStore.GetCurrentDollars().ToString(CultureInfo.InvariantCulture) + " $";
+            shownDollars = dollars;
+            currentDollarsText.Value = dollars.ToString(CultureInfo.InvariantCulture) + " $";
         }
-        if (waveText is not null)
+        if (waveText is not null && (gm.CurrentWaveNumber, gm.MaxWaves) != shownWave)
         {
+            shownWave = (gm.CurrentWaveNumber, gm.MaxWaves);
             waveText.Value = string.Create(CultureInfo.InvariantCulture, $"{gm.CurrentWaveNumber} / {gm.MaxWaves}");
         }
-        if (LeftZombiesText is not null)
+        if (LeftZombiesText is not null && gm.TotalZombiesInWave != shownLeft)
         {
+            shownLeft = gm.TotalZombiesInWave;
             LeftZombiesText.Value = gm.TotalZombiesInWave.ToString(CultureInfo.InvariantCulture);
         }
     }
