@@ -1,3 +1,4 @@
+using Holdout.Game.Content;
 using Holdout.Game.State;
 using Holdout.Platform;
 using Holdout.Game.Screens;
@@ -17,8 +18,6 @@ public sealed class Game_Controller : Component
     public SceneObject? whiteRing;
     public SceneObject? orangeRing;
     public ObjectTemplate? supplyBox;
-
-    private static readonly int[] WaveTotals = [3, 4, 5, 6, 6, 7, 7, 8, 9, 10];
 
     protected override void OnCreate()
     {
@@ -59,7 +58,7 @@ public sealed class Game_Controller : Component
         var level = _ProgressStore.GetCurrentLevelNumber();
         if (level is >= 1 and <= 10)
         {
-            GameManager.Instance.MaxWaves = WaveTotals[level - 1];
+            GameManager.Instance.MaxWaves = LevelFile.WaveTotals[level - 1];
         }
     }
 }
