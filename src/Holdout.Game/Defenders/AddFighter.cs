@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Holdout.Game.Scenes.Kinds;
 using Holdout.Game.State;
 using Holdout.Platform;
 using Holdout.Game.Camera;
@@ -14,8 +15,8 @@ public sealed class AddFighter : Component
 {
     public static AddFighter? Static;
 
-    /// <summary>Prices by kind index, in the shop's unlock order.</summary>
-    public static readonly IReadOnlyList<int> Prices = [300, 500, 700, 1000, 1300, 1500, 1800, 2500];
+    /// <summary>Prices by kind index, in the shop's unlock order (300, 500, 700, 1000, 1300, 1500, 1800, 2500).</summary>
+    public static readonly IReadOnlyList<int> Prices = FighterKinds.All.Select(k => k.Price).ToArray();
 
     public ObjectTemplate[] fighters = [];
     public SceneObject?[] locks = [];
