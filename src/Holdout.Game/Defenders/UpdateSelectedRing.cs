@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Game.Scenes.Kinds;
 using Holdout.Game.State;
 using Holdout.Platform;
 
@@ -7,17 +8,9 @@ namespace Holdout.Game.Defenders;
 /// <summary>Sizes the orange marker for the kind of fighter it sits under, flat on the ground.</summary>
 public sealed class UpdateSelectedRing : Component
 {
+    /// <summary>The marker's size under each fighter kind, by kind index.</summary>
     private static readonly (string Name, float Size)[] Sizes =
-    [
-        ("PistolPolice(Clone)", 12f),
-        ("SwatColtPolice(Clone)", 14f),
-        ("ShotGunPolice(Clone)", 9f),
-        ("MachineGunPolice(Clone)", 14f),
-        ("AK47Police(Clone)", 18f),
-        ("PlasmaGunPolice(Clone)", 14f),
-        ("FlameGunPolice(Clone)", 11f),
-        ("SniperPolice(Clone)", 21f),
-    ];
+        [.. new[] { 12f, 14f, 9f, 14f, 18f, 14f, 11f, 21f }.Select((size, kind) => (FighterKinds.InstanceName(kind), size))];
 
     protected override void FixedUpdate()
     {

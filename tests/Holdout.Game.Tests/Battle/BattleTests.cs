@@ -300,4 +300,20 @@ public class BattleTests
         Assert.Equal(1f, b.World.Time.Scale);
         Assert.True(b.World.Find("Level1")!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(0, 12f)]
+    [InlineData(2, 9f)]
+    [InlineData(7, 21f)]
+    public void The_orange_marker_takes_the_size_of_the_fighter_it_stands_under_flat_on_the_ground(int kind, float size)
+    {
+        using var b = new Battle(weapon: 8);
+        _ProgressStore.SetCurrentDollars(10_000);
+        var f = b.Buy(2, kind);
+        b.Run(0.5f);
+        var marker = b.World.Find("OrangeRing")!;
+        Assert.Same(f.Transform, marker.Transform.Parent);
+        Assert.Equal(new System.Numerics.Vector3(size, 0f, size), marker.Transform.LocalScale);
+        Assert.Equal(0.2f, marker.Transform.LocalPosition.Y, 4);
+    }
 }
