@@ -11,7 +11,7 @@ public sealed class Taps(World world, ScriptedInput input)
     /// <summary>Clicks the screen point over <paramref name="at"/>; false if it is off screen.</summary>
     public bool World(Vector3 at)
     {
-        var cam = Platform.Camera.MainOf(world);
+        var cam = Camera.MainOf(world);
         if (cam is null)
         {
             return false;

@@ -225,7 +225,7 @@ public sealed class FireHandler : Component
             return;
         }
         gernadeCount--;
-        var cam = Platform.Camera.MainOf(World);
+        var cam = Camera.MainOf(World);
         if (cam is null)
         {
             return;

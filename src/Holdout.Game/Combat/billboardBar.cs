@@ -5,9 +5,9 @@ namespace Holdout.Game.Combat;
 /// <summary>Keeps a health bar turned like the camera, so it reads flat on screen.</summary>
 public sealed class billboardBar : Component
 {
-    public Platform.Camera? m_Camera;
+    public Camera? m_Camera;
 
-    protected override void Start() => m_Camera ??= Platform.Camera.MainOf(World);
+    protected override void Start() => m_Camera ??= Camera.MainOf(World);
 
     protected override void LateUpdate()
     {

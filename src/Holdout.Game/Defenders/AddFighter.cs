@@ -3,7 +3,7 @@ using System.Numerics;
 using Holdout.Game.Scenes.Kinds;
 using Holdout.Game.State;
 using Holdout.Platform;
-using Holdout.Game.Camera;
+using Holdout.Game.Cameras;
 
 namespace Holdout.Game.Defenders;
 
@@ -147,7 +147,7 @@ public sealed class AddFighter : Component
 
     private void SetPanning(bool on)
     {
-        if (Platform.Camera.MainOf(World)?.GetComponent<CameraPanning>() is { } pan)
+        if (Camera.MainOf(World)?.GetComponent<CameraPanning>() is { } pan)
         {
             pan.Enabled = on;
         }

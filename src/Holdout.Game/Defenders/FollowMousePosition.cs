@@ -14,7 +14,7 @@ public sealed class FollowMousePosition : Component
 
     protected override void Update()
     {
-        if (Input.GetMouseButton(0) && Platform.Camera.MainOf(World) is { } cam
+        if (Input.GetMouseButton(0) && Camera.MainOf(World) is { } cam
             && Physics.Raycast(cam.ScreenPointToRay(new Vector3(Input.MousePosition, 0f)), out var hit, 1000f))
         {
             targetPosition = hit.Point;

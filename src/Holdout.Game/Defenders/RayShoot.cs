@@ -28,7 +28,7 @@ public sealed class RayShoot : Component
         {
             return;
         }
-        var cam = Platform.Camera.MainOf(World);
+        var cam = Camera.MainOf(World);
         if (cam is null)
         {
             return;

@@ -18,7 +18,7 @@ public sealed class Drag : Component
 
     protected override void OnPointerPress()
     {
-        if (Platform.Camera.MainOf(World) is not { } cam)
+        if (Camera.MainOf(World) is not { } cam)
         {
             return;
         }
@@ -31,7 +31,7 @@ public sealed class Drag : Component
 
     protected override void OnPointerDrag()
     {
-        if (Platform.Camera.MainOf(World) is not { } cam)
+        if (Camera.MainOf(World) is not { } cam)
         {
             return;
         }
@@ -46,7 +46,7 @@ public sealed class Drag : Component
         ActionUpEvent?.Invoke();
     }
 
-    private Vector3 PointerInWorld(Platform.Camera cam)
+    private Vector3 PointerInWorld(Camera cam)
     {
         var m = Input.MousePosition;
         return cam.ScreenToWorldPoint(new Vector3(m.X, m.Y, screenPoint.Z));

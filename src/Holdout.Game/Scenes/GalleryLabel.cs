@@ -13,7 +13,7 @@ internal sealed class GalleryLabel : Component
 
     protected override void LateUpdate()
     {
-        var cam = Platform.Camera.MainOf(World);
+        var cam = Camera.MainOf(World);
         if (cam is null || GetComponent<UiRect>() is not { } rect)
         {
             return;

@@ -9,7 +9,7 @@ internal sealed class GalleryLookSwitch : Component
     public static readonly Color NightSky = new(0.03f, 0.04f, 0.09f);
 
     public required SceneLook Look { get; init; }
-    public required Platform.Camera Camera { get; init; }
+    public required Camera Camera { get; init; }
     public required IReadOnlyList<SceneObject> Lamps { get; init; }
     public required Text Caption { get; init; }
     public required Text ButtonLabel { get; init; }

@@ -37,19 +37,19 @@ public static class GalleryScene
     private static IEnumerable<float> Build(World world)
     {
         var look = world.CreateObject("Look").AddComponent<SceneLook>();
-        var cam = Holdout.Game.Scenes.Build.MainCamera(world, new Vector3(0, 10f, -14f), new Vector3(0, 1.2f, 6.5f), GalleryLookSwitch.DaySky, 50f);
+        var cam = Ui.MainCamera(world, new Vector3(0, 10f, -14f), new Vector3(0, 1.2f, 6.5f), GalleryLookSwitch.DaySky, 50f);
         cam.FarClip = 200f;
-        Holdout.Game.Scenes.Build.Sun(world, new Vector3(50, -30, 0), new Color(1f, 0.96f, 0.88f), 0.9f);
+        Ui.Sun(world, new Vector3(50, -30, 0), new Color(1f, 0.96f, 0.88f), 0.9f);
         var soil = new Material(new Color(0.36f, 0.6f, 0.3f), "Ground") { Texture = "Checker", TextureScale = new Vector2(30, 30) };
-        Holdout.Game.Scenes.Build.Prop(world, "Ground", PrimitiveMesh.Box, new Vector3(0, -0.25f, 4), new Vector3(60, 0.5f, 40), soil);
+        Ui.Prop(world, "Ground", PrimitiveMesh.Box, new Vector3(0, -0.25f, 4), new Vector3(60, 0.5f, 40), soil);
         var lamps = new List<SceneObject>();
         foreach (var (x, z) in new[] { (-8f, 1f), (8f, 1f), (-8f, 11f), (8f, 11f) })
         {
-            lamps.Add(Holdout.Game.Scenes.Build.Lamp(world, new Vector3(x, 8f, z), new Color(0.85f, 0.9f, 1f), 24f, 1.5f).SceneObject);
+            lamps.Add(Ui.Lamp(world, new Vector3(x, 8f, z), new Color(0.85f, 0.9f, 1f), 24f, 1.5f).SceneObject);
         }
         yield return 0.2f;
 
-        var labels = Holdout.Game.Scenes.Build.ScreenCanvas(world, "Labels");
+        var labels = Ui.ScreenCanvas(world, "Labels");
         for (var i = 0; i < CharacterLooks.Fighters.Count; i++)
         {
             var look8 = CharacterLooks.Fighters[i];
@@ -84,14 +84,14 @@ public static class GalleryScene
         Effects(world, labels);
         yield return 0.85f;
 
-        var ui = Holdout.Game.Scenes.Build.ScreenCanvas(world, "GalleryCanvas", sortOrder: 5);
-        var top = Holdout.Game.Scenes.Build.Panel(world, "TopBar", ui.Transform, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(1900, 70), Bar);
-        Holdout.Game.Scenes.Build.Label(world, "Title", top.Transform, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(420, 64), "Gallery", 44, GameScenes.TitleColor, bold: true)
+        var ui = Ui.ScreenCanvas(world, "GalleryCanvas", sortOrder: 5);
+        var top = Ui.Panel(world, "TopBar", ui.Transform, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(1900, 70), Bar);
+        Ui.Label(world, "Title", top.Transform, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(420, 64), "Gallery", 44, GameScenes.TitleColor, bold: true)
             .Alignment = TextAlignment.MiddleLeft;
-        var caption = Holdout.Game.Scenes.Build.Label(world, "LookName", top.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 64), "Day look", 40, Color.White, bold: true);
-        var hint = Holdout.Game.Scenes.Build.Label(world, "Hint", top.Transform, new Vector2(1f, 0.5f), new Vector2(-270, 0), new Vector2(420, 64), "N or the button switches the look", 24, new Color(0.8f, 0.85f, 0.95f));
+        var caption = Ui.Label(world, "LookName", top.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 64), "Day look", 40, Color.White, bold: true);
+        var hint = Ui.Label(world, "Hint", top.Transform, new Vector2(1f, 0.5f), new Vector2(-270, 0), new Vector2(420, 64), "N or the button switches the look", 24, new Color(0.8f, 0.85f, 0.95f));
         hint.Alignment = TextAlignment.MiddleRight;
-        var toggle = Holdout.Game.Scenes.Build.Button(world, "LookButton", top.Transform, new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(240, 56), "Night (N)", new Color(0.2f, 0.3f, 0.6f));
+        var toggle = Ui.Button(world, "LookButton", top.Transform, new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(240, 56), "Night (N)", new Color(0.2f, 0.3f, 0.6f));
         var switcher = top.SceneObject.AddComponent(new GalleryLookSwitch
         {
             Look = look,
@@ -123,12 +123,12 @@ public static class GalleryScene
     /// <summary>A two-line label on a dark backing that follows <paramref name="target"/> on the screen.</summary>
     private static Text Label(World world, Canvas labels, Transform target, string title)
     {
-        var back = Holdout.Game.Scenes.Build.Panel(world, title + "Label", labels.Transform, Vector2.Zero, Vector2.Zero, new Vector2(160, 52), LabelBack);
+        var back = Ui.Panel(world, title + "Label", labels.Transform, Vector2.Zero, Vector2.Zero, new Vector2(160, 52), LabelBack);
         var rect = back.GetComponent<UiRect>()!;
         rect.Pivot = new Vector2(0.5f, 1f);
         back.RaycastTarget = false;
         back.SceneObject.AddComponent(new GalleryLabel { Target = target });
-        var text = Holdout.Game.Scenes.Build.Label(world, "Text", back.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(156, 50), title, 18, Color.White, bold: true);
+        var text = Ui.Label(world, "Text", back.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(156, 50), title, 18, Color.White, bold: true);
         text.Wrap = false;
         return text;
     }
@@ -152,8 +152,8 @@ public static class GalleryScene
 
         // A gun on a post, flashing as it would on every shot.
         var gun = Station(world, labels, "Muzzle flash", new Vector3(xs[0], 0, EffectRow), steel);
-        Holdout.Game.Scenes.Build.Prop(world, "Post", PrimitiveMesh.Box, new Vector3(0, 0.6f, 0), new Vector3(0.1f, 1.2f, 0.1f), steel, gun.Transform);
-        Holdout.Game.Scenes.Build.Prop(world, "Barrel", PrimitiveMesh.Box, new Vector3(0.1f, 1.3f, 0), new Vector3(0.8f, 0.16f, 0.14f), steel, gun.Transform);
+        Ui.Prop(world, "Post", PrimitiveMesh.Box, new Vector3(0, 0.6f, 0), new Vector3(0.1f, 1.2f, 0.1f), steel, gun.Transform);
+        Ui.Prop(world, "Barrel", PrimitiveMesh.Box, new Vector3(0.1f, 1.3f, 0), new Vector3(0.8f, 0.16f, 0.14f), steel, gun.Transform);
         var muzzle = world.CreateObject("Muzzle", gun.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0.52f, 1.3f, 0);
         muzzle.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitX, Vector3.UnitY);
@@ -162,7 +162,7 @@ public static class GalleryScene
 
         // Blood from a dummy, towards the camera.
         var dummy = Station(world, labels, "Blood", new Vector3(xs[1], 0, EffectRow), steel);
-        Holdout.Game.Scenes.Build.Prop(world, "Dummy", PrimitiveMesh.Box, new Vector3(0, 1.2f, 0.3f), new Vector3(0.6f, 0.9f, 0.3f), dummyLook, dummy.Transform);
+        Ui.Prop(world, "Dummy", PrimitiveMesh.Box, new Vector3(0, 1.2f, 0.3f), new Vector3(0.6f, 0.9f, 0.3f), dummyLook, dummy.Transform);
         var sprayAt = dummy.Transform.Position + new Vector3(0, 1.3f, 0);
         dummy.AddComponent(new GalleryEffect
         {
@@ -211,7 +211,7 @@ public static class GalleryScene
     {
         var o = world.CreateObject(title);
         o.Transform.Position = at;
-        Holdout.Game.Scenes.Build.Prop(world, "Plinth", PrimitiveMesh.Box, new Vector3(0, 0.05f, 0), new Vector3(0.8f, 0.1f, 0.8f), plinth, o.Transform);
+        Ui.Prop(world, "Plinth", PrimitiveMesh.Box, new Vector3(0, 0.05f, 0), new Vector3(0.8f, 0.1f, 0.8f), plinth, o.Transform);
         Label(world, labels, o.Transform, title).Value = title;
         return o;
     }
@@ -220,31 +220,31 @@ public static class GalleryScene
 
     private static void Widgets(World world, Transform root)
     {
-        var strip = Holdout.Game.Scenes.Build.Panel(world, "Widgets", root, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(1900, 150), Bar);
+        var strip = Ui.Panel(world, "Widgets", root, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(1900, 150), Bar);
         var s = strip.Transform;
         var left = new Vector2(0f, 0.5f);
 
         var clicks = 0;
-        var clicked = Holdout.Game.Scenes.Build.Label(world, "Clicks", s, left, new Vector2(24, -52), new Vector2(600, 36), "Buttons: not clicked yet", 22, new Color(0.85f, 0.88f, 0.95f));
+        var clicked = Ui.Label(world, "Clicks", s, left, new Vector2(24, -52), new Vector2(600, 36), "Buttons: not clicked yet", 22, new Color(0.85f, 0.88f, 0.95f));
         clicked.Alignment = TextAlignment.MiddleLeft;
         void Count()
         {
             clicks++;
             clicked.Value = string.Create(CultureInfo.InvariantCulture, $"Buttons: clicked {clicks} time{(clicks == 1 ? "" : "s")}");
         }
-        Holdout.Game.Scenes.Build.Button(world, "OrangeButton", s, left, new Vector2(20, 18), new Vector2(200, 76), "Play", GameScenes.ButtonColor, Count);
-        Holdout.Game.Scenes.Build.Button(world, "BlueButton", s, left, new Vector2(236, 18), new Vector2(200, 76), "About", new Color(0.2f, 0.45f, 0.75f), Count);
-        var off = Holdout.Game.Scenes.Build.Button(world, "DisabledButton", s, left, new Vector2(452, 18), new Vector2(200, 76), "Locked", new Color(0.35f, 0.35f, 0.4f), Count);
+        Ui.Button(world, "OrangeButton", s, left, new Vector2(20, 18), new Vector2(200, 76), "Play", GameScenes.ButtonColor, Count);
+        Ui.Button(world, "BlueButton", s, left, new Vector2(236, 18), new Vector2(200, 76), "About", new Color(0.2f, 0.45f, 0.75f), Count);
+        var off = Ui.Button(world, "DisabledButton", s, left, new Vector2(452, 18), new Vector2(200, 76), "Locked", new Color(0.35f, 0.35f, 0.4f), Count);
         off.Interactable = false;
 
-        var trough = Holdout.Game.Scenes.Build.Panel(world, "BarBack", s, left, new Vector2(700, 18), new Vector2(400, 44), new Color(0.1f, 0.1f, 0.1f, 0.9f), sprite: null);
-        var bar = Holdout.Game.Scenes.Build.Panel(world, "BarFill", trough.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(392, 36), new Color(0.25f, 0.9f, 0.3f), sprite: null);
+        var trough = Ui.Panel(world, "BarBack", s, left, new Vector2(700, 18), new Vector2(400, 44), new Color(0.1f, 0.1f, 0.1f, 0.9f), sprite: null);
+        var bar = Ui.Panel(world, "BarFill", trough.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(392, 36), new Color(0.25f, 0.9f, 0.3f), sprite: null);
         bar.Fill = ImageFill.Horizontal;
-        var barCaption = Holdout.Game.Scenes.Build.Label(world, "BarCaption", s, left, new Vector2(700, -40), new Vector2(400, 36), "", 24, Color.White);
-        var pieBack = Holdout.Game.Scenes.Build.Panel(world, "PieBack", s, left, new Vector2(1140, 0), new Vector2(124, 124), new Color(0.1f, 0.1f, 0.1f, 0.9f), "Circle");
-        var pie = Holdout.Game.Scenes.Build.Panel(world, "PieFill", pieBack.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 112), new Color(1f, 0.78f, 0.2f), "Circle");
+        var barCaption = Ui.Label(world, "BarCaption", s, left, new Vector2(700, -40), new Vector2(400, 36), "", 24, Color.White);
+        var pieBack = Ui.Panel(world, "PieBack", s, left, new Vector2(1140, 0), new Vector2(124, 124), new Color(0.1f, 0.1f, 0.1f, 0.9f), "Circle");
+        var pie = Ui.Panel(world, "PieFill", pieBack.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 112), new Color(1f, 0.78f, 0.2f), "Circle");
         pie.Fill = ImageFill.Radial360;
-        var pieCaption = Holdout.Game.Scenes.Build.Label(world, "PieCaption", s, left, new Vector2(1274, 0), new Vector2(230, 36), "", 24, Color.White);
+        var pieCaption = Ui.Label(world, "PieCaption", s, left, new Vector2(1274, 0), new Vector2(230, 36), "", 24, Color.White);
         pieCaption.Alignment = TextAlignment.MiddleLeft;
         strip.SceneObject.AddComponent(new GalleryFills { Bar = bar, BarCaption = barCaption, Pie = pie, PieCaption = pieCaption });
 
@@ -253,7 +253,7 @@ public static class GalleryScene
         foreach (var size in new[] { 14, 18, 24, 32, 48, 72 })
         {
             var w = size * 1.25f + 10f;
-            var t = Holdout.Game.Scenes.Build.Label(world, "Size" + size.ToString(CultureInfo.InvariantCulture), s, left, new Vector2(x, -10), new Vector2(w, 100),
+            var t = Ui.Label(world, "Size" + size.ToString(CultureInfo.InvariantCulture), s, left, new Vector2(x, -10), new Vector2(w, 100),
                 size.ToString(CultureInfo.InvariantCulture), size, Color.White, bold: size >= 32);
             t.Alignment = TextAlignment.LowerLeft;
             t.Wrap = false;

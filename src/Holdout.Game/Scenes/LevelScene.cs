@@ -9,7 +9,7 @@ using Holdout.Game.Screens;
 using Holdout.Game.State;
 using Holdout.Game.Waves;
 using Holdout.Platform;
-using Holdout.Game.Camera;
+using Holdout.Game.Cameras;
 
 namespace Holdout.Game.Scenes;
 
@@ -43,11 +43,11 @@ public static class LevelScene
         Camera(world, current, night);
         if (!night)
         {
-            Holdout.Game.Scenes.Build.Sun(world, new Vector3(52, -32, 0), new Color(1f, 0.96f, 0.86f), 1f);
+            Ui.Sun(world, new Vector3(52, -32, 0), new Color(1f, 0.96f, 0.86f), 1f);
         }
         else
         {
-            Holdout.Game.Scenes.Build.Sun(world, new Vector3(60, 40, 0), new Color(0.45f, 0.52f, 0.8f), 0.25f);
+            Ui.Sun(world, new Vector3(60, 40, 0), new Color(0.45f, 0.52f, 0.8f), 0.25f);
         }
         yield return 0.05f;
 
@@ -88,11 +88,11 @@ public static class LevelScene
         yield return 1f;
     }
 
-    private static Platform.Camera Camera(World world, LevelData? level, bool night)
+    private static Camera Camera(World world, LevelData? level, bool night)
     {
         var setup = level?.Camera;
         var sky = night ? new Color(0.03f, 0.04f, 0.09f) : new Color(0.6f, 0.74f, 0.88f);
-        var cam = Holdout.Game.Scenes.Build.MainCamera(world, setup?.Position ?? new Vector3(0, 24, -36), Vector3.Zero, sky, setup?.FieldOfView ?? 60f);
+        var cam = Ui.MainCamera(world, setup?.Position ?? new Vector3(0, 24, -36), Vector3.Zero, sky, setup?.FieldOfView ?? 60f);
         cam.Transform.EulerAngles = new Vector3(setup?.Pitch ?? 48f, setup?.Yaw ?? 0f, 0f);
         cam.FarClip = 400f;
         cam.SceneObject.AddComponent<CameraPanning>(p =>
@@ -174,13 +174,13 @@ public static class LevelScene
     /// <summary>A level whose file is damaged says so on screen and offers the way back, rather than an empty field.</summary>
     private static void Broken(World world, int level, ContentError? error)
     {
-        var canvas = Holdout.Game.Scenes.Build.ScreenCanvas(world, "BrokenLevelCanvas", sortOrder: 60);
-        var panel = Holdout.Game.Scenes.Build.Panel(world, "BrokenLevel", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1300, 460), new Color(0.3f, 0.08f, 0.06f, 0.96f));
-        Holdout.Game.Scenes.Build.Label(world, "Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(1200, 90),
+        var canvas = Ui.ScreenCanvas(world, "BrokenLevelCanvas", sortOrder: 60);
+        var panel = Ui.Panel(world, "BrokenLevel", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1300, 460), new Color(0.3f, 0.08f, 0.06f, 0.96f));
+        Ui.Label(world, "Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(1200, 90),
             string.Create(CultureInfo.InvariantCulture, $"Level {level} cannot be played"), 56, Color.White, bold: true);
-        Holdout.Game.Scenes.Build.Label(world, "Why", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1200, 140),
+        Ui.Label(world, "Why", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1200, 140),
             error?.ToString() ?? "Its level file is missing or damaged.", 30, new Color(1f, 0.85f, 0.8f));
-        Holdout.Game.Scenes.Build.Button(world, "MenuButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(300, 100), "Menu",
+        Ui.Button(world, "MenuButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(300, 100), "Menu",
             new Color(0.35f, 0.35f, 0.4f), () => world.Scenes.Load(GameScenes.MainMenu));
     }
 
@@ -224,7 +224,7 @@ public static class LevelScene
         words.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace });
         words.AddComponent<UiRect>().SizeDelta = new Vector2(560, 90);
         words.AddComponent(new Image { Color = new Color(0.95f, 0.6f, 0.1f, 0.92f), Sprite = "Rounded", RaycastTarget = false });
-        var text = Holdout.Game.Scenes.Build.Label(world, "Text", words.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 80), "Tap a blue ring", 46, Color.White, bold: true);
+        var text = Ui.Label(world, "Text", words.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 80), "Tap a blue ring", 46, Color.White, bold: true);
         text.RaycastTarget = false;
         words.AddComponent<Combat.billboardBar>();
         return pointer;
@@ -232,34 +232,34 @@ public static class LevelScene
 
     private static SceneObject Hud(World world, SceneObject logic, SceneObject ringPointer, IReadOnlyList<LevelData> levels)
     {
-        var canvas = Holdout.Game.Scenes.Build.ScreenCanvas(world, "HudCanvas", sortOrder: 5);
+        var canvas = Ui.ScreenCanvas(world, "HudCanvas", sortOrder: 5);
         var root = canvas.Transform;
-        var bar = Holdout.Game.Scenes.Build.Panel(world, "TopBar", root, new Vector2(0.5f, 1f), new Vector2(-60, -55), new Vector2(940, 96), HudBar);
+        var bar = Ui.Panel(world, "TopBar", root, new Vector2(0.5f, 1f), new Vector2(-60, -55), new Vector2(940, 96), HudBar);
         var dollars = HudValue(world, bar.Transform, "Dollars", "Dollars", -320, "500 $", Gold);
         var wave = HudValue(world, bar.Transform, "Wave", "Wave", 0, "1 / 3", Color.White);
         var left = HudValue(world, bar.Transform, "ZombiesLeft", "Zombies left", 320, "0", new Color(0.7f, 1f, 0.6f));
 
-        var buy = Holdout.Game.Scenes.Build.Button(world, "BuyButton", root, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(420, 120), "Buy fighter", Buy);
+        var buy = Ui.Button(world, "BuyButton", root, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(420, 120), "Buy fighter", Buy);
         buy.SceneObject.SetActive(false);
 
-        var hint = Holdout.Game.Scenes.Build.Panel(world, "Hint", root, new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(1300, 90), new Color(0.1f, 0.3f, 0.5f, 0.9f));
-        Holdout.Game.Scenes.Build.Label(world, "HintText", hint.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1260, 80),
+        var hint = Ui.Panel(world, "Hint", root, new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(1300, 90), new Color(0.1f, 0.3f, 0.5f, 0.9f));
+        Ui.Label(world, "HintText", hint.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1260, 80),
             "Tap a fighter's ring to choose it, then tap a free ring twice to send it there.", 32, Color.White);
         hint.RaycastTarget = false;
         hint.SceneObject.SetActive(false);
 
 
-        var boxHelp = Holdout.Game.Scenes.Build.Panel(world, "SupplyBoxTutorial", root, new Vector2(0.5f, 1f), new Vector2(0, -280), new Vector2(1000, 80), new Color(0.7f, 0.15f, 0.12f, 0.92f));
-        Holdout.Game.Scenes.Build.Label(world, "SupplyBoxTutorialText", boxHelp.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980, 70), "A supply box has landed: send a fighter to it", 34, Color.White, bold: true);
+        var boxHelp = Ui.Panel(world, "SupplyBoxTutorial", root, new Vector2(0.5f, 1f), new Vector2(0, -280), new Vector2(1000, 80), new Color(0.7f, 0.15f, 0.12f, 0.92f));
+        Ui.Label(world, "SupplyBoxTutorialText", boxHelp.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980, 70), "A supply box has landed: send a fighter to it", 34, Color.White, bold: true);
         boxHelp.RaycastTarget = false;
         boxHelp.SceneObject.SetActive(false);
 
         var (shop, locks, content) = Shop(world);
 
-        var end = Holdout.Game.Scenes.Build.ScreenCanvas(world, "EndCanvas", sortOrder: 50);
+        var end = Ui.ScreenCanvas(world, "EndCanvas", sortOrder: 50);
         var endRoot = end.Transform;
         // The clear cover takes every tap once the level is decided; it lives in a canvas that stays on.
-        var coverCanvas = Holdout.Game.Scenes.Build.ScreenCanvas(world, "CoverCanvas", sortOrder: 40);
+        var coverCanvas = Ui.ScreenCanvas(world, "CoverCanvas", sortOrder: 40);
         var cover = world.CreateObject("ZeroAlphaImage", coverCanvas.Transform);
         cover.AddComponent<UiRect>().Stretch();
         cover.AddComponent(new Image { Color = Color.Clear });
@@ -309,8 +309,8 @@ public static class LevelScene
 
     private static Text HudValue(World world, Transform parent, string name, string caption, float x, string value, Color color)
     {
-        Holdout.Game.Scenes.Build.Label(world, name + "Caption", parent, new Vector2(0.5f, 0.5f), new Vector2(x, 24), new Vector2(340, 36), caption, 26, new Color(0.72f, 0.78f, 0.9f));
-        return Holdout.Game.Scenes.Build.Label(world, name, parent, new Vector2(0.5f, 0.5f), new Vector2(x, -14), new Vector2(340, 52), value, 44, color, bold: true);
+        Ui.Label(world, name + "Caption", parent, new Vector2(0.5f, 0.5f), new Vector2(x, 24), new Vector2(340, 36), caption, 26, new Color(0.72f, 0.78f, 0.9f));
+        return Ui.Label(world, name, parent, new Vector2(0.5f, 0.5f), new Vector2(x, -14), new Vector2(340, 52), value, 44, color, bold: true);
     }
 
     /// <summary>Pause and the three speeds at the top right, a story button, the pause panel and a story panel per level.</summary>
@@ -318,34 +318,34 @@ public static class LevelScene
     {
         script.images = ["Pause", "Play", "RoundedOutline", "Rounded", "RoundedOutline", "Rounded", "RoundedOutline", "Rounded"];
         script.clickSound = script.SceneObject.AddComponent(new AudioSource { Clip = SoundBank.Click, PlayOnAwake = false, Volume = 0.8f, IgnorePause = true });
-        var bar = Holdout.Game.Scenes.Build.Panel(world, "SpeedBar", hud, new Vector2(1f, 1f), new Vector2(-20, -55), new Vector2(460, 96), HudBar);
+        var bar = Ui.Panel(world, "SpeedBar", hud, new Vector2(1f, 1f), new Vector2(-20, -55), new Vector2(460, 96), HudBar);
         var buttons = new SceneObject?[4];
         var methods = new[] { nameof(GamePlayScript.BtnPause), nameof(GamePlayScript.Speed1x), nameof(GamePlayScript.Speed1Px), nameof(GamePlayScript.Speed2x) };
         var labels = new[] { "", "1x", "1.5x", "2x" };
         for (var i = 0; i < buttons.Length; i++)
         {
             // Filled in the chosen speed's colour, outlined in it otherwise; the pause icon stays white.
-            var look = Holdout.Game.Scenes.Build.Panel(world, $"Speed{i}", bar.Transform, new Vector2(0f, 0.5f), new Vector2(16 + i * 110, 0), new Vector2(92, 76), i == 0 ? Color.White : Buy, i == 0 ? "Pause" : "RoundedOutline");
+            var look = Ui.Panel(world, $"Speed{i}", bar.Transform, new Vector2(0f, 0.5f), new Vector2(16 + i * 110, 0), new Vector2(92, 76), i == 0 ? Color.White : Buy, i == 0 ? "Pause" : "RoundedOutline");
             var button = look.SceneObject.AddComponent<Button>();
             button.OnClick.Bind(script, methods[i]);
             if (labels[i].Length > 0)
             {
-                Holdout.Game.Scenes.Build.Label(world, "Text", look.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92, 70), labels[i], 30, Color.White, bold: true).RaycastTarget = false;
+                Ui.Label(world, "Text", look.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92, 70), labels[i], 30, Color.White, bold: true).RaycastTarget = false;
             }
             buttons[i] = look.SceneObject;
         }
         script.speedBtns = buttons;
-        Holdout.Game.Scenes.Build.Button(world, "StoryButton", hud, new Vector2(0f, 1f), new Vector2(90, -55), new Vector2(110, 96), "?", new Color(0.2f, 0.35f, 0.7f))
+        Ui.Button(world, "StoryButton", hud, new Vector2(0f, 1f), new Vector2(90, -55), new Vector2(110, 96), "?", new Color(0.2f, 0.35f, 0.7f))
             .OnClick.Bind(script, nameof(GamePlayScript.ShowStory));
 
-        var panels = Holdout.Game.Scenes.Build.ScreenCanvas(world, "PanelCanvas", sortOrder: 45);
-        var pause = Holdout.Game.Scenes.Build.Panel(world, "PausePanel", panels.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 480), new Color(0.08f, 0.1f, 0.16f, 0.95f));
-        Holdout.Game.Scenes.Build.Label(world, "Title", pause.Transform, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(860, 110), "Paused", 72, Gold, bold: true);
-        Holdout.Game.Scenes.Build.Button(world, "Resume", pause.Transform, new Vector2(0.5f, 0f), new Vector2(-290, 110), new Vector2(260, 110), "Resume", new Color(0.12f, 0.5f, 0.22f))
+        var panels = Ui.ScreenCanvas(world, "PanelCanvas", sortOrder: 45);
+        var pause = Ui.Panel(world, "PausePanel", panels.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 480), new Color(0.08f, 0.1f, 0.16f, 0.95f));
+        Ui.Label(world, "Title", pause.Transform, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(860, 110), "Paused", 72, Gold, bold: true);
+        Ui.Button(world, "Resume", pause.Transform, new Vector2(0.5f, 0f), new Vector2(-290, 110), new Vector2(260, 110), "Resume", new Color(0.12f, 0.5f, 0.22f))
             .OnClick.Bind(script, nameof(GamePlayScript.BtnResume));
-        Holdout.Game.Scenes.Build.Button(world, "Replay", pause.Transform, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(260, 110), "Replay", new Color(0.2f, 0.35f, 0.7f))
+        Ui.Button(world, "Replay", pause.Transform, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(260, 110), "Replay", new Color(0.2f, 0.35f, 0.7f))
             .OnClick.Bind(script, nameof(GamePlayScript.BtnReplay));
-        Holdout.Game.Scenes.Build.Button(world, "Menu", pause.Transform, new Vector2(0.5f, 0f), new Vector2(290, 110), new Vector2(260, 110), "Menu", new Color(0.35f, 0.35f, 0.4f))
+        Ui.Button(world, "Menu", pause.Transform, new Vector2(0.5f, 0f), new Vector2(290, 110), new Vector2(260, 110), "Menu", new Color(0.35f, 0.35f, 0.4f))
             .OnClick.Bind(script, nameof(GamePlayScript.BtnMenu));
         pause.SceneObject.SetActive(false);
         script.popups[0] = pause.SceneObject;
@@ -353,11 +353,11 @@ public static class LevelScene
         var stories = new SceneObject?[LevelFile.LevelCount];
         foreach (var level in levels)
         {
-            var story = Holdout.Game.Scenes.Build.Panel(world, $"Story{level.Level}", panels.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200, 560), new Color(0.06f, 0.08f, 0.14f, 0.96f));
-            Holdout.Game.Scenes.Build.Label(world, "Title", story.Transform, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(1100, 90),
+            var story = Ui.Panel(world, $"Story{level.Level}", panels.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200, 560), new Color(0.06f, 0.08f, 0.14f, 0.96f));
+            Ui.Label(world, "Title", story.Transform, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(1100, 90),
                 string.Create(CultureInfo.InvariantCulture, $"Level {level.Level}"), 60, Gold, bold: true);
-            Holdout.Game.Scenes.Build.Label(world, "Text", story.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1080, 240), level.Story, 38, Color.White);
-            Holdout.Game.Scenes.Build.Button(world, "Ok", story.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(260, 100), "OK", Buy)
+            Ui.Label(world, "Text", story.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1080, 240), level.Story, 38, Color.White);
+            Ui.Button(world, "Ok", story.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(260, 100), "OK", Buy)
                 .OnClick.Bind(script, nameof(GamePlayScript.BtnOk));
             story.SceneObject.SetActive(false);
             stories[level.Level - 1] = story.SceneObject;
@@ -367,11 +367,11 @@ public static class LevelScene
 
     private static (SceneObject Shop, SceneObject?[] Locks, List<(Button, int)> Buttons) Shop(World world)
     {
-        var canvas = Holdout.Game.Scenes.Build.ScreenCanvas(world, "ShopCanvas", sortOrder: 20);
-        var frame = Holdout.Game.Scenes.Build.Panel(world, "Frame", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1640, 760), new Color(0.05f, 0.06f, 0.1f, 0.95f));
+        var canvas = Ui.ScreenCanvas(world, "ShopCanvas", sortOrder: 20);
+        var frame = Ui.Panel(world, "Frame", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1640, 760), new Color(0.05f, 0.06f, 0.1f, 0.95f));
         var f = frame.Transform;
-        Holdout.Game.Scenes.Build.Label(world, "Title", f, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1200, 80), "Choose a fighter", 56, Gold, bold: true);
-        Holdout.Game.Scenes.Build.Button(world, "CloseButton", f, new Vector2(1f, 1f), new Vector2(-80, -60), new Vector2(100, 90), "X", new Color(0.5f, 0.15f, 0.12f));
+        Ui.Label(world, "Title", f, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1200, 80), "Choose a fighter", 56, Gold, bold: true);
+        Ui.Button(world, "CloseButton", f, new Vector2(1f, 1f), new Vector2(-80, -60), new Vector2(100, 90), "X", new Color(0.5f, 0.15f, 0.12f));
         var list = world.CreateObject("List", f);
         list.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1560, 600));
         list.AddComponent<UpdateContent>();
@@ -381,17 +381,17 @@ public static class LevelScene
         {
             var col = kind.Index % 4;
             var row = kind.Index / 4;
-            var card = Holdout.Game.Scenes.Build.Button(world, $"Kind{kind.Index}", list.Transform, new Vector2(0.5f, 0.5f),
+            var card = Ui.Button(world, $"Kind{kind.Index}", list.Transform, new Vector2(0.5f, 0.5f),
                 new Vector2(-585 + col * 390, 145 - row * 290), new Vector2(360, 270), "", CardColor);
             var t = card.Transform;
             var look = Characters.CharacterLooks.Fighters[kind.Index];
-            Holdout.Game.Scenes.Build.Panel(world, "Icon", t, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(120, 100), look.Body.Shirt, "Rounded").RaycastTarget = false;
-            Holdout.Game.Scenes.Build.Panel(world, "IconHat", t, new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(90, 30), look.HatColor, "Rounded").RaycastTarget = false;
-            Holdout.Game.Scenes.Build.Label(world, "Name", t, new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(340, 50), kind.Title, 36, Color.White, bold: true);
-            Holdout.Game.Scenes.Build.Label(world, "Price", t, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(340, 50),
+            Ui.Panel(world, "Icon", t, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(120, 100), look.Body.Shirt, "Rounded").RaycastTarget = false;
+            Ui.Panel(world, "IconHat", t, new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(90, 30), look.HatColor, "Rounded").RaycastTarget = false;
+            Ui.Label(world, "Name", t, new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(340, 50), kind.Title, 36, Color.White, bold: true);
+            Ui.Label(world, "Price", t, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(340, 50),
                 kind.Price.ToString(CultureInfo.InvariantCulture) + " $", 38, Gold, bold: true);
-            var lockPanel = Holdout.Game.Scenes.Build.Panel(world, "Lock", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 270), LockColor);
-            Holdout.Game.Scenes.Build.Label(world, "LockText", lockPanel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 60), "Locked", 40, new Color(0.8f, 0.8f, 0.85f), bold: true);
+            var lockPanel = Ui.Panel(world, "Lock", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 270), LockColor);
+            Ui.Label(world, "LockText", lockPanel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 60), "Locked", 40, new Color(0.8f, 0.8f, 0.85f), bold: true);
             locks[kind.Index] = lockPanel.SceneObject;
             buttons.Add((card, kind.Index));
         }
@@ -401,17 +401,17 @@ public static class LevelScene
 
     private static SceneObject EndPanel(World world, Transform parent, string name, string title, Color color, GamePlayScript script, bool next)
     {
-        var panel = Holdout.Game.Scenes.Build.Panel(world, name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 560), new Color(color.R, color.G, color.B, 0.95f));
+        var panel = Ui.Panel(world, name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 560), new Color(color.R, color.G, color.B, 0.95f));
         var t = panel.Transform;
-        Holdout.Game.Scenes.Build.Label(world, "Title", t, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(940, 120), title, 64, Color.White, bold: true);
+        Ui.Label(world, "Title", t, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(940, 120), title, 64, Color.White, bold: true);
         var x = next ? -300f : -160f;
-        Holdout.Game.Scenes.Build.Button(world, "Replay", t, new Vector2(0.5f, 0f), new Vector2(x, 120), new Vector2(260, 110), "Replay", new Color(0.2f, 0.35f, 0.7f))
+        Ui.Button(world, "Replay", t, new Vector2(0.5f, 0f), new Vector2(x, 120), new Vector2(260, 110), "Replay", new Color(0.2f, 0.35f, 0.7f))
             .OnClick.Bind(script, nameof(GamePlayScript.BtnReplay));
-        Holdout.Game.Scenes.Build.Button(world, "Menu", t, new Vector2(0.5f, 0f), new Vector2(x + 300, 120), new Vector2(260, 110), "Menu", new Color(0.35f, 0.35f, 0.4f))
+        Ui.Button(world, "Menu", t, new Vector2(0.5f, 0f), new Vector2(x + 300, 120), new Vector2(260, 110), "Menu", new Color(0.35f, 0.35f, 0.4f))
             .OnClick.Bind(script, nameof(GamePlayScript.BtnMenu));
         if (next)
         {
-            Holdout.Game.Scenes.Build.Button(world, "Next", t, new Vector2(0.5f, 0f), new Vector2(x + 600, 120), new Vector2(260, 110), "Next", Buy)
+            Ui.Button(world, "Next", t, new Vector2(0.5f, 0f), new Vector2(x + 600, 120), new Vector2(260, 110), "Next", Buy)
                 .OnClick.Bind(script, nameof(GamePlayScript.BtnNextLevel));
         }
         panel.SceneObject.SetActive(false);
@@ -420,12 +420,12 @@ public static class LevelScene
 
     private static SceneObject RatePanel(World world, Transform parent, GamePlayScript script)
     {
-        var panel = Holdout.Game.Scenes.Build.Panel(world, "RatePrompt", parent, new Vector2(0.5f, 0.5f), new Vector2(0, 330), new Vector2(900, 200), new Color(0.1f, 0.12f, 0.2f, 0.96f));
+        var panel = Ui.Panel(world, "RatePrompt", parent, new Vector2(0.5f, 0.5f), new Vector2(0, 330), new Vector2(900, 200), new Color(0.1f, 0.12f, 0.2f, 0.96f));
         var t = panel.Transform;
-        Holdout.Game.Scenes.Build.Label(world, "Title", t, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(860, 70), "Enjoying the game? Rate it!", 42, Color.White, bold: true);
-        Holdout.Game.Scenes.Build.Button(world, "Rate", t, new Vector2(0.5f, 0f), new Vector2(-160, 55), new Vector2(260, 80), "Rate", Buy)
+        Ui.Label(world, "Title", t, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(860, 70), "Enjoying the game? Rate it!", 42, Color.White, bold: true);
+        Ui.Button(world, "Rate", t, new Vector2(0.5f, 0f), new Vector2(-160, 55), new Vector2(260, 80), "Rate", Buy)
             .OnClick.Bind(script, nameof(GamePlayScript.BtnRateUs));
-        Holdout.Game.Scenes.Build.Button(world, "No", t, new Vector2(0.5f, 0f), new Vector2(160, 55), new Vector2(260, 80), "Not now", new Color(0.35f, 0.35f, 0.4f))
+        Ui.Button(world, "No", t, new Vector2(0.5f, 0f), new Vector2(160, 55), new Vector2(260, 80), "Not now", new Color(0.35f, 0.35f, 0.4f))
             .OnClick.Bind(script, nameof(GamePlayScript.BtnNo));
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
@@ -433,7 +433,7 @@ public static class LevelScene
 
     private static void Fader(World world)
     {
-        var canvas = Holdout.Game.Scenes.Build.ScreenCanvas(world, "FadeCanvas", sortOrder: 1000);
+        var canvas = Ui.ScreenCanvas(world, "FadeCanvas", sortOrder: 1000);
         var cover = world.CreateObject("FadeImage", canvas.Transform);
         cover.AddComponent<UiRect>().Stretch();
         cover.AddComponent<Image>().Color = Color.Black;

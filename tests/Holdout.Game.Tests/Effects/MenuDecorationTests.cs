@@ -233,9 +233,9 @@ public class MenuDecorationTests : GameTest
     {
         var input = new ScriptedInput(World, 1280, 720);
         var camObj = World.CreateObject("camera");
-        camObj.Tag = Platform.Camera.MainCameraTag;
+        camObj.Tag = Camera.MainCameraTag;
         camObj.Transform.Position = new Vector3(0f, 0f, -10f);
-        var cam = camObj.AddComponent(new Platform.Camera());
+        var cam = camObj.AddComponent(new Camera());
         var token = World.CreateObject("token");
         token.Transform.Position = new Vector3(1f, 0.5f, 0f);
         token.AddComponent(new BoxCollider { Size = Vector3.One });

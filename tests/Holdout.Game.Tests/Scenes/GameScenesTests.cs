@@ -25,7 +25,7 @@ public class GameScenesTests
         GameScenes.Register(game.World);
         game.World.Scenes.Load(index);
         game.World.Step(0.02f);
-        Assert.NotNull(Platform.Camera.MainOf(game.World));
+        Assert.NotNull(Camera.MainOf(game.World));
         Assert.Equal(night, SceneLook.Of(game.World).Night);
         game.World.RunFor(1.2f, 0.02f);
         var cover = Assert.Single(game.World.FindAll<CanvasGroup>());

@@ -175,26 +175,26 @@ public static class FighterTemplates
         canvas.Enabled = false;
         var t = canvasObj.Transform;
         var bottom = new Vector2(0.5f, 0f);
-        var frame = Holdout.Game.Scenes.Build.Panel(w, "Frame", t, bottom, new Vector2(0, 110), new Vector2(1300, 190), PanelColor);
+        var frame = Ui.Panel(w, "Frame", t, bottom, new Vector2(0, 110), new Vector2(1300, 190), PanelColor);
         var f = frame.Transform;
-        Holdout.Game.Scenes.Build.Label(w, "Name", f, new Vector2(0.5f, 0.5f), new Vector2(-530, 0), new Vector2(220, 120), kind.Title, 36, Color.White, bold: true);
+        Ui.Label(w, "Name", f, new Vector2(0.5f, 0.5f), new Vector2(-530, 0), new Vector2(220, 120), kind.Title, 36, Color.White, bold: true);
         var hp = Stat(w, f, "Hp", "Health", -330);
         var dmg = Stat(w, f, "Damage", "Damage", -160);
         var rate = Stat(w, f, "Rate", "Fire rate", 10);
-        var up = Holdout.Game.Scenes.Build.Button(w, "UpgradeButton", f, new Vector2(0.5f, 0.5f), new Vector2(230, 15), new Vector2(230, 110), "Upgrade", Upgrade);
-        var price = Holdout.Game.Scenes.Build.Label(w, "Price", up.Transform, new Vector2(0.5f, 0f), new Vector2(0, -28), new Vector2(230, 40), "0 $", 28, new Color(1f, 0.9f, 0.4f), bold: true);
+        var up = Ui.Button(w, "UpgradeButton", f, new Vector2(0.5f, 0.5f), new Vector2(230, 15), new Vector2(230, 110), "Upgrade", Upgrade);
+        var price = Ui.Label(w, "Price", up.Transform, new Vector2(0.5f, 0f), new Vector2(0, -28), new Vector2(230, 40), "0 $", 28, new Color(1f, 0.9f, 0.4f), bold: true);
         var badges = w.CreateObject("Badges", f);
         badges.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(230, 22), new Vector2(120, 40));
         for (var i = 0; i < 2; i++)
         {
-            var star = Holdout.Game.Scenes.Build.Panel(w, $"Badge{i}", badges.Transform, new Vector2(0.5f, 0.5f), new Vector2(-28 + i * 56, 0), new Vector2(44, 44), new Color(1f, 0.8f, 0.2f), "Star");
+            var star = Ui.Panel(w, $"Badge{i}", badges.Transform, new Vector2(0.5f, 0.5f), new Vector2(-28 + i * 56, 0), new Vector2(44, 44), new Color(1f, 0.8f, 0.2f), "Star");
             star.SceneObject.SetActive(false);
         }
-        var grenade = Holdout.Game.Scenes.Build.Button(w, "GrenadeButton", f, new Vector2(0.5f, 0.5f), new Vector2(480, 15), new Vector2(220, 110), "Grenade", GrenadeColor);
-        var count = Holdout.Game.Scenes.Build.Label(w, "Count", grenade.Transform, new Vector2(0.5f, 0f), new Vector2(0, -28), new Vector2(200, 40), "0", 28, Color.White, bold: true);
+        var grenade = Ui.Button(w, "GrenadeButton", f, new Vector2(0.5f, 0.5f), new Vector2(480, 15), new Vector2(220, 110), "Grenade", GrenadeColor);
+        var count = Ui.Label(w, "Count", grenade.Transform, new Vector2(0.5f, 0f), new Vector2(0, -28), new Vector2(200, 40), "0", 28, Color.White, bold: true);
         grenade.SceneObject.SetActive(false);
-        var aim = Holdout.Game.Scenes.Build.Panel(w, "AimIndicator", t, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(760, 70), new Color(0.75f, 0.2f, 0.1f, 0.85f)).SceneObject;
-        Holdout.Game.Scenes.Build.Label(w, "AimText", aim.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 60), "Tap the ground to throw a grenade", 32, Color.White, bold: true);
+        var aim = Ui.Panel(w, "AimIndicator", t, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(760, 70), new Color(0.75f, 0.2f, 0.1f, 0.85f)).SceneObject;
+        Ui.Label(w, "AimText", aim.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 60), "Tap the ground to throw a grenade", 32, Color.White, bold: true);
         aim.GetComponent<Image>()!.RaycastTarget = false;
         aim.SetActive(false);
         return new PanelParts(up, price, badges, grenade, count, aim, hp, dmg, rate);
@@ -202,8 +202,8 @@ public static class FighterTemplates
 
     private static Text Stat(World w, Transform parent, string name, string caption, float x)
     {
-        Holdout.Game.Scenes.Build.Label(w, name + "Caption", parent, new Vector2(0.5f, 0.5f), new Vector2(x, 40), new Vector2(170, 40), caption, 26, new Color(0.75f, 0.8f, 0.9f));
-        return Holdout.Game.Scenes.Build.Label(w, name, parent, new Vector2(0.5f, 0.5f), new Vector2(x, -10), new Vector2(170, 56), "0", 40, Color.White, bold: true);
+        Ui.Label(w, name + "Caption", parent, new Vector2(0.5f, 0.5f), new Vector2(x, 40), new Vector2(170, 40), caption, 26, new Color(0.75f, 0.8f, 0.9f));
+        return Ui.Label(w, name, parent, new Vector2(0.5f, 0.5f), new Vector2(x, -10), new Vector2(170, 56), "0", 40, Color.White, bold: true);
     }
 
     /// <summary>Text for a number the way the panel shows it.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Holdout.Platform;
 
-namespace Holdout.Game.Camera;
+namespace Holdout.Game.Cameras;
 
 /// <summary>Moves its object with a one-finger drag, kept inside a fixed box.</summary>
 public class ClickDragCamera : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Holdout.Platform;
 
-namespace Holdout.Game.Camera;
+namespace Holdout.Game.Cameras;
 
 /// <summary>
 /// Pans the level camera over the ground inside a fixed rectangle (one finger or the left mouse
@@ -20,13 +20,13 @@ public class CameraPanning : Component
     public float minimunZ = 20f;
     public float maximumZ = 29f;
 
-    private Platform.Camera cam = null!;
+    private Camera cam = null!;
     private Vector3 lastPanPosition;
     private int panFingerId;
     private bool wasZoomingLastFrame;
     private Vector2[] lastZoomPositions = [];
 
-    protected override void OnCreate() => cam = GetComponent<Platform.Camera>()!;
+    protected override void OnCreate() => cam = GetComponent<Camera>()!;
 
     protected override void Update()
     {

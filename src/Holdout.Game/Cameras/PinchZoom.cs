@@ -1,7 +1,7 @@
 using System.Numerics;
 using Holdout.Platform;
 
-namespace Holdout.Game.Camera;
+namespace Holdout.Game.Cameras;
 
 /// <summary>Zooms its own camera with two fingers or the wheel, perspective or orthographic.</summary>
 public class PinchZoom : Component
@@ -11,9 +11,9 @@ public class PinchZoom : Component
     public float minimunZoom = 30f;
     public float maximunZoom = 80f;
 
-    private Platform.Camera _camera = null!;
+    private Camera _camera = null!;
 
-    protected override void Start() => _camera = GetComponent<Platform.Camera>()!;
+    protected override void Start() => _camera = GetComponent<Camera>()!;
 
     protected override void Update()
     {

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Holdout.Platform;
-using Holdout.Game.Camera;
+using Holdout.Game.Cameras;
 
-namespace Holdout.Game.Tests.Camera;
+namespace Holdout.Game.Tests.Cameras;
 
 public class ClickDragCameraTests
 {
@@ -28,11 +28,11 @@ public class ClickDragCameraTests
 
 public class PinchZoomTests
 {
-    private static (GameWorld, Platform.Camera) Make(bool orthographic)
+    private static (GameWorld, Camera) Make(bool orthographic)
     {
         var game = new GameWorld(touch: true);
         var o = game.World.CreateObject("cam");
-        var cam = o.AddComponent<Platform.Camera>();
+        var cam = o.AddComponent<Camera>();
         cam.Orthographic = orthographic;
         o.AddComponent<PinchZoom>();
         game.Input.Step();
@@ -88,9 +88,9 @@ public class PanZoomTests
     {
         using var game = new GameWorld();
         var o = game.World.CreateObject("Main Camera");
-        o.Tag = Platform.Camera.MainCameraTag;
+        o.Tag = Camera.MainCameraTag;
         o.Transform.Position = new Vector3(0, 2, -10);
-        var cam = o.AddComponent<Platform.Camera>();
+        var cam = o.AddComponent<Camera>();
         o.AddComponent<PanZoom>(p => p.cam = cam);
         game.Input.Step();
 
@@ -119,8 +119,8 @@ public class PanZoomTests
     {
         using var game = new GameWorld();
         var o = game.World.CreateObject("Main Camera");
-        o.Tag = Platform.Camera.MainCameraTag;
-        var cam = o.AddComponent<Platform.Camera>();
+        o.Tag = Camera.MainCameraTag;
+        var cam = o.AddComponent<Camera>();
         o.AddComponent<PanZoom>(p => p.cam = cam);
         game.Input.Wheel(units * 10f).Step();
         Assert.Equal(fov, cam.FieldOfView, 3);
@@ -131,8 +131,8 @@ public class PanZoomTests
     {
         using var game = new GameWorld(touch: true);
         var o = game.World.CreateObject("Main Camera");
-        o.Tag = Platform.Camera.MainCameraTag;
-        var cam = o.AddComponent<Platform.Camera>();
+        o.Tag = Camera.MainCameraTag;
+        var cam = o.AddComponent<Camera>();
         o.AddComponent<PanZoom>(p => p.cam = cam);
         game.Input.Down(0, new Vector2(500, 300)).Down(1, new Vector2(700, 300)).Step();
         game.Input.Move(1, new Vector2(710, 300)).Step();

@@ -1,18 +1,19 @@
 using System.Numerics;
-using Holdout.Game.Camera;
+using Holdout.Platform;
+using Holdout.Game.Cameras;
 
-namespace Holdout.Game.Tests.Camera;
+namespace Holdout.Game.Tests.Cameras;
 
 public class CameraPanningTests
 {
-    private static (GameWorld Game, Platform.Camera Cam, CameraPanning Pan) Make(bool touch, Vector3 start)
+    private static (GameWorld Game, Camera Cam, CameraPanning Pan) Make(bool touch, Vector3 start)
     {
         var game = new GameWorld(touch);
         var o = game.World.CreateObject("Main Camera");
-        o.Tag = Platform.Camera.MainCameraTag;
+        o.Tag = Camera.MainCameraTag;
         o.Transform.Position = start;
         o.Transform.EulerAngles = new Vector3(50, 0, 0);
-        var cam = o.AddComponent<Platform.Camera>();
+        var cam = o.AddComponent<Camera>();
         var pan = o.AddComponent<CameraPanning>();
         game.Input.Step();
         return (game, cam, pan);

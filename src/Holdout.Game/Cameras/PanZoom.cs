@@ -1,7 +1,7 @@
 using System.Numerics;
 using Holdout.Platform;
 
-namespace Holdout.Game.Camera;
+namespace Holdout.Game.Cameras;
 
 /// <summary>
 /// Drags the main camera so the ground point grabbed with the mouse stays under the pointer, and
@@ -9,7 +9,7 @@ namespace Holdout.Game.Camera;
 /// </summary>
 public class PanZoom : Component
 {
-    public Platform.Camera cam = null!;
+    public Camera cam = null!;
     public float perspectiveZoomSpeed = 0.5f;
     public float minimunZoom = 30f;
     public float maximunZoom = 80f;
@@ -35,7 +35,7 @@ public class PanZoom : Component
         else if (Input.GetMouseButton(0))
         {
             var direction = touchStart - GeWorldPosition(groundZ);
-            if (Platform.Camera.MainOf(World) is { } main)
+            if (Camera.MainOf(World) is { } main)
             {
                 main.Transform.Position += direction;
             }
@@ -45,7 +45,7 @@ public class PanZoom : Component
 
     private void Zoom(float increment)
     {
-        if (Platform.Camera.MainOf(World) is { } main)
+        if (Camera.MainOf(World) is { } main)
         {
             main.FieldOfView = Math.Clamp(main.FieldOfView - increment, minimunZoom, maximunZoom);
         }

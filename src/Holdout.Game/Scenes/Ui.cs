@@ -4,7 +4,7 @@ using Holdout.Platform;
 namespace Holdout.Game.Scenes;
 
 /// <summary>Small helpers for authoring scenes in code: blocky props, lights and user interface.</summary>
-internal static class Build
+internal static class Ui
 {
     public static SceneObject Prop(World world, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Material material, Transform? parent = null)
     {
@@ -17,13 +17,13 @@ internal static class Build
         return o;
     }
 
-    public static Platform.Camera MainCamera(World world, Vector3 position, Vector3 lookAt, Color background, float fieldOfView = 60f)
+    public static Camera MainCamera(World world, Vector3 position, Vector3 lookAt, Color background, float fieldOfView = 60f)
     {
         var o = world.CreateObject("Main Camera");
-        o.Tag = Platform.Camera.MainCameraTag;
+        o.Tag = Camera.MainCameraTag;
         o.Transform.Position = position;
         o.Transform.LookAt(lookAt);
-        var cam = o.AddComponent<Platform.Camera>();
+        var cam = o.AddComponent<Camera>();
         cam.Background = background;
         cam.FieldOfView = fieldOfView;
         return cam;
