@@ -234,4 +234,27 @@ public class SceneTests
             o.Tag = "Untagged";
         }
     }
+
+    [Fact]
+    public void A_template_that_fails_to_build_is_logged_and_leaves_nothing_behind()
+    {
+        using var world = new World(new WorldOptions { LogToConsole = false });
+        var journal = new List<string>();
+        var broken = new ObjectTemplate("Broken", root =>
+        {
+            root.Tag = "Player";
+            root.AddComponent(new Recorder { Journal = journal });
+            world.CreateObject("Arm", root.Transform).Tag = "Player";
+            throw new InvalidOperationException("no gun");
+        });
+        var o = world.Instantiate(broken, Vector3.One, Quaternion.Identity);
+        world.Step(TestWorld.Frame);
+
+        Assert.False(o.Exists);
+        Assert.Empty(journal);
+        Assert.Empty(world.FindAllWithTag("Player"));
+        Assert.Null(world.Find("Broken(Clone)"));
+        Assert.Equal(["The template 'Broken' failed to build: InvalidOperationException: no gun"], world.Log.Errors);
+        Assert.Equal(1, world.Log.ErrorCount);
+    }
 }
