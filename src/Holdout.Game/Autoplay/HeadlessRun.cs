@@ -37,7 +37,8 @@ public static class HeadlessRun
     /// "levelConditions" at <paramref name="level"/>, <paramref name="weapon"/> kinds unlocked (by
     /// default those a player who got this far has), the scene loaded and its first frame run.
     /// </summary>
-    public static (World World, ScriptedInput Input) Open(int level, ulong seed = 1, int? weapon = null, bool rethrow = false)
+    /// <param name="beforeFirstFrame">Runs once the scene is asked for, just before its first frame (a recorder attaches there).</param>
+    public static (World World, ScriptedInput Input) Open(int level, ulong seed = 1, int? weapon = null, bool rethrow = false, Action<World, string>? beforeFirstFrame = null)
     {
         GameManager.DropForNewRun();
         var world = new World(new WorldOptions { Seed = seed, LogToConsole = false, RethrowStepFailures = rethrow });
@@ -46,15 +47,18 @@ public static class HeadlessRun
         world.Settings.SetInt(_ProgressStore.WeaponKey, weapon ?? Math.Min(level, 8));
         GameScenes.Register(world);
         var input = new ScriptedInput(world, Width, Height);
-        world.Scenes.Load(level % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay);
+        var scene = level % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay;
+        world.Scenes.Load(scene);
+        beforeFirstFrame?.Invoke(world, scene);
         input.Step();
         return (world, input);
     }
 
     /// <param name="errorsToConsole">Errors logged during play also go to the error stream as they happen.</param>
-    public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false)
+    public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false,
+        Action<World, string>? beforeFirstFrame = null, Action<World>? atEnd = null)
     {
-        var (world, input) = Open(level, seed);
+        var (world, input) = Open(level, seed, beforeFirstFrame: beforeFirstFrame);
         using var _ = world;
         world.Log.ErrorsToConsole = errorsToConsole;
         var player = new AutoPlayer(world, input);
@@ -68,8 +72,10 @@ public static class HeadlessRun
         }
         var outcome = gm.win ? "won" : gm.gameover ? "lost" : "unfinished";
         var cleared = gm.win ? gm.MaxWaves : Math.Max(0, gm.CurrentWaveNumber - 1);
-        return new PlayResult(level, seed, outcome, cleared, player.FightersBought, player.UpgradesBought,
+        var result = new PlayResult(level, seed, outcome, cleared, player.FightersBought, player.UpgradesBought,
             _ProgressStore.GetCurrentDollars(), world.Time.ElapsedExact, world.Time.RealElapsedExact, world.Log.ErrorCount);
+        atEnd?.Invoke(world);
+        return result;
     }
 
     /// <summary>
