@@ -33,6 +33,11 @@ internal static class Program
         var checkContent = new Option<bool>("--check-content") { Description = "Check the level files and exit" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game play itself" };
+        var balance = new Option<bool>("--balance") { Description = "Play the levels headlessly with every built-in strategy and print the balance table" };
+        var levels = new Option<string>("--levels") { Description = "Levels of the balance run, e.g. 1-10 or 2,5,7", HelpName = "LIST", DefaultValueFactory = _ => "1-10" };
+        var seeds = new Option<int>("--seeds") { Description = "Seeds per level and strategy in the balance run", HelpName = "N", DefaultValueFactory = _ => 20 };
+        var outDir = new Option<string>("--out") { Description = "Folder for the balance run's CSV and chart", HelpName = "DIR", DefaultValueFactory = _ => "balance" };
+        var balanceWorker = new Option<bool>("--balance-worker") { Hidden = true };
 
         level.Validators.Add(r =>
         {
@@ -49,9 +54,25 @@ internal static class Program
             }
         });
 
+        seeds.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() is var n && (n < 1 || n > 1000))
+            {
+                r.AddError($"--seeds must be between 1 and 1000, not {n}.");
+            }
+        });
+        levels.Validators.Add(r =>
+        {
+            if (Balance.ParseLevels(r.GetValueOrDefault<string>() ?? "") is null)
+            {
+                r.AddError($"--levels must name levels 1 to 10 like 1-10 or 2,5,7, not '{r.GetValueOrDefault<string>()}'.");
+            }
+        });
+
         var root = new RootCommand("Holdout: hold the rings against the zombie waves.")
         {
             dataDir, fullscreen, size, level, screenshot, exitAfter, seed, gallery, checkContent, headless, autoplay,
+            balance, levels, seeds, outDir, balanceWorker,
         };
 
         var parsed = root.Parse(args);
@@ -79,6 +100,14 @@ internal static class Program
         if (parsed.GetValue(checkContent))
         {
             return CheckContent();
+        }
+        if (parsed.GetValue(balanceWorker))
+        {
+            return Balance.Worker(Console.In, Console.Out);
+        }
+        if (parsed.GetValue(balance))
+        {
+            return Balance.Play(Balance.ParseLevels(parsed.GetValue(levels)!)!, parsed.GetValue(seeds), parsed.GetValue(outDir)!, Console.Out, Console.Error);
         }
         if (parsed.GetValue(headless) || parsed.GetValue(autoplay))
         {
