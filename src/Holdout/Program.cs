@@ -34,6 +34,14 @@ internal static class Program
         {
             return CheckContent();
         }
+        if (launch.BalanceWorker)
+        {
+            return Balance.Worker(Console.In, Console.Out);
+        }
+        if (launch.Balance)
+        {
+            return Balance.Play(launch.BalanceLevels, launch.Seeds, launch.OutDir, Console.Out, Console.Error);
+        }
         if (launch.Headless || launch.Autoplay)
         {
             if (!launch.Headless || !launch.Autoplay || launch.Level is not { } playLevel)
