@@ -33,6 +33,9 @@ internal static class Program
         var checkContent = new Option<bool>("--check-content") { Description = "Check the level files and exit" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the game play itself" };
+        // Hidden: the crash report's test, and the release's icon files.
+        var crashAfter = new Option<int?>("--crash-after-frames") { Hidden = true };
+        var writeIcons = new Option<string?>("--write-icons") { Hidden = true };
 
         level.Validators.Add(r =>
         {
@@ -52,6 +55,7 @@ internal static class Program
         var root = new RootCommand("Holdout: hold the rings against the zombie waves.")
         {
             dataDir, fullscreen, size, level, screenshot, exitAfter, seed, gallery, checkContent, headless, autoplay,
+            crashAfter, writeIcons,
         };
 
         var parsed = root.Parse(args);
@@ -76,6 +80,10 @@ internal static class Program
             return parsed.Invoke();
         }
 
+        if (parsed.GetValue(writeIcons) is { } iconDir)
+        {
+            return WriteIcons(iconDir);
+        }
         if (parsed.GetValue(checkContent))
         {
             return CheckContent();
@@ -109,6 +117,8 @@ internal static class Program
             Fullscreen = parsed.GetValue(fullscreen),
             ScreenshotPath = screenshotPath,
             ExitAfterFrames = parsed.GetValue(exitAfter) ?? (screenshotPath is null ? null : 1),
+            Icons = Icons(),
+            CrashAfterFrames = parsed.GetValue(crashAfter),
         };
 
         if (!DesktopHost.HasDisplay())
@@ -134,6 +144,11 @@ internal static class Program
             LogPath = Path.Combine(data, "holdout.log"),
             Seed = parsed.GetValue(seed),
         });
+        world.App.StartNotice = CrashReport.TakeNotice(data);
+        if (world.App.StartNotice is { } notice)
+        {
+            world.Log.Info(notice);
+        }
         GameScenes.Register(world);
         if (parsed.GetValue(gallery))
         {
@@ -154,7 +169,63 @@ internal static class Program
         {
             world.Scenes.Load(GameScenes.MainMenu);
         }
-        return DesktopHost.Run(host, world);
+        return RunReportingCrashes(host, world, data);
+    }
+
+    /// <summary>
+    /// Runs the window; an error that escapes the frame loop ends the game with one line to the
+    /// player and a report in the data folder.
+    /// </summary>
+    private static int RunReportingCrashes(HostOptions host, World world, string data)
+    {
+        try
+        {
+            return DesktopHost.Run(host, world);
+        }
+        catch (Exception e)
+        {
+            var report = CrashReport.Write(data, e, Facts(world), DateTime.UtcNow);
+            var line = CrashReport.PlayerLine(report);
+            // The log file keeps the cause; the player reads one line.
+            world.Log.ToConsole = false;
+            world.Log.Error($"{line} ({e.GetType().Name}: {e.Message})");
+            Console.Error.WriteLine(line);
+            return 3;
+        }
+    }
+
+    private static CrashFacts Facts(World world)
+    {
+        try
+        {
+            var scene = world.Scenes.Active.Name;
+            int? level = scene is GameScenes.DayGamePlay or GameScenes.NightGamePlay ? world.Settings.GetInt(_ProgressStore.CurrentLevelKey) : null;
+            return new CrashFacts(DesktopHost.Renderer, scene, level, world.Time.FrameCount);
+        }
+        catch (Exception)
+        {
+            // A world too broken to ask still gets its report.
+            return new CrashFacts(DesktopHost.Renderer, "unknown", null, 0);
+        }
+    }
+
+    private static IReadOnlyList<WindowIcon> Icons() => [.. GameIcon.Sizes.Select(s => new WindowIcon(s, GameIcon.Draw(s)))];
+
+    /// <summary>Writes the icon into DIR/NxN/apps/holdout.png for every size, as desktop icon themes lay them out.</summary>
+    private static int WriteIcons(string dir)
+    {
+        foreach (var icon in Icons())
+        {
+            var folder = Path.Combine(Path.GetFullPath(dir), string.Create(CultureInfo.InvariantCulture, $"{icon.Size}x{icon.Size}"), "apps");
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, "holdout.png");
+            if (!icon.WritePng(path))
+            {
+                Console.Error.WriteLine($"Could not write the icon '{path}'.");
+                return 1;
+            }
+        }
+        return 0;
     }
 
     /// <summary>Checks every level file; one line per mistake, exit code 1 if there is any.</summary>
