@@ -16,6 +16,12 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // The version is answered alone, whatever else is on the line: it is what a player is asked for.
+        if (args.Contains("--version"))
+        {
+            Console.WriteLine(GameVersion.Text);
+            return 0;
+        }
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings and the log (default: the user's data folder)", HelpName = "DIR" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless full screen" };
         var size = new Option<WindowSize>("--size")

@@ -9,9 +9,13 @@ internal sealed class GameProcess : IDisposable
     private readonly Task<string> stdout;
     private readonly Task<string> stderr;
 
-    public GameProcess(IEnumerable<string> args, string? display)
+    private readonly bool ownsDataDir;
+
+    /// <param name="dataDir">A data folder kept by the caller (runs that follow each other); else a fresh one, removed after.</param>
+    public GameProcess(IEnumerable<string> args, string? display, string? dataDir = null)
     {
-        DataDir = Directory.CreateTempSubdirectory("holdout-test-").FullName;
+        ownsDataDir = dataDir is null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("holdout-test-").FullName;
         var start = new ProcessStartInfo(DotNet()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Holdout.dll"));
         start.ArgumentList.Add("--data-dir");
@@ -54,6 +58,13 @@ internal sealed class GameProcess : IDisposable
         return p.Wait(timeout);
     }
 
+    /// <summary>Runs the game with a data folder that outlives the run.</summary>
+    public static (int Code, string Out, string Err) RunIn(string dataDir, string? display, TimeSpan timeout, params string[] args)
+    {
+        using var p = new GameProcess(args, display, dataDir);
+        return p.Wait(timeout);
+    }
+
     private static string DotNet() => System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     public void Dispose()
@@ -64,6 +75,10 @@ internal sealed class GameProcess : IDisposable
             process.WaitForExit();
         }
         process.Dispose();
+        if (!ownsDataDir)
+        {
+            return;
+        }
         try
         {
             Directory.Delete(DataDir, recursive: true);

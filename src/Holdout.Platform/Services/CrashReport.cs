@@ -109,8 +109,8 @@ public static class CrashReport
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (home.Length > 1)
         {
-            // Only the whole folder: /home/al is no part of /home/alice.
-            var pattern = Regex.Escape(home.TrimEnd('/', '\\')) + @"(?=[/\\\s'""]|$)";
+            // Only the whole folder where it starts a path: /home/al is no part of /home/alice or /srv/home/al.
+            var pattern = @"(?<![\w.~/\\])" + Regex.Escape(home.TrimEnd('/', '\\')) + @"(?=[/\\\s'""]|$)";
             text = Regex.Replace(text, pattern, "~", RegexOptions.Multiline | RegexOptions.CultureInvariant);
         }
         var user = Environment.UserName;
