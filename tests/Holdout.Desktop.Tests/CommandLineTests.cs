@@ -62,6 +62,7 @@ public class CommandLineTests
         var second = GameProcess.Run(null, Timeout, "--headless", "--level", "1", "--autoplay", "--seed", "7");
         Assert.Equal(0, first.Code);
         Assert.Contains("\"outcome\":\"won\"", first.Out, StringComparison.Ordinal);
+        Assert.Contains("\"errors\":0", first.Out, StringComparison.Ordinal);
         Assert.Equal(first.Out, second.Out);
     }
 

@@ -8,7 +8,7 @@ using Holdout.Game.Scenes;
 namespace Holdout.Game.Autoplay;
 
 /// <summary>The outcome of one headless play of a level.</summary>
-public sealed record PlayResult(int Level, ulong Seed, string Outcome, int WavesCleared, int FightersBought, int UpgradesBought, int Dollars, double GameSeconds, double RealSeconds)
+public sealed record PlayResult(int Level, ulong Seed, string Outcome, int WavesCleared, int FightersBought, int UpgradesBought, int Dollars, double GameSeconds, double RealSeconds, int Errors = 0)
 {
     /// <summary>One JSON line; the same seed gives the same line (the clocks are the game's own).</summary>
     public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
@@ -22,6 +22,7 @@ public sealed record PlayResult(int Level, ulong Seed, string Outcome, int Waves
         ["dollars"] = Dollars,
         ["gameSeconds"] = Math.Round(GameSeconds, 2),
         ["realSeconds"] = Math.Round(RealSeconds, 2),
+        ["errors"] = Errors,
     });
 }
 
@@ -50,10 +51,12 @@ public static class HeadlessRun
         return (world, input);
     }
 
-    public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null)
+    /// <param name="errorsToConsole">Errors logged during play also go to the error stream as they happen.</param>
+    public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false)
     {
         var (world, input) = Open(level, seed);
         using var _ = world;
+        world.Log.ErrorsToConsole = errorsToConsole;
         var player = new AutoPlayer(world, input);
 
         var gm = GameManager.Instance;
@@ -66,16 +69,23 @@ public static class HeadlessRun
         var outcome = gm.win ? "won" : gm.gameover ? "lost" : "unfinished";
         var cleared = gm.win ? gm.MaxWaves : Math.Max(0, gm.CurrentWaveNumber - 1);
         return new PlayResult(level, seed, outcome, cleared, player.FightersBought, player.UpgradesBought,
-            _ProgressStore.GetCurrentDollars(), world.Time.ElapsedExact, world.Time.RealElapsedExact);
+            _ProgressStore.GetCurrentDollars(), world.Time.ElapsedExact, world.Time.RealElapsedExact, world.Log.ErrorCount);
     }
 
-    /// <summary>Plays, prints the line, and says on the error stream how long it took on the wall clock.</summary>
+    /// <summary>
+    /// Plays, prints the line, and says on the error stream how long it took on the wall clock. Exits
+    /// 1 when the level was not finished or any error was logged: a win with faults is no success.
+    /// </summary>
     public static int PlayAndReport(int level, ulong seed, TextWriter output, TextWriter diagnostics)
     {
         var wall = Stopwatch.StartNew();
-        var result = Play(level, seed);
+        var result = Play(level, seed, errorsToConsole: true);
         output.WriteLine(result.ToJson());
         diagnostics.WriteLine(string.Create(CultureInfo.InvariantCulture, $"played in {wall.Elapsed.TotalSeconds:0.0} s of wall time"));
-        return result.Outcome == "unfinished" ? 1 : 0;
+        if (result.Errors > 0)
+        {
+            diagnostics.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{result.Errors} error(s) were logged during play."));
+        }
+        return result.Outcome == "unfinished" || result.Errors > 0 ? 1 : 0;
     }
 }

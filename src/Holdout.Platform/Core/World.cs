@@ -222,7 +222,11 @@ public sealed partial class World : IDisposable
 
     public SceneObject Instantiate(ObjectTemplate template, Transform parent) => Instantiate(template, null, null, parent);
 
-    /// <summary>Builds an instance of <paramref name="template"/>, placed before any of its steps runs.</summary>
+    /// <summary>
+    /// Builds an instance of <paramref name="template"/>, placed before any of its steps runs. A template
+    /// that fails to build is logged and leaves nothing behind: the returned object no longer
+    /// <see cref="SceneObject.Exists"/>, so the caller can undo what it paid for it.
+    /// </summary>
     public SceneObject Instantiate(ObjectTemplate template, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         buildDepth++;
@@ -237,6 +241,8 @@ public sealed partial class World : IDisposable
             catch (Exception e)
             {
                 Log.Error($"The template '{template.Name}' failed to build: {e.GetType().Name}: {e.Message}");
+                // Half an object is worse than none: it goes at once, before any of its steps runs.
+                RemoveObject(root);
                 if (rethrow)
                 {
                     throw;
