@@ -24,6 +24,8 @@ internal sealed class Launch
     public int Seeds { get; set; } = 20;
     public string OutDir { get; set; } = "balance";
     public bool BalanceWorker { get; set; }
+    public int? CrashAfterFrames { get; set; }
+    public string? WriteIcons { get; set; }
 }
 
 /// <summary>
@@ -132,6 +134,15 @@ internal static class CommandLine
             return null;
         }),
         Flag("--balance-worker", "", l => l.BalanceWorker = true) with { Hidden = true },
+        Flag("--version", "print the game's version and exit", _ => { }),
+        // The crash report's test, and the release's icon files.
+        new LaunchOption("--crash-after-frames", "N", "", (l, v) =>
+            Int(v, 1, int.MaxValue, n => l.CrashAfterFrames = n, $"--crash-after-frames must be a positive number of frames, not '{v}'.")) { Hidden = true },
+        new LaunchOption("--write-icons", "DIR", "", (l, v) =>
+        {
+            l.WriteIcons = Path.GetFullPath(v);
+            return null;
+        }) { Hidden = true },
         Flag("--help", "print this and exit", l => l.Help = true),
     ];
 
