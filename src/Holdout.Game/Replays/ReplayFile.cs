@@ -25,6 +25,9 @@ public sealed class ReplayFile
     public const string Magic = "holdout-replay 1";
     private const long MaxBytes = 64L * 1024 * 1024;
 
+    // The file is read by people too: keep quotes in the outcome line as they are.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public required string GameVersion { get; init; }
     public required ulong Seed { get; init; }
     public required string Scene { get; init; }
@@ -135,7 +138,7 @@ public sealed class ReplayFile
     private static string Line(Action<Utf8JsonWriter> body)
     {
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream))
+        using (var w = new Utf8JsonWriter(stream, WriterOptions))
         {
             w.WriteStartObject();
             body(w);

@@ -13,7 +13,7 @@ public static class ReplayRun
     {
         ReplayRecorder? recorder = null;
         ReplayOutcome? outcome = null;
-        HeadlessRun.Play(level, seed,
+        HeadlessRun.Play(level, seed, Strategy.Reference,
             beforeFirstFrame: (w, scene) => recorder = new ReplayRecorder(w, scene),
             atEnd: _ => outcome = recorder?.Finish(path));
         return outcome ?? throw new InvalidOperationException("The level never started, so nothing was recorded.");
