@@ -4,7 +4,6 @@ using System.Globalization;
 using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
 using Holdout.Game.Scenes;
-using Holdout.Game.State;
 using Holdout.Platform;
 using Holdout.Platform.Desktop;
 
@@ -142,13 +141,7 @@ internal static class Program
         }
         else if (parsed.GetValue(level) is { } n)
         {
-            // As level selection does when it opens: a fresh install has unlocked level 1.
-            if (world.Settings.GetInt(_ProgressStore.LevelKey) == 0)
-            {
-                world.Settings.SetInt(_ProgressStore.LevelKey, 1);
-            }
-            world.Settings.SetInt(_ProgressStore.CurrentLevelKey, n);
-            world.Scenes.Load(n % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay);
+            GameScenes.EnterLevel(world, n);
         }
         else
         {

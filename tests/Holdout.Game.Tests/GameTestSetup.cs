@@ -1,4 +1,3 @@
-using Holdout.Game.State;
 using Holdout.Platform;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -13,7 +12,6 @@ public abstract class GameTest : IDisposable
 {
     protected GameTest()
     {
-        GameManager.DropForNewRun();
         World = NewWorld();
     }
 

@@ -37,18 +37,25 @@ public static class HeadlessRun
     /// "levelConditions" at <paramref name="level"/>, <paramref name="weapon"/> kinds unlocked (by
     /// default those a player who got this far has), the scene loaded and its first frame run.
     /// </summary>
-    public static (World World, ScriptedInput Input) Open(int level, ulong seed = 1, int? weapon = null, bool rethrow = false)
+    public static (World World, ScriptedInput Input) Open(int level, ulong seed = 1, int? weapon = null, bool rethrow = false, GameOptions? options = null)
     {
-        GameManager.DropForNewRun();
         var world = new World(new WorldOptions { Seed = seed, LogToConsole = false, RethrowStepFailures = rethrow });
-        world.Settings.SetInt(_ProgressStore.LevelKey, level);
-        world.Settings.SetInt(_ProgressStore.CurrentLevelKey, level);
-        world.Settings.SetInt(_ProgressStore.WeaponKey, weapon ?? Math.Min(level, 8));
-        GameScenes.Register(world);
+        GameScenes.Register(world, options);
+        Reach(world, level, weapon);
         var input = new ScriptedInput(world, Width, Height);
-        world.Scenes.Load(level % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay);
         input.Step();
         return (world, input);
+    }
+
+    /// <summary>
+    /// Saves the progress of a player who got as far as <paramref name="level"/> (that level unlocked,
+    /// <paramref name="weapon"/> kinds or as many as the level number, at most 8) and enters the level.
+    /// </summary>
+    public static void Reach(World world, int level, int? weapon = null)
+    {
+        world.Settings.SetInt(_ProgressStore.LevelKey, level);
+        world.Settings.SetInt(_ProgressStore.WeaponKey, weapon ?? Math.Min(level, 8));
+        GameScenes.EnterLevel(world, level);
     }
 
     /// <param name="errorsToConsole">Errors logged during play also go to the error stream as they happen.</param>

@@ -131,6 +131,19 @@ public sealed class SceneManager
         return LoadInBackground(name);
     }
 
+    /// <summary>The world's end: a half-built scene is dropped, then the running scene ends, then the kept objects.</summary>
+    internal void EndAll()
+    {
+        requested = null;
+        if (background is not null)
+        {
+            world.DiscardScene(background.Scene);
+            background = null;
+        }
+        world.UnloadScene(Active);
+        world.UnloadScene(Persistent);
+    }
+
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
     public void KeepAcrossLoads(SceneObject obj)
     {

@@ -49,6 +49,7 @@ public sealed partial class World : IDisposable
     private long ids;
     private int buildDepth;
     private Scene? buildTarget;
+    private bool disposed;
 
     public World(WorldOptions? options = null)
     {
@@ -828,14 +829,32 @@ public sealed partial class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// Ends the world: the running scene and then the kept objects end as a scene change ends them
+    /// (OnDisable, then OnDestroy where OnCreate ran), so class-wide references their OnDestroy clears
+    /// do not outlive the world; then the facilities close and the settings are written.
+    /// </summary>
     public void Dispose()
     {
-        Physics.Dispose();
-        Settings.Flush();
-        Log.Dispose();
-        if (current == this)
+        if (disposed)
         {
-            current = null;
+            return;
+        }
+        disposed = true;
+        current = this;
+        try
+        {
+            Scenes.EndAll();
+        }
+        finally
+        {
+            Physics.Dispose();
+            Settings.Flush();
+            Log.Dispose();
+            if (current == this)
+            {
+                current = null;
+            }
         }
     }
 }

@@ -211,7 +211,6 @@ public class BattleTests
     [Fact]
     public void A_hand_edited_level_number_out_of_range_plays_the_nearest_level()
     {
-        GameManager.DropForNewRun();
         using var world = GameTestWorld.Create();
         world.Settings.SetInt(_ProgressStore.CurrentLevelKey, 37);
         GameScenes.Register(world);

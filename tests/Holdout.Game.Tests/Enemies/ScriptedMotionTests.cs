@@ -13,7 +13,6 @@ public sealed class ScriptedMotionTests : IDisposable
 
     public void Dispose()
     {
-        Game_Controller.Static = null;
         world.Dispose();
     }
 

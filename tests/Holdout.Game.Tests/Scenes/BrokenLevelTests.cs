@@ -18,9 +18,9 @@ public class BrokenLevelTests
             }
             var three = Path.Combine(dir.FullName, LevelFile.FileName(3));
             File.WriteAllText(three, File.ReadAllText(three).Replace("\"rate\": ", "\"rate\": -", StringComparison.Ordinal));
-            LevelScene.LevelFolder = dir.FullName;
+            var options = new GameOptions { LevelFolder = dir.FullName };
 
-            var (world, input) = HeadlessRun.Open(3);
+            var (world, input) = HeadlessRun.Open(3, options: options);
             using (LoggedErrors.Watch(world))
             {
                 input.Steps(3);
@@ -29,7 +29,7 @@ public class BrokenLevelTests
                 Assert.Null(world.Find("Level3"));
             }
 
-            var (other, otherInput) = HeadlessRun.Open(5);
+            var (other, otherInput) = HeadlessRun.Open(5, options: options);
             using (LoggedErrors.Watch(other))
             {
                 otherInput.Steps(3);
@@ -40,7 +40,6 @@ public class BrokenLevelTests
         }
         finally
         {
-            LevelScene.LevelFolder = null;
             dir.Delete(recursive: true);
         }
     }

@@ -10,7 +10,6 @@ public class FlowTests
     [Fact]
     public void A_fresh_install_goes_from_the_menu_through_level_selection_into_level_one_and_its_win_unlocks_level_two()
     {
-        GameManager.DropForNewRun();
         using var world = GameTestWorld.Create();
         GameScenes.Register(world);
         var input = new ScriptedInput(world, 1280, 720);

@@ -1,5 +1,10 @@
-using Holdout.Platform;
+using Holdout.Game.Autoplay;
+using Holdout.Game.Defenders;
 using Holdout.Game.Scenes;
+using Holdout.Game.Screens;
+using Holdout.Game.State;
+using Holdout.Game.Waves;
+using Holdout.Platform;
 
 namespace Holdout.Game.Tests.Scenes;
 
@@ -33,4 +38,43 @@ public class GameScenesTests
         Assert.False(cover.BlocksRaycasts);
         Assert.Empty(game.World.Log.Errors);
     }
+
+    [Theory]
+    [InlineData(0, 2, 1, GameScenes.NightGamePlay)]
+    [InlineData(0, 7, 1, GameScenes.DayGamePlay)]
+    [InlineData(5, 2, 5, GameScenes.NightGamePlay)]
+    public void Entering_a_level_chooses_it_keeps_what_is_unlocked_and_plays_odd_levels_by_day(int unlocked, int level, int unlockedAfter, string scene)
+    {
+        using var game = new GameWorld();
+        GameScenes.Register(game.World);
+        if (unlocked > 0)
+        {
+            game.World.Settings.SetInt(_ProgressStore.LevelKey, unlocked);
+        }
+        GameScenes.EnterLevel(game.World, level);
+        game.World.Step(0.02f);
+        Assert.Equal(scene, game.World.Scenes.Active.Name);
+        Assert.Equal(unlockedAfter, _ProgressStore.GetLevelNumber());
+        Assert.Equal(level, _ProgressStore.GetCurrentLevelNumber());
+    }
+
+    [Fact]
+    public void A_level_world_that_ends_leaves_no_class_wide_reference_behind()
+    {
+        var (world, input) = HeadlessRun.Open(1, rethrow: true);
+        input.Steps(3);
+        Assert.All(ClassWide(), r => Assert.NotNull(r.Value));
+
+        world.Dispose();
+        Assert.All(ClassWide(), r => Assert.True(r.Value is null, $"{r.Name} outlived its world"));
+    }
+
+    private static (string Name, object? Value)[] ClassWide() =>
+    [
+        (nameof(Game_Controller), Game_Controller.Static),
+        (nameof(FadeScript), FadeScript.Static),
+        (nameof(AddFighter), AddFighter.Static),
+        (nameof(GamePlayScript), GamePlayScript.Static),
+        (nameof(TotalRings), TotalRings.Static),
+    ];
 }

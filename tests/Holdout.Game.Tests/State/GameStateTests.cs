@@ -69,7 +69,7 @@ public class GameStateTests : GameTest
         World.Run(2);
         Assert.Equal(2, GameManager.Instance.CountForRateUs);
 
-        GameManager.DropForNewRun();
+        using var nextRun = NewWorld();
         Assert.Equal(0, GameManager.Instance.CountForRateUs);
     }
 }
