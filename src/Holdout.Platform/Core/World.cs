@@ -850,6 +850,8 @@ public sealed partial class World : IDisposable
             return;
         }
         disposed = true;
+        // The scenes' last steps reach this world through the class-wide current one.
+        var previous = current;
         current = this;
         try
         {
@@ -861,10 +863,7 @@ public sealed partial class World : IDisposable
             Physics.Dispose();
             Settings.Flush();
             Log.Dispose();
-            if (current == this)
-            {
-                current = null;
-            }
+            current = previous == this ? null : previous;
         }
     }
 }

@@ -66,9 +66,11 @@ public class LifecycleTests
         world.Scenes.Load("s");
         world.Run(2);
         journal.Clear();
+        using var other = TestWorld.Create();
 
         world.Dispose();
         Assert.Equal(["scene.disable", "scene.destroy", "kept.disable", "kept.destroy"], journal);
+        Assert.Same(other, World.Current);
         world.Dispose();
         Assert.Equal(4, journal.Count);
     }
