@@ -1,4 +1,3 @@
-using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
 using Holdout.Game.Scenes;
 
@@ -20,19 +19,19 @@ public class BrokenLevelTests
             File.WriteAllText(three, File.ReadAllText(three).Replace("\"rate\": ", "\"rate\": -", StringComparison.Ordinal));
             var options = new GameOptions { LevelFolder = dir.FullName };
 
-            var (world, input) = HeadlessRun.Open(3, options: options);
-            using (LoggedErrors.Watch(world))
+            using (var game = new TestGame(level: 3, options: options))
             {
-                input.Steps(3);
+                var world = game.World;
+                game.Frames(3);
                 Assert.True(world.Find("BrokenLevel")?.ActiveInHierarchy);
                 Assert.Contains(LoggedErrors.Take(world), e => e.Contains("level03.json: waves[0].rate:", StringComparison.Ordinal));
                 Assert.Null(world.Find("Level3"));
             }
 
-            var (other, otherInput) = HeadlessRun.Open(5, options: options);
-            using (LoggedErrors.Watch(other))
+            using (var game = new TestGame(level: 5, options: options))
             {
-                otherInput.Steps(3);
+                var other = game.World;
+                game.Frames(3);
                 Assert.Null(other.Find("BrokenLevel"));
                 Assert.True(other.Find("Level5")?.ActiveInHierarchy);
                 Assert.All(LoggedErrors.Take(other), e => Assert.Contains("level03.json", e, StringComparison.Ordinal));

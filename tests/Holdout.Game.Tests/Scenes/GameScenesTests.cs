@@ -1,4 +1,3 @@
-using Holdout.Game.Autoplay;
 using Holdout.Game.Defenders;
 using Holdout.Game.Scenes;
 using Holdout.Game.Screens;
@@ -13,8 +12,7 @@ public class GameScenesTests
     [Fact]
     public void The_four_scenes_are_registered_with_their_build_indices()
     {
-        using var game = new GameWorld();
-        GameScenes.Register(game.World);
+        using var game = new TestGame();
         Assert.Equal(4, game.World.Scenes.Count);
         Assert.Equal(["0_MainMenu", "1_LevelSelection", "2_DayGamePlay", "3_NightGamePlay"], Enumerable.Range(0, 4).Select(i => game.World.Scenes.NameOf(i)));
     }
@@ -26,8 +24,7 @@ public class GameScenesTests
     [InlineData(3, true)]
     public void Every_scene_loads_with_a_main_camera_its_look_and_a_cover_that_fades_away(int index, bool night)
     {
-        using var game = new GameWorld();
-        GameScenes.Register(game.World);
+        using var game = new TestGame();
         game.World.Scenes.Load(index);
         game.World.Step(0.02f);
         Assert.NotNull(Camera.MainOf(game.World));
@@ -45,8 +42,7 @@ public class GameScenesTests
     [InlineData(5, 2, 5, GameScenes.NightGamePlay)]
     public void Entering_a_level_chooses_it_keeps_what_is_unlocked_and_plays_odd_levels_by_day(int unlocked, int level, int unlockedAfter, string scene)
     {
-        using var game = new GameWorld();
-        GameScenes.Register(game.World);
+        using var game = new TestGame();
         if (unlocked > 0)
         {
             game.World.Settings.SetInt(_ProgressStore.LevelKey, unlocked);
@@ -61,11 +57,10 @@ public class GameScenesTests
     [Fact]
     public void A_level_world_that_ends_leaves_no_class_wide_reference_behind()
     {
-        var (world, input) = HeadlessRun.Open(1, rethrow: true);
-        input.Steps(3);
+        var game = new TestGame(level: 1);
         Assert.All(ClassWide(), r => Assert.NotNull(r.Value));
 
-        world.Dispose();
+        game.Dispose();
         Assert.All(ClassWide(), r => Assert.True(r.Value is null, $"{r.Name} outlived its world"));
     }
 
