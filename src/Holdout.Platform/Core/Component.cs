@@ -70,7 +70,7 @@ public abstract class Component
                 return;
             }
             enabled = value;
-            owner?.World.RefreshEnabled(this);
+            owner?.World.Lifecycle.RefreshEnabled(this);
         }
     }
 
