@@ -141,13 +141,7 @@ internal static class Program
         }
         else if (launch.Level is { } n)
         {
-            // As level selection does when it opens: a fresh install has unlocked level 1.
-            if (world.Settings.GetInt(_ProgressStore.LevelKey) == 0)
-            {
-                world.Settings.SetInt(_ProgressStore.LevelKey, 1);
-            }
-            world.Settings.SetInt(_ProgressStore.CurrentLevelKey, n);
-            world.Scenes.Load(n % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay);
+            GameScenes.EnterLevel(world, n);
         }
         else
         {
