@@ -34,6 +34,15 @@ internal static class Program
         {
             return CheckContent();
         }
+        if (launch.StoreDrill)
+        {
+            if (launch.DataDir is not { } drillDir)
+            {
+                Console.Error.WriteLine("--store-drill writes progress over and over, so it needs a --data-dir of its own.");
+                return CommandLine.BadUsage;
+            }
+            return StoreDrill.Run(drillDir, launch.ExitAfterFrames, Console.Out);
+        }
         if (launch.Headless || launch.Autoplay)
         {
             if (!launch.Headless || !launch.Autoplay || launch.Level is not { } playLevel)
@@ -66,7 +75,7 @@ internal static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Cannot use the data folder '{data}': {e.Message}");
+            Console.Error.WriteLine($"Cannot use the data folder '{data}': {e.Message.TrimEnd('.')}.");
             return CommandLine.CannotRun;
         }
 

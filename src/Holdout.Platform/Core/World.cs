@@ -825,7 +825,7 @@ public sealed partial class World : IDisposable
     public void Dispose()
     {
         Physics.Dispose();
-        Settings.Flush();
+        Settings.Dispose();
         Log.Dispose();
         if (current == this)
         {
