@@ -436,7 +436,7 @@ public sealed partial class World : IDisposable
         {
             Ads.Dispose();
             Physics.Dispose();
-            Settings.Flush();
+            Settings.Dispose();
             Log.Dispose();
             current = previous == this ? null : previous;
         }
