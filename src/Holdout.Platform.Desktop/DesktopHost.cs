@@ -51,7 +51,7 @@ public static class DesktopHost
 
         var exit = 0;
         var scene = new SceneRenderer(world.Log);
-        var ui = new UiRenderer(world.Log);
+        var ui = new UiRenderer(world.Log) { Targets = scene.Targets };
         var input = new RaylibInput();
         var audio = options.Silent ? null : new RaylibAudioOutput(world);
         var shakeLeft = 0f;
@@ -110,6 +110,7 @@ public static class DesktopHost
                         screenshotWritten = WriteScreenshot(path, world.Log);
                     }
                     Raylib.EndDrawing();
+                    scene.Targets.EndFrame();
                     presented = clock.Elapsed.TotalMilliseconds;
                 });
                 audio?.Update();
