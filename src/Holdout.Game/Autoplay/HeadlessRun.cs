@@ -37,7 +37,7 @@ public static class HeadlessRun
     /// "levelConditions" at <paramref name="level"/>, <paramref name="weapon"/> kinds unlocked (by
     /// default those a player who got this far has), the scene loaded and its first frame run.
     /// </summary>
-    public static (World World, ScriptedInput Input) Open(int level, ulong seed = 1, int? weapon = null, bool rethrow = false)
+    public static (World World, ScriptedInput Input) Open(int level, ulong seed = 1, int? weapon = null, bool rethrow = false, int width = Width, int height = Height)
     {
         GameManager.DropForNewRun();
         var world = new World(new WorldOptions { Seed = seed, LogToConsole = false, RethrowStepFailures = rethrow });
@@ -45,7 +45,7 @@ public static class HeadlessRun
         world.Settings.SetInt(_ProgressStore.CurrentLevelKey, level);
         world.Settings.SetInt(_ProgressStore.WeaponKey, weapon ?? Math.Min(level, 8));
         GameScenes.Register(world);
-        var input = new ScriptedInput(world, Width, Height);
+        var input = new ScriptedInput(world, width, height);
         world.Scenes.Load(level % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay);
         input.Step();
         return (world, input);

@@ -90,6 +90,9 @@ public sealed class AddFighter : Component
     {
         UpdateContent.Static?.UpdatePosition();
         SetPanel(true);
+        Layout?.Open();
+        // The open shop is the choice now: its button would only sit beside it.
+        DisableAddButton();
         SetPanning(false);
         Time.Scale = 0f;
     }
@@ -106,6 +109,7 @@ public sealed class AddFighter : Component
         if (dollars < price)
         {
             isDollarsHave = false;
+            Layout?.Say(string.Create(CultureInfo.InvariantCulture, $"Not enough dollars: the {FighterKinds.All[num].Title} costs {price} $, you have {dollars} $."));
             return;
         }
         isDollarsHave = true;
@@ -139,6 +143,7 @@ public sealed class AddFighter : Component
                 CancelInvoke(nameof(DisableHint));
                 Hint?.SetActive(false);
             }
+            Layout?.Say("That fighter could not be placed; your dollars are kept.");
             return;
         }
         Added();
@@ -148,11 +153,14 @@ public sealed class AddFighter : Component
     {
         DisableAddButton();
         SetPanel(false);
+        Layout?.Close();
         SetPanning(true);
         Time.Scale = 1f;
     }
 
     private void DisableHint() => Hint?.SetActive(false);
+
+    private ShopLayout? Layout => fighterCanvas?.GetComponent<ShopLayout>();
 
     private void SetPanel(bool shown)
     {

@@ -11,9 +11,9 @@ namespace Holdout.Game.Tests.Battle;
 /// <summary>A level scene driven by real taps on a 1280x720 screen, with fixed frame steps.</summary>
 internal sealed class Battle : IDisposable
 {
-    public Battle(int level = 1, int weapon = 1, ulong seed = 1, bool rethrow = true)
+    public Battle(int level = 1, int weapon = 1, ulong seed = 1, bool rethrow = true, int width = HeadlessRun.Width, int height = HeadlessRun.Height)
     {
-        (World, Input) = HeadlessRun.Open(level, seed, weapon, rethrow);
+        (World, Input) = HeadlessRun.Open(level, seed, weapon, rethrow, width, height);
         LoggedErrors.Watch(World);
         Taps = new Taps(World, Input);
         // Taps wait for the fade-in to let go of the screen.
@@ -45,7 +45,7 @@ internal sealed class Battle : IDisposable
     public void TapRing(int index) => Assert.True(Taps.World(Rings[index].Transform.Position), $"ring {index} is off screen");
 
     public SceneObject KindButton(int kind) =>
-        World.Find("ShopCanvas")!.Transform.Find("Frame")!.Find("List")!.Find($"Kind{kind}")!.SceneObject;
+        World.Find("ShopCanvas")!.Transform.Find("Frame")!.Find("ListArea")!.Find("List")!.Find($"Kind{kind}")!.SceneObject;
 
     /// <summary>A first tap on a free ring, the buy button, the kind: the fighter that stands there after.</summary>
     public SceneObject Buy(int ring, int kind = 0)
