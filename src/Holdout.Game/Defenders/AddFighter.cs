@@ -82,7 +82,18 @@ public sealed class AddFighter : Component
         }
     }
 
-    public void EnableAddButton() => fighterButton?.SetActive(true);
+    /// <summary>Shows the buy button; a chosen fighter's panel makes way for it (it comes back with a tap on that fighter).</summary>
+    public void EnableAddButton()
+    {
+        fighterButton?.SetActive(true);
+        foreach (var f in FindAllWithTag("Player"))
+        {
+            if (f.GetComponentInChildren<Canvas>(includeInactive: true) is { Enabled: true } panel)
+            {
+                panel.Enabled = false;
+            }
+        }
+    }
 
     public void DisableAddButton() => fighterButton?.SetActive(false);
 

@@ -24,6 +24,9 @@ public sealed class RangeCircle : Component
     /// <summary>The radius shown now; 0 when hidden.</summary>
     public float Radius { get; private set; }
 
+    /// <summary>Kept hidden (the level is over).</summary>
+    public bool Hidden { get; set; }
+
     protected override void OnCreate() => Static = this;
 
     protected override void OnDestroy()
@@ -44,6 +47,11 @@ public sealed class RangeCircle : Component
 
     protected override void LateUpdate()
     {
+        if (Hidden)
+        {
+            Show(Vector3.Zero, 0f);
+            return;
+        }
         if (previewFrame == Time.FrameCount)
         {
             Show(previewAt, previewRange);

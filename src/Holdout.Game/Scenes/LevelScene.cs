@@ -298,6 +298,12 @@ public static class LevelScene
         close.OnClick.Bind(addFighter, nameof(AddFighter.Added));
 
         logic.AddComponent<TotalRings>(t => t.supplyBoxToturial = boxHelp.SceneObject);
+        logic.AddComponent<BattlePrompts>(p =>
+        {
+            p.prompts = [buy.SceneObject, hint.SceneObject, boxHelp.SceneObject, ringPointer];
+            p.cover = cover;
+            p.shop = shop.GetComponent<Canvas>();
+        });
         logic.AddComponent<RayShoot>(r =>
         {
             r.toturial = ringPointer;
