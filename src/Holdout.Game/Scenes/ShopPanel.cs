@@ -30,6 +30,10 @@ internal static class ShopPanel
     private static readonly Color Dim = new(0.72f, 0.74f, 0.8f);
     private static readonly Color Gold = new(1f, 0.84f, 0.25f);
 
+    /// <summary>The card (the button) of a kind in the running level's shop, if there is one.</summary>
+    public static SceneObject? KindButton(World world, int kind) =>
+        world.Find("ShopCanvas")?.Transform.Find("Frame")?.Find("ListArea")?.Find("List")?.Find($"Kind{kind}")?.SceneObject;
+
     public static (SceneObject Shop, SceneObject?[] Locks, List<(Button, int)> Buttons) Build(World world)
     {
         var canvas = Ui.ScreenCanvas(world, "ShopCanvas", sortOrder: 20);
