@@ -84,6 +84,9 @@ public sealed partial class World : IDisposable
     public SceneManager Scenes { get; }
     public SequenceRunner Sequences { get; }
     public DelayedCalls DelayedCalls { get; }
+
+    /// <summary>A recorder or a replay of the player's input, if one is attached.</summary>
+    public IFrameTap? FrameTap { get; set; }
     internal TagIndex Tags { get; }
     internal Lifecycle Lifecycle { get; }
 
@@ -129,6 +132,10 @@ public sealed partial class World : IDisposable
     private void BeginFrame(float realSeconds)
     {
         current = this;
+        if (FrameTap is { } tap)
+        {
+            realSeconds = tap.BeforeFrame(realSeconds, Input);
+        }
         Time.BeginFrame(realSeconds);
         Log.Frame = Time.FrameCount;
         Input.BeginFrame();
@@ -429,7 +436,7 @@ public sealed partial class World : IDisposable
         {
             Ads.Dispose();
             Physics.Dispose();
-            Settings.Flush();
+            Settings.Dispose();
             Log.Dispose();
             current = previous == this ? null : previous;
         }
