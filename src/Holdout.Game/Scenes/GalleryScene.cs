@@ -109,7 +109,7 @@ public static class GalleryScene
         var root = world.CreateObject(look.Name);
         root.Transform.SetPositionAndRotation(at, Facing);
         var rig = CharacterBuilder.Build(root, look);
-        root.Transform.Find("Rig")!.LocalScale *= scale;
+        rig.Model.LocalScale *= scale;
         return (root, rig);
     }
 

@@ -38,7 +38,7 @@ public static class FighterTemplates
         root.Layer = Layers.Fighter;
         var rig = CharacterBuilder.Build(root, kind.Look);
         // Characters stand a little larger than life so they read at the level camera's distance.
-        root.Transform.Find("Rig")!.LocalScale *= CharacterScale;
+        rig.Model.LocalScale *= CharacterScale;
 
         // The panel must be the fighter's first canvas: the ring rules show and hide that one.
         var panel = Panel(w, root, kind);
