@@ -87,6 +87,12 @@ public sealed class AdService : IDisposable
     /// <summary>Banner views made and not destroyed, oldest first.</summary>
     public IReadOnlyList<BannerView> Banners => banners;
 
+    /// <summary>Raised on the main thread each time a load is asked for.</summary>
+    public event Action<AdLoadRecord>? LoadRequested;
+
+    /// <summary>How many times the service has been asked to start.</summary>
+    public int InitializeCalls { get; private set; }
+
     /// <summary>Every load asked for, in order.</summary>
     public IReadOnlyList<AdLoadRecord> Requests => requests;
 
@@ -136,6 +142,7 @@ public sealed class AdService : IDisposable
     public void Initialize(Action<AdInitStatus> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
+        InitializeCalls++;
         Schedule(Delay(0.2, 0.5), () =>
         {
             PostMain(() => IsInitialized = true);
@@ -238,6 +245,7 @@ public sealed class AdService : IDisposable
         RewardEarned = false;
         closeArmed = false;
         onReward = reward;
+        log.Info($"Showing the {ad.Format.ToString().ToLowerInvariant()} house ad \"{ad.Creative.Title}\" for {ad.AdUnit}.");
         // From this moment the game beneath sees no input, even later in this frame.
         input.OverlayHolds = true;
         return true;
@@ -284,11 +292,13 @@ public sealed class AdService : IDisposable
                 closeArmed = false;
             }
         }
-        if (swallowing && OnScreen is null && input.RawPointerQuiet)
+        // The frame that lets go of the closing press is still the ad's; the next one is the game's.
+        var holding = swallowing;
+        if (swallowing && OnScreen is null && input.RawPointerLetGo)
         {
             swallowing = false;
         }
-        input.OverlayHolds = OnScreen is not null || swallowing;
+        input.OverlayHolds = OnScreen is not null || holding;
     }
 
     /// <summary>Closes the ad on the screen as its close button does.</summary>
@@ -460,7 +470,9 @@ public sealed class AdService : IDisposable
                 error = new AdError(AdError.InternalError, "The ad service failed to load an ad.", adUnit);
             }
         }
-        requests.Add(new AdLoadRecord(format, adUnit, size, delay, fills));
+        var record = new AdLoadRecord(format, adUnit, size, delay, fills);
+        requests.Add(record);
+        LoadRequested?.Invoke(record);
         return (delay, fills, error);
     }
 
