@@ -75,6 +75,7 @@ internal static class Program
             SettingsPath = Path.Combine(data, SettingsStore.FileName),
             LogPath = Path.Combine(data, "holdout.log"),
             Seed = launch.Seed,
+            AdMode = launch.Ads,
         });
         GameScenes.Register(world);
         if (launch.Gallery)
