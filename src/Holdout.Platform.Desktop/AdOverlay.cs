@@ -75,14 +75,14 @@ internal sealed class AdOverlay : IDisposable
             DrawPicture(ad, new Rectangle(r.X + (r.Width - pic) / 2, r.Y + pad, pic, pic));
             var textTop = r.Y + pad * 2 + pic;
             Text(bold, ad.Title, new Vector2(r.X + pad * 2, textTop), 30f * k, RColor.White, r.Width - pad * 4);
-            Text(regular, ad.Line, new Vector2(r.X + pad * 2, textTop + 36f * k), 22f * k, new RColor(220, 226, 240, 255), r.Width - pad * 4);
+            Wrapped(regular, ad.Line, new Vector2(r.X + pad * 2, textTop + 36f * k), 22f * k, new RColor(220, 226, 240, 255), r.Width - pad * 4, 2);
         }
         else
         {
             var pic = r.Height - 2 * pad;
             DrawPicture(ad, new Rectangle(r.X + pad + BadgeWidth(k), r.Y + pad, pic, pic));
             var x = r.X + pad * 3 + BadgeWidth(k) + pic;
-            var size = MathF.Min(26f * k, r.Height * 0.42f);
+            var size = MathF.Min(28f * k, r.Height * 0.44f);
             Text(bold, ad.Title, new Vector2(x, r.Y + r.Height * 0.08f), size, RColor.White, r.X + r.Width - x - pad);
             Text(regular, ad.Line, new Vector2(x, r.Y + r.Height * 0.52f), size * 0.8f, new RColor(220, 226, 240, 255), r.X + r.Width - x - pad);
         }
@@ -104,7 +104,7 @@ internal sealed class AdOverlay : IDisposable
         var x = panel.X + pad * 2 + pic;
         var width = panel.X + panel.Width - pad - x;
         Text(bold, creative.Title, new Vector2(x, panel.Y + panel.Height * 0.3f), 72f * k, new RColor(255, 214, 64, 255), width);
-        Text(regular, creative.Line, new Vector2(x, panel.Y + panel.Height * 0.3f + 96f * k), 36f * k, RColor.White, width);
+        Wrapped(regular, creative.Line, new Vector2(x, panel.Y + panel.Height * 0.3f + 96f * k), 36f * k, RColor.White, width, 3);
         Text(regular, "A house ad of this game. Nothing leaves this computer.", new Vector2(x, panel.Y + panel.Height - pad - 28f * k), 24f * k, new RColor(180, 190, 210, 255), width);
         DrawBadge(new Vector2(panel.X + 18f * k, panel.Y + 18f * k), k * 1.6f);
 
@@ -114,7 +114,7 @@ internal sealed class AdOverlay : IDisposable
             Raylib.DrawRectangleRounded(bar, 0.5f, 6, new RColor(60, 64, 78, 255));
             Raylib.DrawRectangleRounded(new Rectangle(bar.X, bar.Y, MathF.Max(bar.Height, bar.Width * ads.RewardProgress), bar.Height), 0.5f, 6, new RColor(90, 210, 110, 255));
             var left = MathF.Max(0f, AdService.RewardedSeconds - ads.OnScreenSeconds);
-            var note = ads.RewardEarned ? "Reward earned: close the ad to collect it."
+            var note = ads.RewardEarned ? "Reward earned. Close the ad to play on."
                 : string.Create(CultureInfo.InvariantCulture, $"Watch to the end for the reward: {MathF.Ceiling(left):0} s left. Closing now gives none.");
             Text(regular, note, new Vector2(bar.X, bar.Y + bar.Height + 10f * k), 26f * k, RColor.White, bar.Width);
         }
@@ -161,6 +161,31 @@ internal sealed class AdOverlay : IDisposable
             var b = box.Box;
             Raylib.DrawRectangleRec(new Rectangle(r.X + b.X * r.Width, r.Y + (1f - b.YMax) * r.Height, b.Width * r.Width, b.Height * r.Height), box.Color.ToRaylib());
         }
+    }
+
+    /// <summary>Words broken into lines to fit <paramref name="width"/>, at most <paramref name="lines"/> of them, the last shortened if need be.</summary>
+    private void Wrapped(Font font, string text, Vector2 at, float size, RColor color, float width, int lines)
+    {
+        size = MathF.Max(8f, size);
+        var spacing = loaded ? 0f : size / 10f;
+        var words = text.Split(' ');
+        var line = "";
+        var n = 0;
+        for (var i = 0; i < words.Length; i++)
+        {
+            var candidate = line.Length == 0 ? words[i] : line + " " + words[i];
+            if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width && n < lines - 1)
+            {
+                Raylib.DrawTextEx(font, line, at + new Vector2(0, n * size * 1.2f), size, spacing, color);
+                n++;
+                line = words[i];
+            }
+            else
+            {
+                line = candidate;
+            }
+        }
+        Text(font, line, at + new Vector2(0, n * size * 1.2f), size, color, width);
     }
 
     /// <summary>One line, shortened with an ellipsis when it would not fit.</summary>
