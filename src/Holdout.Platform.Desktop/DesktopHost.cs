@@ -24,6 +24,9 @@ public static class DesktopHost
             ? $"Holdout needs a graphical display and cannot reach one: {why}."
             : null;
 
+    /// <summary>The OpenGL renderer of the window opened last ("none" before one is open), for crash reports.</summary>
+    public static string Renderer { get; private set; } = "none";
+
     /// <summary>Opens the window and runs the world; the process exit code (0 fine, 1 failed).</summary>
     public static int Run(HostOptions options, World world)
     {
@@ -41,6 +44,8 @@ public static class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        Renderer = GraphicsInfo.Describe();
+        WindowIcon.Apply(options.Icons);
         if (options.TargetFps > 0)
         {
             Raylib.SetTargetFPS(options.TargetFps);
@@ -82,6 +87,10 @@ public static class DesktopHost
                 var dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
                 frame++;
                 var last = options.ExitAfterFrames is { } n && frame >= n;
+                if (options.CrashAfterFrames is { } crashAt && frame > crashAt)
+                {
+                    throw new InvalidOperationException($"A crash forced after {crashAt} frames.");
+                }
                 if (world.App.CursorVisible != cursorShown)
                 {
                     cursorShown = world.App.CursorVisible;

@@ -9,10 +9,14 @@ internal sealed class GameProcess : IDisposable
     private readonly Task<string> stdout;
     private readonly Task<string> stderr;
 
+    private readonly bool ownsDataDir;
+
     /// <param name="environment">Variables to set (a null value removes one) after DISPLAY is settled.</param>
-    public GameProcess(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <param name="dataDir">A data folder kept by the caller (runs that follow each other); else a fresh one, removed after.</param>
+    public GameProcess(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string?>? environment = null, string? dataDir = null)
     {
-        DataDir = Directory.CreateTempSubdirectory("holdout-test-").FullName;
+        ownsDataDir = dataDir is null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("holdout-test-").FullName;
         var start = new ProcessStartInfo(DotNet()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Holdout.dll"));
         args = [.. args];
@@ -76,6 +80,13 @@ internal sealed class GameProcess : IDisposable
         return p.Wait(timeout);
     }
 
+    /// <summary>Runs the game with a data folder that outlives the run.</summary>
+    public static (int Code, string Out, string Err) RunIn(string dataDir, string? display, TimeSpan timeout, params string[] args)
+    {
+        using var p = new GameProcess(args, display, dataDir: dataDir);
+        return p.Wait(timeout);
+    }
+
     private static string DotNet() => System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     public void Dispose()
@@ -86,6 +97,10 @@ internal sealed class GameProcess : IDisposable
             process.WaitForExit();
         }
         process.Dispose();
+        if (!ownsDataDir)
+        {
+            return;
+        }
         try
         {
             Directory.Delete(DataDir, recursive: true);

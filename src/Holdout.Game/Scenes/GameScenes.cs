@@ -54,6 +54,7 @@ public static class GameScenes
             () => panel.SceneObject.SetActive(!panel.SceneObject.ActiveSelf));
         Ui.Button(world, "QuitButton", root, new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(220, 100), "Quit", new Color(0.35f, 0.35f, 0.4f),
             world.App.Quit);
+        Ui.VersionCorner(world, root);
         Fader(world);
         yield return 1f;
     }

@@ -75,6 +75,9 @@ public sealed class SceneManager
 
     public string? NameOf(int buildIndex) => buildIndex >= 0 && buildIndex < registry.Count ? registry[buildIndex].Name : null;
 
+    /// <summary>The scene asked for by <see cref="Load(string)"/> that has not been switched to yet.</summary>
+    public string? Requested => requested?.Name;
+
     /// <summary>Loads a scene at the end of this frame. An unknown name is a logged error.</summary>
     public void Load(string name)
     {

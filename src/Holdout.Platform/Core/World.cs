@@ -100,6 +100,9 @@ public sealed partial class World : IDisposable
     public SceneManager Scenes { get; }
     public SequenceRunner Sequences { get; }
     public DelayedCalls DelayedCalls { get; }
+
+    /// <summary>A recorder or a replay of the player's input, if one is attached.</summary>
+    public IFrameTap? FrameTap { get; set; }
     internal TagIndex Tags { get; }
 
     public int UpdateCount => updates.Count;
@@ -117,6 +120,10 @@ public sealed partial class World : IDisposable
     public void Step(float realSeconds, Action? draw = null)
     {
         current = this;
+        if (FrameTap is { } tap)
+        {
+            realSeconds = tap.BeforeFrame(realSeconds, Input);
+        }
         Time.BeginFrame(realSeconds);
         Log.Frame = Time.FrameCount;
         Input.BeginFrame();
