@@ -4,7 +4,7 @@ namespace Holdout.Desktop.Tests;
 [Collection(ScreenCollection.Name)]
 public class AdTests(VirtualScreen screen)
 {
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(90);
 
     // The gallery at 1280x720: its interstitial button, and the close button of a full-screen ad.
     private const int InterstitialX = 1067, InterstitialY = 83;

@@ -179,19 +179,18 @@ public sealed class AdServiceTests : IDisposable
     public void Each_mode_answers_interstitial_and_rewarded_loads_in_its_own_way(AdMode mode, bool fills, bool errs)
     {
         world.Ads.Mode = mode;
-        var results = new List<(object? Ad, AdError? Error)>();
-        world.Ads.LoadInterstitial(InterstitialUnit, new AdRequest(), (ad, e) => world.Ads.RunOnMainThread(() => results.Add((ad, e))));
-        world.Ads.LoadRewarded(RewardedUnit, new AdRequest(), (ad, e) => world.Ads.RunOnMainThread(() => results.Add((ad, e))));
+        var results = new Dictionary<string, (object? Ad, AdError? Error)>();
+        world.Ads.LoadInterstitial(InterstitialUnit, new AdRequest(), (ad, e) => world.Ads.RunOnMainThread(() => results[InterstitialUnit] = (ad, e)));
+        world.Ads.LoadRewarded(RewardedUnit, new AdRequest(), (ad, e) => world.Ads.RunOnMainThread(() => results[RewardedUnit] = (ad, e)));
         Assert.True(world.StepUntil(() => results.Count == 2, Limit));
-        foreach (var (ad, error) in results)
+        foreach (var (unit, (ad, error)) in results)
         {
             Assert.Equal(fills, ad is not null);
             Assert.Equal(errs, error is not null);
-        }
-        if (errs)
-        {
-            Assert.Contains(InterstitialUnit, results[0].Error!.ToString(), StringComparison.Ordinal);
-            Assert.Contains(RewardedUnit, results[1].Error!.ToString(), StringComparison.Ordinal);
+            if (errs)
+            {
+                Assert.Contains(unit, error!.ToString(), StringComparison.Ordinal);
+            }
         }
         // Slow answers come after ten seconds; the others within a second (both shortened here).
         Assert.All(world.Ads.Requests, r =>
