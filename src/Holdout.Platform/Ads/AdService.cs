@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.ExceptionServices;
 
 namespace Holdout.Platform;
@@ -292,6 +293,15 @@ public sealed class AdService : IDisposable
                 closeArmed = false;
             }
         }
+        else
+        {
+            // A press on a banner is a tap on the ad, not on the game beneath it.
+            input.RawPointer(out var point, out var down, out _);
+            if (down && IsOverBanner(point))
+            {
+                swallowing = true;
+            }
+        }
         // The frame that lets go of the closing press is still the ad's; the next one is the game's.
         var holding = swallowing;
         if (swallowing && OnScreen is null && input.RawPointerLetGo)
@@ -299,6 +309,19 @@ public sealed class AdService : IDisposable
             swallowing = false;
         }
         input.OverlayHolds = OnScreen is not null || holding;
+    }
+
+    /// <summary>Whether a window point (pixels, y up) is over a banner the player sees.</summary>
+    public bool IsOverBanner(Vector2 point)
+    {
+        foreach (var b in banners)
+        {
+            if (b.IsVisible && AdLayout.BannerRect(b, input.ScreenWidth, input.ScreenHeight).Contains(point))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Closes the ad on the screen as its close button does.</summary>

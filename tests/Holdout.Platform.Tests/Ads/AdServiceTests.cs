@@ -377,6 +377,29 @@ public sealed class AdServiceTests : IDisposable
         Assert.Contains(world.Log.Entries, e => e.Text.Contains(BannerUnit, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_press_on_a_banner_the_player_sees_is_the_ads_and_the_game_beneath_gets_nothing()
+    {
+        var banner = world.Ads.CreateBanner(BannerUnit, AdSize.Banner, AdPosition.Bottom);
+        var spot = AdLayout.BannerRect(banner, 1280, 720).Center;
+        var beneath = ButtonAt(spot);
+        input.MouseAt(new Vector2(5, 700)).Step();
+        Assert.False(world.Ui.IsPointerOverUi());
+        input.Click(spot);
+        Assert.Equal(1, beneath.ClickCount);
+
+        banner.LoadAd(new AdRequest());
+        Assert.True(world.StepUntil(() => banner.IsVisible, Limit));
+        input.MouseAt(new Vector2(spot.X + 90, spot.Y)).Step();
+        Assert.True(world.Ui.IsPointerOverUi());
+        input.Click(spot);
+        Assert.Equal(1, beneath.ClickCount);
+
+        banner.Hide();
+        input.Click(spot);
+        Assert.Equal(2, beneath.ClickCount);
+    }
+
     public static TheoryData<AdPosition, float, float> Positions => new()
     {
         // At 1280x720 an interface unit is 2/3 of a pixel: the standard banner is 213.3 x 33.3 pixels.
