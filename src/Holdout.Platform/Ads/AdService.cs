@@ -48,6 +48,7 @@ public sealed class AdService : IDisposable
     private int nextCreative;
     private int workerRunning;
     private int pending;
+    private int initializeCalls;
     private volatile bool disposed;
     private volatile AdMode mode;
     private double delayScale = 1;
@@ -92,7 +93,7 @@ public sealed class AdService : IDisposable
     public event Action<AdLoadRecord>? LoadRequested;
 
     /// <summary>How many times the service has been asked to start.</summary>
-    public int InitializeCalls { get; private set; }
+    public int InitializeCalls => Volatile.Read(ref initializeCalls);
 
     /// <summary>Every load asked for, in order.</summary>
     public IReadOnlyList<AdLoadRecord> Requests => requests;
@@ -143,7 +144,7 @@ public sealed class AdService : IDisposable
     public void Initialize(Action<AdInitStatus> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        InitializeCalls++;
+        Interlocked.Increment(ref initializeCalls);
         Schedule(Delay(0.2, 0.5), () =>
         {
             PostMain(() => IsInitialized = true);
