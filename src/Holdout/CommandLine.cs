@@ -18,6 +18,7 @@ internal sealed class Launch
     public bool CheckContent { get; set; }
     public bool Headless { get; set; }
     public bool Autoplay { get; set; }
+    public bool StoreDrill { get; set; }
     public bool Help { get; set; }
     public Holdout.Platform.AdMode Ads { get; set; }
     public bool Balance { get; set; }
@@ -125,6 +126,7 @@ internal static class CommandLine
         Flag("--check-content", "check every level file and exit (1 on any error)", l => l.CheckContent = true),
         Flag("--headless", "with --level N --autoplay: play a level without a window and print the outcome", l => l.Headless = true),
         Flag("--autoplay", "let the game play itself", l => l.Autoplay = true),
+        Flag("--store-drill", "with --data-dir: save progress every frame and print each save that reached the disk (for the kill tests)", l => l.StoreDrill = true),
         Flag("--balance", "play the levels headlessly with every built-in strategy and print the balance table", l => l.Balance = true),
         new("--levels", "LIST", "levels of the balance run, e.g. 1-10 or 2,5,7 (default 1-10)", (l, v) =>
         {

@@ -44,6 +44,15 @@ internal static class Program
         {
             return CheckContent();
         }
+        if (launch.StoreDrill)
+        {
+            if (launch.DataDir is not { } drillDir)
+            {
+                Console.Error.WriteLine("--store-drill writes progress over and over, so it needs a --data-dir of its own.");
+                return CommandLine.BadUsage;
+            }
+            return StoreDrill.Run(drillDir, launch.ExitAfterFrames, Console.Out);
+        }
         if (launch.BalanceWorker)
         {
             return Balance.Worker(Console.In, Console.Out);
@@ -114,7 +123,7 @@ internal static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Cannot use the data folder '{data}': {e.Message}");
+            Console.Error.WriteLine($"Cannot use the data folder '{data}': {e.Message.TrimEnd('.')}.");
             return CommandLine.CannotRun;
         }
 
@@ -142,13 +151,7 @@ internal static class Program
         }
         else if (launch.Level is { } n)
         {
-            // As level selection does when it opens: a fresh install has unlocked level 1.
-            if (world.Settings.GetInt(_ProgressStore.LevelKey) == 0)
-            {
-                world.Settings.SetInt(_ProgressStore.LevelKey, 1);
-            }
-            world.Settings.SetInt(_ProgressStore.CurrentLevelKey, n);
-            world.Scenes.Load(n % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay);
+            GameScenes.EnterLevel(world, n);
         }
         else
         {

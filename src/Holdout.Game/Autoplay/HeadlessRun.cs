@@ -48,20 +48,28 @@ public static class HeadlessRun
     /// "levelConditions" at <paramref name="level"/>, <paramref name="weapon"/> kinds unlocked (by
     /// default those a player who got this far has), the scene loaded and its first frame run.
     /// </summary>
-    public static (World World, ScriptedInput Input) Open(int level, ulong seed = 1, int? weapon = null, bool rethrow = false, Action<World, string>? beforeFirstFrame = null)
+    /// <param name="beforeFirstFrame">Runs once the scene is asked for, just before its first frame (a recorder attaches there).</param>
+    public static (World World, ScriptedInput Input) Open(int level, ulong seed = 1, int? weapon = null, bool rethrow = false, GameOptions? options = null,
+        Action<World, string>? beforeFirstFrame = null)
     {
-        GameManager.DropForNewRun();
         var world = new World(new WorldOptions { Seed = seed, LogToConsole = false, RethrowStepFailures = rethrow });
-        world.Settings.SetInt(_ProgressStore.LevelKey, level);
-        world.Settings.SetInt(_ProgressStore.CurrentLevelKey, level);
-        world.Settings.SetInt(_ProgressStore.WeaponKey, weapon ?? Math.Min(level, 8));
-        GameScenes.Register(world);
+        GameScenes.Register(world, options);
+        Reach(world, level, weapon);
         var input = new ScriptedInput(world, Width, Height);
-        var scene = level % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay;
-        world.Scenes.Load(scene);
-        beforeFirstFrame?.Invoke(world, scene);
+        beforeFirstFrame?.Invoke(world, GameScenes.SceneOf(level));
         input.Step();
         return (world, input);
+    }
+
+    /// <summary>
+    /// Saves the progress of a player who got as far as <paramref name="level"/> (that level unlocked,
+    /// <paramref name="weapon"/> kinds or as many as the level number, at most 8) and enters the level.
+    /// </summary>
+    public static void Reach(World world, int level, int? weapon = null)
+    {
+        world.Settings.SetInt(_ProgressStore.LevelKey, level);
+        world.Settings.SetInt(_ProgressStore.WeaponKey, weapon ?? Math.Min(level, 8));
+        GameScenes.EnterLevel(world, level);
     }
 
     /// <param name="errorsToConsole">Errors logged during play also go to the error stream as they happen.</param>

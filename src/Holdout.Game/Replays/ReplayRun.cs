@@ -1,6 +1,5 @@
 using Holdout.Game.Autoplay;
 using Holdout.Game.Scenes;
-using Holdout.Game.State;
 using Holdout.Platform;
 
 namespace Holdout.Game.Replays;
@@ -22,7 +21,6 @@ public static class ReplayRun
     /// <summary>A world set up as the recording started: its seed, its saved values in memory, its first scene.</summary>
     public static (World World, ReplayPlayer Player) Open(ReplayFile file, bool logToConsole = false)
     {
-        GameManager.DropForNewRun();
         var world = new World(new WorldOptions { Seed = file.Seed, LogToConsole = logToConsole });
         foreach (var (k, v) in file.Settings)
         {
