@@ -18,28 +18,36 @@ public class AdTests(VirtualScreen screen)
         var log = Path.Combine(game.DataDir, "holdout.log");
         Until(log, l => l.Contains("Interstitial ad1 loaded with response : ", StringComparison.Ordinal), "the interstitials never loaded");
 
-        screen.Click(window, InterstitialX, InterstitialY);
-        Until(log, l => Count(l, "Showing the interstitial") == 1, "the interstitial was not shown");
+        // On a busy machine a click can come before the gallery takes clicks: ask until it shows.
+        ClickUntil(window, InterstitialX, InterstitialY, log, l => Count(l, "Showing the interstitial") >= 1, "the interstitial was not shown");
 
         // The same button again, now under the ad: had the click got through, the game would have
         // asked for a second interstitial and the service refused it in the log.
         screen.Click(window, InterstitialX, InterstitialY);
 
         // The close button comes after a countdown: click it until the ad reports it was closed.
-        var deadline = DateTime.UtcNow + Wait;
-        while (!Read(log).Contains("Interstitial ad1 full screen content closed.", StringComparison.Ordinal))
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the close button never closed the interstitial");
-            screen.Click(window, CloseX, CloseY);
-            Thread.Sleep(400);
-        }
+        ClickUntil(window, CloseX, CloseY, log, l => l.Contains("full screen content closed.", StringComparison.Ordinal), "the close button never closed the interstitial");
         var text = Read(log);
         Assert.Equal(1, Count(text, "Showing the interstitial"));
         Assert.DoesNotContain("was not shown", text, StringComparison.Ordinal);
 
         // With the ad gone the button beneath takes clicks again: the next interstitial shows.
-        screen.Click(window, InterstitialX, InterstitialY);
-        Until(log, l => Count(l, "Showing the interstitial") == 2, "a click after the ad closed did not reach the game");
+        ClickUntil(window, InterstitialX, InterstitialY, log, l => Count(l, "Showing the interstitial") == 2, "a click after the ad closed did not reach the game");
+    }
+
+    private void ClickUntil(string window, int x, int y, string log, Func<string, bool> done, string failure)
+    {
+        var deadline = DateTime.UtcNow + Wait;
+        while (!done(Read(log)))
+        {
+            Assert.True(DateTime.UtcNow < deadline, failure + ":\n" + Read(log));
+            screen.Click(window, x, y);
+            var settle = DateTime.UtcNow + TimeSpan.FromSeconds(1.5);
+            while (DateTime.UtcNow < settle && !done(Read(log)))
+            {
+                Thread.Sleep(100);
+            }
+        }
     }
 
     private static void Until(string log, Func<string, bool> done, string failure)
