@@ -57,7 +57,7 @@ public static class DesktopHost
 
         var exit = 0;
         var scene = new SceneRenderer(world.Log);
-        var ui = new UiRenderer(world.Log);
+        var ui = new UiRenderer(world.Log) { Targets = scene.Targets };
         var ads = new AdOverlay();
         var input = new RaylibInput();
         var audio = options.Silent ? null : new RaylibAudioOutput(world);
@@ -125,6 +125,7 @@ public static class DesktopHost
                         screenshotWritten = WriteScreenshot(path);
                     }
                     Raylib.EndDrawing();
+                    scene.Targets.EndFrame();
                     presented = clock.Elapsed.TotalMilliseconds;
                 });
                 audio?.Update();
