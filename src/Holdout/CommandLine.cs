@@ -24,6 +24,7 @@ internal sealed class Launch
     public int Seeds { get; set; } = 20;
     public string OutDir { get; set; } = "balance";
     public bool BalanceWorker { get; set; }
+    public bool Version { get; set; }
     public int? CrashAfterFrames { get; set; }
     public string? WriteIcons { get; set; }
 }
@@ -134,7 +135,7 @@ internal static class CommandLine
             return null;
         }),
         Flag("--balance-worker", "", l => l.BalanceWorker = true) with { Hidden = true },
-        Flag("--version", "print the game's version and exit", _ => { }),
+        Flag("--version", "print the game's version and exit", l => l.Version = true),
         // The crash report's test, and the release's icon files.
         new LaunchOption("--crash-after-frames", "N", "", (l, v) =>
             Int(v, 1, int.MaxValue, n => l.CrashAfterFrames = n, $"--crash-after-frames must be a positive number of frames, not '{v}'.")) { Hidden = true },

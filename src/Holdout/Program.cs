@@ -12,12 +12,6 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        // The version is answered alone, whatever else is on the line: it is what a player is asked for.
-        if (args.Contains("--version"))
-        {
-            Console.WriteLine(GameVersion.Text);
-            return CommandLine.Fine;
-        }
         var parsed = CommandLine.Parse(args);
         if (parsed.Error is { } error)
         {
@@ -30,6 +24,11 @@ internal static class Program
             return CommandLine.BadUsage;
         }
         var launch = parsed.Launch;
+        if (launch.Version)
+        {
+            Console.WriteLine(GameVersion.Text);
+            return CommandLine.Fine;
+        }
         if (launch.Help)
         {
             Console.Out.Write(CommandLine.Usage());
