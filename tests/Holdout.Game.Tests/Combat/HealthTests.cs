@@ -14,7 +14,7 @@ public class HealthTests
     [MemberData(nameof(Kinds))]
     public void A_zombie_hit_for_exactly_its_health_dies_and_pays_while_a_hair_less_leaves_it_standing(EnemyKind kind)
     {
-        using var b = new Battle.Battle();
+        using var b = new TestGame(level: 1);
         b.Buy(2);
         var zombie = ZombieKinds.All.Single(k => k.Kind == kind);
         var spared = b.Zombie(kind, new Vector3(-3, 0, 20));
@@ -38,7 +38,7 @@ public class HealthTests
     [InlineData(0, 0)] // never below none
     public void Each_kill_lowers_the_zombies_left_and_the_hud_shows_it(int before, int after)
     {
-        using var b = new Battle.Battle();
+        using var b = new TestGame(level: 1);
         b.Buy(2);
         b.State.TotalZombiesInWave = before;
         var z = b.Zombie(EnemyKind.Girl, new Vector3(0, 0, 20));
@@ -52,7 +52,7 @@ public class HealthTests
     [Fact]
     public void A_fighters_health_bar_appears_at_the_first_bite_and_shows_its_health_out_of_a_hundred()
     {
-        using var b = new Battle.Battle();
+        using var b = new TestGame(level: 1);
         var f = b.Buy(2);
         var health = f.GetComponent<EnemyTarget>()!;
         var controller = f.GetComponentInChildren<PlayerHealthController>(includeInactive: true)!;

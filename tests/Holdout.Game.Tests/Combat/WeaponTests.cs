@@ -10,7 +10,7 @@ public class WeaponTests
     [Fact]
     public void A_fighter_empties_its_magazine_reloads_for_its_reload_time_and_fires_again()
     {
-        using var b = new Battle.Battle();
+        using var b = new TestGame(level: 1);
         var pistol = FighterKinds.All[0];
         var f = b.Buy(3);
         var gun = f.GetComponent<FireHandler>()!;

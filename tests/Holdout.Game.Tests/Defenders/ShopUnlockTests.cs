@@ -12,7 +12,7 @@ public class ShopUnlockTests
     [InlineData(12, 8)] // a hand-edited value opens no more than there are
     public void The_shop_opens_the_kinds_the_saved_progress_has_unlocked_from_the_first(int saved, int open)
     {
-        using var b = new Battle.Battle(weapon: saved);
+        using var b = new TestGame(level: 1, weapon: saved);
         var unlocked = b.Shop.locks.Select(l => !l!.ActiveSelf).ToArray();
         Assert.Equal(8, unlocked.Length);
         Assert.Equal(Enumerable.Range(0, 8).Select(i => i < open), unlocked);

@@ -10,7 +10,7 @@ public class UpgradeTests
     [Fact]
     public void An_upgrade_is_refused_without_the_money_the_second_costs_its_own_price_and_there_is_no_third()
     {
-        using var b = new Battle.Battle();
+        using var b = new TestGame(level: 1);
         var pistol = FighterKinds.All[0];
         Assert.NotEqual(pistol.FirstUpgrade, pistol.SecondUpgrade);
         var f = b.Buy(2);

@@ -20,7 +20,7 @@ public class WaveCounterTests
     [InlineData(37, 10)]
     public void The_wave_counter_counts_the_waves_the_level_plays(int saved, int played)
     {
-        using var b = new Battle.Battle(level: saved);
+        using var b = new TestGame(level: saved);
         var waves = LevelFile.Load(Path.Combine(LevelFile.DefaultFolder, LevelFile.FileName(played)), [])!.Waves.Count;
         Assert.True(b.World.Find($"Level{played}")?.ActiveSelf);
         Assert.Equal(waves, b.World.FindAll<WaveSpawner>().Single(s => s.IsActiveAndEnabled).waves.Length);
