@@ -18,7 +18,6 @@ public sealed class MobAdsNetworkTests : IDisposable
 
     private readonly World world;
     private readonly ScriptedInput input;
-    private readonly List<string> requestsAndLog = [];
 
     public MobAdsNetworkTests()
     {
