@@ -37,7 +37,8 @@ public static class DesktopHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.Antialias ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, HostOptions.WindowTitle);
+        var (openW, openH) = WindowKeeper.OpeningSize(world.Settings, options);
+        Raylib.InitWindow(openW, openH, HostOptions.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Holdout could not open its window.");
@@ -50,10 +51,8 @@ public static class DesktopHost
         {
             Raylib.SetTargetFPS(options.TargetFps);
         }
-        if (options.Fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        var window = new WindowKeeper(world);
+        window.Restore(options);
 
         var exit = 0;
         var scene = new SceneRenderer(world.Log);
@@ -78,6 +77,7 @@ public static class DesktopHost
             while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && signals.Received is null)
             {
                 input.Poll(world.Input);
+                window.Frame();
                 if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 {
                     // F3 shows why things move where they move: colliders, navigation cells and paths.
