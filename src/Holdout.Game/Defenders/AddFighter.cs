@@ -149,7 +149,8 @@ public sealed class AddFighter : Component
         DisableAddButton();
         SetPanel(false);
         SetPanning(true);
-        Time.Scale = 1f;
+        // Back to the speed the speed buttons show, not always to 1x.
+        Time.Scale = Screens.GamePlayScript.Static?.ChosenSpeed ?? 1f;
     }
 
     private void DisableHint() => Hint?.SetActive(false);

@@ -265,9 +265,11 @@ public static class LevelScene
         cover.AddComponent(new Image { Color = Color.Clear });
         cover.SetActive(false);
         var popups = new SceneObject?[6];
+        var loading = MenuScenes.LoadingPanel(world, sortOrder: 900, withBar: false).Cover;
         var script = logic.AddComponent<GamePlayScript>(g =>
         {
             g.popups = popups;
+            g.loading = loading;
             g.ZeroAlphaImage = cover;
             g.canvas = end.SceneObject;
         });
@@ -371,7 +373,6 @@ public static class LevelScene
         var frame = Ui.Panel(world, "Frame", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1640, 760), new Color(0.05f, 0.06f, 0.1f, 0.95f));
         var f = frame.Transform;
         Ui.Label(world, "Title", f, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1200, 80), "Choose a fighter", 56, Gold, bold: true);
-        Ui.Button(world, "CloseButton", f, new Vector2(1f, 1f), new Vector2(-80, -60), new Vector2(100, 90), "X", new Color(0.5f, 0.15f, 0.12f));
         var list = world.CreateObject("List", f);
         list.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1560, 600));
         list.AddComponent<UpdateContent>();
@@ -395,6 +396,8 @@ public static class LevelScene
             locks[kind.Index] = lockPanel.SceneObject;
             buttons.Add((card, kind.Index));
         }
+        // Made last so it lies over the cards: the top-right card's lock would otherwise take its clicks.
+        Ui.Button(world, "CloseButton", f, new Vector2(1f, 1f), new Vector2(-80, -60), new Vector2(100, 90), "X", new Color(0.5f, 0.15f, 0.12f));
         canvas.Enabled = false;
         return (canvas.SceneObject, locks, buttons);
     }
