@@ -1,4 +1,7 @@
+using Holdout.Game.Ads;
 using Holdout.Platform;
+using Holdout.Game.Content;
+using Holdout.Game.State;
 
 namespace Holdout.Game.Scenes;
 
@@ -16,17 +19,34 @@ public static class GameScenes
     public static readonly Color TitleColor = new(1f, 0.84f, 0.25f);
     public static readonly Color ButtonColor = new(0.85f, 0.33f, 0.16f);
 
-    public static void Register(World world)
+    public static void Register(World world, GameOptions? options = null)
     {
+        options ??= new GameOptions();
+        HouseAds.Register(world.Ads);
         world.Scenes.Register(MainMenu, BuildMainMenu);
-        world.Scenes.Register(LevelSelection, BuildLevelSelection);
-        world.Scenes.Register(DayGamePlay, w => Scenes.LevelScene.Build(w, night: false));
-        world.Scenes.Register(NightGamePlay, w => Scenes.LevelScene.Build(w, night: true));
+        world.Scenes.Register(LevelSelection, w => MenuScenes.LevelSelection(w, options.LevelFolder));
+        world.Scenes.Register(DayGamePlay, w => LevelScene.Build(w, night: false, options));
+        world.Scenes.Register(NightGamePlay, w => LevelScene.Build(w, night: true, options));
+    }
+
+    /// <summary>The level scene a level is played in: odd levels by day, even ones at night.</summary>
+    public static string SceneOf(int level) => LevelFile.IsNight(level) ? NightGamePlay : DayGamePlay;
+
+    /// <summary>
+    /// Enters level <paramref name="level"/> as the level selection does: a fresh install has level 1
+    /// unlocked, the level becomes the chosen one, and its day or night scene loads at the end of the frame.
+    /// </summary>
+    public static void EnterLevel(World world, int level)
+    {
+        if (world.Settings.GetInt(_ProgressStore.LevelKey) == 0)
+        {
+            world.Settings.SetInt(_ProgressStore.LevelKey, 1);
+        }
+        world.Settings.SetInt(_ProgressStore.CurrentLevelKey, level);
+        world.Scenes.Load(SceneOf(level));
     }
 
     private static IEnumerable<float> BuildMainMenu(World world) => MenuScenes.MainMenu(world);
-
-    private static IEnumerable<float> BuildLevelSelection(World world) => MenuScenes.LevelSelection(world, LevelScene.LevelFolder);
 
     /// <summary>The scene's own look; it shows once the scene has replaced the one before.</summary>
     internal static void Look(World world, RenderEnvironment look) =>

@@ -25,14 +25,11 @@ public static class LevelScene
     private static readonly Color CardColor = new(0.16f, 0.2f, 0.3f);
     private static readonly Color LockColor = new(0.05f, 0.05f, 0.07f, 0.82f);
 
-    /// <summary>The level files the scenes are built from; tests and tools may point elsewhere.</summary>
-    public static string? LevelFolder { get; set; }
-
-    public static IEnumerable<float> Build(World world, bool night)
+    public static IEnumerable<float> Build(World world, bool night, GameOptions options)
     {
         GameScenes.Look(world, night ? RenderEnvironment.NightLook() : RenderEnvironment.DayLook());
         Layers.Apply(world.Physics);
-        var (levels, errors) = ContentCheck.CheckAll(LevelFolder);
+        var (levels, errors) = ContentCheck.CheckAll(options.LevelFolder);
         foreach (var e in errors)
         {
             world.Log.Error($"Level file problem: {e}");
@@ -385,7 +382,7 @@ public static class LevelScene
             var card = Ui.Button(world, $"Kind{kind.Index}", list.Transform, new Vector2(0.5f, 0.5f),
                 new Vector2(-585 + col * 390, 145 - row * 290), new Vector2(360, 270), "", CardColor);
             var t = card.Transform;
-            var look = Characters.CharacterLooks.Fighters[kind.Index];
+            var look = kind.Look;
             Ui.Panel(world, "Icon", t, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(120, 100), look.Body.Shirt, "Rounded").RaycastTarget = false;
             Ui.Panel(world, "IconHat", t, new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(90, 30), look.HatColor, "Rounded").RaycastTarget = false;
             Ui.Label(world, "Name", t, new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(340, 50), kind.Title, 36, Color.White, bold: true);

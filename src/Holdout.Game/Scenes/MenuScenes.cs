@@ -34,6 +34,7 @@ internal static class MenuScenes
     public static IEnumerable<float> MainMenu(World world)
     {
         Backdrop(world);
+        Ads.AdManagerAuthoring.Author(world);
         yield return 0.5f;
 
         var canvas = Ui.ScreenCanvas(world, "MenuCanvas");
@@ -49,12 +50,13 @@ internal static class MenuScenes
         var play = Ui.Button(world, "PlayButton", root, new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(520, 150), "Play", Go);
         play.OnClick.Bind(script, nameof(Screens.MainMenu.BtnPlay));
         play.SceneObject.AddComponent<ScaleBtnEffect>();
-        Ui.Button(world, "PrivacyButton", root, new Vector2(0f, 0f), new Vector2(250, 80), new Vector2(420, 96), "Privacy policy", Info)
+        Ui.Button(world, "PrivacyButton", root, new Vector2(0f, 0f), new Vector2(250, 110), new Vector2(420, 96), "Privacy policy", Info)
             .OnClick.Bind(script, nameof(Screens.MainMenu.BtnPrivacyPolicy));
         Ui.Button(world, "QuitButton", root, new Vector2(1f, 1f), new Vector2(-150, -80), new Vector2(220, 96), "Quit", Plain)
             .OnClick.Bind(script, nameof(Screens.MainMenu.BtnQuit));
-        Ui.Label(world, "Hint", root, new Vector2(1f, 0f), new Vector2(-330, 70), new Vector2(600, 50),
+        Ui.Label(world, "Hint", root, new Vector2(1f, 0f), new Vector2(-330, 110), new Vector2(600, 50),
             "Esc: leave the game", 26, new Color(1f, 1f, 1f, 0.85f));
+        Ui.VersionCorner(world, root);
 
         var panels = Ui.ScreenCanvas(world, "MenuPanels", sortOrder: 10);
         var (policy, policyCard) = Dialog(world, panels.Transform, "PolicyPanel", new Vector2(1120, 680), UISlideIn.SlideType.FromBottom);
@@ -246,13 +248,13 @@ internal static class MenuScenes
         var blinker = world.CreateObject("Blinker");
         blinker.AddComponent<BlinkEffect>(b => b.lightObject = beacon);
 
-        Figure(world, CharacterLooks.Fighters[2], new Vector3(-2.6f, 0f, 0.6f), 180f, "Idle");
-        Figure(world, CharacterLooks.Fighters[0], new Vector3(0.2f, 0f, 0.4f), 170f, "Idle");
-        Figure(world, CharacterLooks.Fighters[6], new Vector3(-4.5f, 0f, -0.5f), 190f, "Idle");
-        Figure(world, CharacterLooks.Zombies[0], new Vector3(-6f, 0f, 13f), 0f, "Walk");
-        Figure(world, CharacterLooks.Zombies[1], new Vector3(2.5f, 0f, 15f), 10f, "Walk");
-        Figure(world, CharacterLooks.Zombies[2], new Vector3(6f, 0f, 19f), -10f, "Walk");
-        Figure(world, CharacterLooks.Zombies[4], new Vector3(-1f, 0f, 11f), 0f, "Walk");
+        Figure(world, CharacterLooks.ShotGunPolice, new Vector3(-2.6f, 0f, 0.6f), 180f, "Idle");
+        Figure(world, CharacterLooks.PistolPolice, new Vector3(0.2f, 0f, 0.4f), 170f, "Idle");
+        Figure(world, CharacterLooks.FlameGunPolice, new Vector3(-4.5f, 0f, -0.5f), 190f, "Idle");
+        Figure(world, CharacterLooks.ZombieGirl, new Vector3(-6f, 0f, 13f), 0f, "Walk");
+        Figure(world, CharacterLooks.ZombieBoy, new Vector3(2.5f, 0f, 15f), 10f, "Walk");
+        Figure(world, CharacterLooks.ZombieTanker, new Vector3(6f, 0f, 19f), -10f, "Walk");
+        Figure(world, CharacterLooks.ZombieDog, new Vector3(-1f, 0f, 11f), 0f, "Walk");
 
         // Clouds drift across the sky and come round again.
         var cloud = new Material(new Color(0.97f, 0.98f, 1f), "cloud");

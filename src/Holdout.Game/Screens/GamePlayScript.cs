@@ -1,3 +1,4 @@
+using Holdout.Game.Ads;
 using Holdout.Game.State;
 using Holdout.Platform;
 
@@ -313,20 +314,11 @@ public sealed class GamePlayScript : Component
         Scenes.Load(Scenes.Active.BuildIndex);
     }
 
-    // Ads: the ad manager's calls go in these four.
-    private static void ShowBanner()
-    {
-    }
+    private static void ShowBanner() => MobAdsNetwork.instance?.ShowBanner();
 
-    private static void HideBanner()
-    {
-    }
+    private static void HideBanner() => MobAdsNetwork.instance?.HideBanner();
 
-    private static void ShowInterstitial()
-    {
-    }
+    private static void ShowInterstitial() => MobAdsNetwork.instance?.ShowInterstitial();
 
-    private static void RateUs()
-    {
-    }
+    private static void RateUs() => MobAdsNetwork.instance?.RateUs();
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Holdout.Game.Ads;
 using Holdout.Game.State;
 using Holdout.Platform;
 
@@ -187,10 +188,7 @@ public sealed class LevelSelection : Component
         Scenes.Load("0_MainMenu");
     }
 
-    private static void ShowInterstitial()
-    {
-        // Ads: the ad manager's ShowInterstitial goes here.
-    }
+    private static void ShowInterstitial() => MobAdsNetwork.instance?.ShowInterstitial();
 
     private static SceneObject? Slot(SceneObject?[] items, int level) =>
         level >= 1 && level <= items.Length ? items[level - 1] : null;

@@ -1,3 +1,4 @@
+using Holdout.Game.Ads;
 using Holdout.Game.State;
 using Holdout.Platform;
 
@@ -153,8 +154,5 @@ public sealed class MainMenu : Component
 
     private void SetFade() => FadeScript.Static?.FadeOut();
 
-    private static void InitializeAds()
-    {
-        // Ads: the ad manager's InitializeAds goes here.
-    }
+    private static void InitializeAds() => MobAdsNetwork.instance?.InitializeAds();
 }

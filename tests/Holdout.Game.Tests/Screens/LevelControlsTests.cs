@@ -12,7 +12,7 @@ public class LevelControlsTests
 {
     private static GamePlayScript Script => GamePlayScript.Static!;
 
-    private static void Hold(Battle.Battle b, Key key, int frames)
+    private static void Hold(TestGame b, Key key, int frames)
     {
         b.Input.Key(key, true);
         b.Frames(frames);
@@ -26,7 +26,7 @@ public class LevelControlsTests
     [MemberData(nameof(PanelsWithoutAStory))]
     public void Holding_O_with_no_story_panel_shown_leaves_a_stopped_level_stopped(string panel)
     {
-        using var b = new Battle.Battle();
+        using var b = new TestGame(level: 1);
         var f = b.Buy(2);
         b.Run(0.5f);
         switch (panel)
@@ -58,7 +58,7 @@ public class LevelControlsTests
     [Fact]
     public void O_closes_a_shown_story_panel_and_plays_on_at_the_chosen_speed()
     {
-        using var b = new Battle.Battle();
+        using var b = new TestGame(level: 1);
         Script.Speed2x();
         Script.ShowStory();
         var story = Script.stories[0]!;
@@ -81,7 +81,7 @@ public class LevelControlsTests
     [MemberData(nameof(SpeedsAndStops))]
     public void After_the_shop_the_pause_or_the_story_the_game_runs_at_the_speed_its_buttons_show(string speed, string stop)
     {
-        using var b = new Battle.Battle();
+        using var b = new TestGame(level: 1);
         b.Buy(2);
         b.Run(0.3f);
         var button = b.World.Find("SpeedBar")!.Transform.Find(speed == nameof(GamePlayScript.Speed2x) ? "Speed3" : "Speed2")!.SceneObject;
@@ -120,7 +120,7 @@ public class LevelControlsTests
     }
 
     /// <summary>A second ring beside a fighter's own, so the fighter stands across both.</summary>
-    private static RingBehaviour RingBeside(Battle.Battle b, SceneObject fighter, float dx)
+    private static RingBehaviour RingBeside(TestGame b, SceneObject fighter, float dx)
     {
         var ring = b.World.CreateObject("ExtraRing");
         ring.Layer = Layers.Ring;
@@ -133,7 +133,7 @@ public class LevelControlsTests
     [Fact]
     public void A_fighter_that_dies_across_two_rings_leaves_both_free()
     {
-        using var b = new Battle.Battle();
+        using var b = new TestGame(level: 1);
         var f = b.Buy(2);
         b.Run(0.5f);
         var own = b.Rings[2];
@@ -154,7 +154,7 @@ public class LevelControlsTests
     [Fact]
     public void A_fighter_whose_contact_with_another_ring_ended_still_frees_its_own_ring_when_it_dies()
     {
-        using var b = new Battle.Battle();
+        using var b = new TestGame(level: 1);
         _ProgressStore.SetCurrentDollars(600);
         var f = b.Buy(2);
         b.Buy(0);
@@ -178,7 +178,7 @@ public class LevelControlsTests
     [Fact]
     public void The_way_back_to_the_menu_keeps_the_battle_still_under_a_cover_and_shows_no_loss()
     {
-        using var b = new Battle.Battle();
+        using var b = new TestGame(level: 1);
         var f = b.Buy(2);
         b.Run(0.5f);
         Script.Speed2x();
