@@ -67,7 +67,8 @@ public sealed class AppServices
         var ok = UrlLauncher.Launch(uri);
         if (!ok)
         {
-            log.Error($"Could not open {uri.OriginalString}: the system has no handler for it.");
+            // A computer without a browser is no fault of the game's: say where the page is and go on.
+            log.Info($"No program here opens {uri.OriginalString}; it can be opened by hand.");
         }
         return ok;
     }
