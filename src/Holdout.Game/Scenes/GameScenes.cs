@@ -16,8 +16,11 @@ public static class GameScenes
     public const string DayGamePlay = "2_DayGamePlay";
     public const string NightGamePlay = "3_NightGamePlay";
 
-    public static readonly Color TitleColor = new(1f, 0.84f, 0.25f);
-    public static readonly Color ButtonColor = new(0.85f, 0.33f, 0.16f);
+    /// <summary>Kept for screens still moving over to <see cref="Palette"/>.</summary>
+    public static readonly Color TitleColor = Palette.Gold;
+
+    /// <summary>Kept for screens still moving over to <see cref="Palette"/>.</summary>
+    public static readonly Color ButtonColor = Palette.ActionOrange;
 
     public static void Register(World world, GameOptions? options = null)
     {

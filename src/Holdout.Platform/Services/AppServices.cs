@@ -67,8 +67,8 @@ public sealed class AppServices
         var ok = UrlLauncher.Launch(uri);
         if (!ok)
         {
-            // A computer without a browser is no fault of the game's: say where the page is and go on.
-            log.Info($"No program here opens {uri.OriginalString}; it can be opened by hand.");
+            // Usual on a desktop for the store's address: worth a line, not an error.
+            log.Info($"Nothing on this system opens {uri.OriginalString}; it was not opened.");
         }
         return ok;
     }
