@@ -99,11 +99,13 @@ internal static class MenuScenes
         var (levels, _) = ContentCheck.CheckAll(levelFolder);
         yield return 0.3f;
 
+        var stages = new (SceneObject Stage, RenderTexture Picture)?[LevelFile.LevelCount];
         var pictures = new SceneObject?[LevelFile.LevelCount];
         var maxWaves = new float[LevelFile.LevelCount];
+        var pictureLight = PictureLight(world);
         foreach (var level in levels)
         {
-            pictures[level.Level - 1] = Picture(world, level);
+            stages[level.Level - 1] = Stage(world, level, pictureLight);
             maxWaves[level.Level - 1] = level.Waves.Count;
         }
         yield return 0.7f;
@@ -150,6 +152,19 @@ internal static class MenuScenes
         var title = Ui.Label(world, "LevelTitle", top.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(780, 80), "Level 1", 52, Gold, bold: true);
         var frame = Ui.Rect(world, "PictureFrame", root, new Vector2(0.5f, 0.5f), new Vector2(480, 10), new Vector2(820, 430));
         FrameEdges(world, frame.Transform, new Color(0.85f, 0.88f, 0.95f), 5f);
+        for (var i = 0; i < stages.Length; i++)
+        {
+            if (stages[i] is not { } stage)
+            {
+                continue;
+            }
+            var image = world.CreateObject($"Picture{i + 1}", frame.Transform);
+            image.AddComponent<UiRect>().Stretch();
+            image.AddComponent(new RawImage { Texture = stage.Picture });
+            image.AddComponent<LevelPicture>().Stage = stage.Stage;
+            image.SetActive(false);
+            pictures[i] = image;
+        }
         var bottom = Ui.Panel(world, "LevelStart", root, new Vector2(0.5f, 0.5f), new Vector2(480, -340), new Vector2(820, 250), Card);
         var b = bottom.Transform;
         Ui.Label(world, "WavesCaption", b, new Vector2(0.5f, 1f), new Vector2(-70, -20), new Vector2(300, 56), "Waves:", 36, Body);
@@ -173,7 +188,6 @@ internal static class MenuScenes
         script.lockedText = refused;
         script.levelTitle = title;
 
-        PictureCamera(world, frame.GetComponent<UiRect>()!);
         Music(world);
         Fader(world);
         yield return 1f;
@@ -279,39 +293,56 @@ internal static class MenuScenes
         rig.Controller?.Play(state);
     }
 
-    /// <summary>The level's own layout, shrunk to a common size, with its spawn points marked, off until chosen.</summary>
-    private static SceneObject Picture(World world, LevelData level)
+    /// <summary>The light the level pictures are seen by, the same for day and night levels; it lights no other view.</summary>
+    private static Light PictureLight(World world)
     {
-        var holder = world.CreateObject($"Picture{level.Level}");
+        var o = world.CreateObject("PictureLight");
+        o.Transform.EulerAngles = new Vector3(50, -30, 0);
+        var light = o.AddComponent(new Light { Kind = LightKind.Directional, Color = new Color(1f, 0.96f, 0.88f), Intensity = 1f });
+        light.Enabled = false;
+        return light;
+    }
+
+    /// <summary>
+    /// The level's own layout, shrunk to a common size, with its spawn points marked, and the camera
+    /// that films it from above into its picture; off until the level is chosen.
+    /// </summary>
+    private static (SceneObject Stage, RenderTexture Picture) Stage(World world, LevelData level, Light light)
+    {
+        // Built at the origin, as the layout builder places its parts in world terms, then moved away.
+        var stage = world.CreateObject($"PictureStage{level.Level}");
+        var holder = world.CreateObject("Layout", stage.Transform);
         var layout = LevelLayoutBuilder.Build(world, level, holder.Transform);
         layout.Root.SetActive(true);
         var danger = Palette.Glow(new Material(new Color(0.85f, 0.12f, 0.1f), "spawn"), new Color(0.6f, 0.05f, 0.05f));
         foreach (var sp in layout.SpawnPoints)
         {
-            Ui.Prop(world, "SpawnMark", PrimitiveMesh.Cylinder, sp.Position + new Vector3(0, 0.05f, 0), new Vector3(2.4f, 0.1f, 2.4f), danger, layout.Root.Transform);
-            Ui.Prop(world, "SpawnFlag", PrimitiveMesh.Box, sp.Position + new Vector3(0, 1.5f, 0), new Vector3(0.3f, 3f, 0.3f), danger, layout.Root.Transform);
+            Ui.Prop(world, "SpawnMark", PrimitiveMesh.Cylinder, sp.LocalPosition + new Vector3(0, 0.05f, 0), new Vector3(2.4f, 0.1f, 2.4f), danger, layout.Root.Transform);
+            Ui.Prop(world, "SpawnFlag", PrimitiveMesh.Box, sp.LocalPosition + new Vector3(0, 1.5f, 0), new Vector3(0.3f, 3f, 0.3f), danger, layout.Root.Transform);
         }
         var longest = MathF.Max(level.GroundSize.X, level.GroundSize.Y);
         var k = PictureGround / MathF.Max(1f, longest);
-        // Centred on the stage and, like the level camera, seen from the near (-z) end.
+        // Centred on its stage and, like the level camera, seen from the near (-z) end.
         holder.Transform.LocalScale = new Vector3(k);
-        holder.Transform.Position = PictureStage - new Vector3(level.GroundCenter.X, 0, level.GroundCenter.Y) * k;
-        holder.SetActive(false);
-        return holder;
-    }
+        holder.Transform.LocalPosition = -new Vector3(level.GroundCenter.X, 0, level.GroundCenter.Y) * k;
+        stage.Transform.Position = PictureStage + new Vector3(level.Level * 60f, 0, 0);
 
-    /// <summary>The camera over the picture stage, drawing into the picture frame's part of the window.</summary>
-    private static void PictureCamera(World world, UiRect frame)
-    {
-        var o = world.CreateObject("PictureCamera");
-        o.Transform.Position = PictureStage + new Vector3(0, 17f, -13f);
-        o.Transform.LookAt(PictureStage + new Vector3(0, 0, 1.5f));
-        var cam = o.AddComponent<Camera>();
-        cam.Background = new Color(0.55f, 0.72f, 0.9f);
-        cam.FieldOfView = 48f;
-        cam.FarClip = 120f;
-        cam.Depth = 1;
-        o.AddComponent<PictureWindow>(p => p.frame = frame);
+        var eye = world.CreateObject("PictureCamera", stage.Transform);
+        eye.Transform.LocalPosition = new Vector3(0, 15f, -11.5f);
+        eye.Transform.LookAt(stage.Transform.Position + new Vector3(0, 0, 1.5f));
+        var picture = new RenderTexture(800, 420);
+        eye.AddComponent(new Camera
+        {
+            FieldOfView = 48f,
+            FarClip = 120f,
+            TargetTexture = picture,
+            Root = stage,
+            Background = new Color(0.55f, 0.72f, 0.9f),
+            Environment = new RenderEnvironment { FogDensity = 0f, GroundHeight = 0f },
+            Sun = light,
+        });
+        stage.SetActive(false);
+        return (stage, picture);
     }
 
     private static (SceneObject Dim, Transform Card) Dialog(World world, Transform parent, string name, Vector2 size, UISlideIn.SlideType from)

@@ -189,10 +189,14 @@ public class LevelSelectionTests
 
             var (game, screen) = Open(options: new GameOptions { LevelFolder = folder });
             using var _ = game;
-            var picture = screen.LImage[0]!;
+            var picture = screen.LImage[0]!.GetComponent<LevelPicture>()!.Stage!;
             var ground = picture.GetComponentsInChildren<MeshRenderer>().First(r => r.SceneObject.Name == "Ground");
             Assert.Same(Palette.Snow, ground.SharedMaterial);
-            Assert.Equal(original.Rings.Count, picture.Transform.Find("Level1")!.Find("RingSet")!.ChildCount);
+            Assert.Equal(original.Rings.Count, picture.Transform.Find("Layout")!.Find("Level1")!.Find("RingSet")!.ChildCount);
+            // The picture is what a camera over that layout films.
+            var camera = picture.GetComponentInChildren<Camera>()!;
+            Assert.Same(camera.TargetTexture, screen.LImage[0]!.GetComponent<RawImage>()!.Texture);
+            Assert.True(camera.Draws(ground.SceneObject));
         }
         finally
         {
