@@ -52,10 +52,15 @@ public static class HeadlessRun
     }
 
     /// <param name="errorsToConsole">Errors logged during play also go to the error stream as they happen.</param>
-    public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false)
+    /// <param name="posing">
+    /// Pose every body. Nobody sees them here, and only the fighters' poses (their guns' muzzles)
+    /// decide anything, and those are posed anyway; on, the play is the same, only slower.
+    /// </param>
+    public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false, bool posing = false)
     {
         var (world, input) = Open(level, seed);
         using var _ = world;
+        world.Animation.Posing = posing;
         world.Log.ErrorsToConsole = errorsToConsole;
         var player = new AutoPlayer(world, input);
 
