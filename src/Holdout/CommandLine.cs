@@ -26,6 +26,7 @@ internal sealed class Launch
     public bool BalanceWorker { get; set; }
     public int? CrashAfterFrames { get; set; }
     public string? WriteIcons { get; set; }
+    public Holdout.Platform.QualityLevel? Quality { get; set; }
 }
 
 /// <summary>
@@ -108,6 +109,11 @@ internal static class CommandLine
         }),
         new("--exit-after-frames", "N", "quit after N frames", (l, v) =>
             Int(v, 1, int.MaxValue, n => l.ExitAfterFrames = n, $"--exit-after-frames must be a positive number of frames, not '{v}'.")),
+        new("--quality", "low|high", "picture quality for this run: low (no multisampling, fewer shadows) or high", (l, v) =>
+        {
+            l.Quality = Holdout.Platform.QualitySettings.Parse(v);
+            return l.Quality is null ? $"--quality must be low or high, not '{v}'." : null;
+        }),
         Flag("--gallery", "show every character, effect and widget", l => l.Gallery = true),
         Flag("--check-content", "check every level file and exit (1 on any error)", l => l.CheckContent = true),
         Flag("--headless", "with --level N --autoplay: play a level without a window and print the outcome", l => l.Headless = true),

@@ -96,6 +96,7 @@ internal static class Program
             LogPath = Path.Combine(data, "holdout.log"),
             Seed = launch.Seed,
         });
+        world.Quality.Override = launch.Quality;
         world.App.StartNotice = CrashReport.TakeNotice(data);
         if (world.App.StartNotice is { } notice)
         {
