@@ -19,14 +19,10 @@ internal static class Field
 {
     public static World Open(int level, int fighters, Func<LevelData, IEnumerable<(EnemyKind Kind, Vector3 At)>> zombies)
     {
-        GameManager.DropForNewRun();
         var world = new World(new WorldOptions { LogToConsole = false });
-        world.Settings.SetInt(_ProgressStore.LevelKey, level);
-        world.Settings.SetInt(_ProgressStore.CurrentLevelKey, level);
-        world.Settings.SetInt(_ProgressStore.WeaponKey, 8);
         GameScenes.Register(world);
         var input = new ScriptedInput(world, 1280, 720);
-        world.Scenes.Load(level % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay);
+        HeadlessRun.Reach(world, level, weapon: 8);
         for (var i = 0; i < 80; i++)
         {
             input.Step();

@@ -65,13 +65,14 @@ public static class DesktopHost
         world.App.IsTouchSupported = false;
         var cursorShown = true;
         var shakeRandom = new Random(3);
+        using var signals = new QuitSignals();
         try
         {
             var frame = 0;
             var screenshotWritten = false;
             var screenshotTried = false;
             var clock = Stopwatch.StartNew();
-            while (!Raylib.WindowShouldClose() && !world.App.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && signals.Received is null)
             {
                 input.Poll(world.Input);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3))
@@ -133,6 +134,11 @@ public static class DesktopHost
                 {
                     break;
                 }
+            }
+            if (signals.Received is { } signal)
+            {
+                // Closing saves (the world's owner disposes it); the signal is the player's close button.
+                world.Log.Info($"Closing on {signal}.");
             }
             if (options.ScreenshotPath is { } p && !screenshotWritten)
             {

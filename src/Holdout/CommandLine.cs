@@ -18,12 +18,16 @@ internal sealed class Launch
     public bool CheckContent { get; set; }
     public bool Headless { get; set; }
     public bool Autoplay { get; set; }
+    public bool StoreDrill { get; set; }
     public bool Help { get; set; }
     public bool Balance { get; set; }
     public IReadOnlyList<int> BalanceLevels { get; set; } = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10];
     public int Seeds { get; set; } = 20;
     public string OutDir { get; set; } = "balance";
     public bool BalanceWorker { get; set; }
+    public bool Version { get; set; }
+    public string? Record { get; set; }
+    public string? Replay { get; set; }
     public int? CrashAfterFrames { get; set; }
     public string? WriteIcons { get; set; }
     public Holdout.Platform.QualityLevel? Quality { get; set; }
@@ -118,6 +122,7 @@ internal static class CommandLine
         Flag("--check-content", "check every level file and exit (1 on any error)", l => l.CheckContent = true),
         Flag("--headless", "with --level N --autoplay: play a level without a window and print the outcome", l => l.Headless = true),
         Flag("--autoplay", "let the game play itself", l => l.Autoplay = true),
+        Flag("--store-drill", "with --data-dir: save progress every frame and print each save that reached the disk (for the kill tests)", l => l.StoreDrill = true),
         Flag("--balance", "play the levels headlessly with every built-in strategy and print the balance table", l => l.Balance = true),
         new("--levels", "LIST", "levels of the balance run, e.g. 1-10 or 2,5,7 (default 1-10)", (l, v) =>
         {
@@ -140,7 +145,9 @@ internal static class CommandLine
             return null;
         }),
         Flag("--balance-worker", "", l => l.BalanceWorker = true) with { Hidden = true },
-        Flag("--version", "print the game's version and exit", _ => { }),
+        new("--record", "FILE", "write every tap and key of this session, with its seed, to FILE", (l, v) => File(v, "--record", path => l.Record = path)),
+        new("--replay", "FILE", "play a recorded session back exactly (in the window, or with --headless)", (l, v) => File(v, "--replay", path => l.Replay = path)),
+        Flag("--version", "print the game's version and exit", l => l.Version = true),
         // The crash report's test, and the release's icon files.
         new LaunchOption("--crash-after-frames", "N", "", (l, v) =>
             Int(v, 1, int.MaxValue, n => l.CrashAfterFrames = n, $"--crash-after-frames must be a positive number of frames, not '{v}'.")) { Hidden = true },
@@ -217,6 +224,21 @@ internal static class CommandLine
         }
         text.Append("Exit codes: 0 done, 1 cannot run (no display, unusable data folder, bad content), 2 bad usage.\n");
         return text.ToString();
+    }
+
+    private static string? File(string text, string option, Action<string> set)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return $"{option} must name a file, not an empty text.";
+        }
+        var full = Path.GetFullPath(text);
+        if (Directory.Exists(full))
+        {
+            return $"{option}: '{full}' is a folder, not a file.";
+        }
+        set(full);
+        return null;
     }
 
     private static string Left(LaunchOption o) => o.Value is null ? o.Name : $"{o.Name} {o.Value}";

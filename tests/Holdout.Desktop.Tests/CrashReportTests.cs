@@ -15,7 +15,7 @@ public class CrashReportTests(VirtualScreen screen)
         try
         {
             var (code, _, err) = GameProcess.RunIn(data, screen.Display, Timeout, "--level", "3", "--crash-after-frames", "30");
-            Assert.Equal(3, code);
+            Assert.True(code == 3, $"exit {code}: {err}");
             var reports = Directory.GetFiles(data, "crash-*.txt");
             var report = Assert.Single(reports);
             // One line for the player, no stack on the console.
@@ -37,7 +37,7 @@ public class CrashReportTests(VirtualScreen screen)
             // The next start says where the report is, in the log and on the main menu's dark strip.
             var notice = $"The last run of Holdout ended with an error; its report is at {report}";
             var next = GameProcess.RunIn(data, screen.Display, Timeout, "--screenshot", shot, "--exit-after-frames", "60");
-            Assert.True(next.Code == 0, next.Err);
+            Assert.True(next.Code == 0, $"exit {next.Code}: {next.Err}");
             Assert.Contains(notice, next.Out + next.Err, StringComparison.Ordinal);
             Assert.Contains(notice, File.ReadAllText(Path.Combine(data, "holdout.log")), StringComparison.Ordinal);
             var strip = Png.Load(shot).Mean(900, 690);
@@ -45,7 +45,7 @@ public class CrashReportTests(VirtualScreen screen)
 
             // And only once.
             var third = GameProcess.RunIn(data, screen.Display, Timeout, "--exit-after-frames", "5");
-            Assert.True(third.Code == 0, third.Err);
+            Assert.True(third.Code == 0, $"exit {third.Code}: {third.Err}");
             Assert.DoesNotContain("ended with an error", third.Out + third.Err, StringComparison.Ordinal);
         }
         finally
