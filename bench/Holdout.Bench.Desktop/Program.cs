@@ -8,8 +8,9 @@ namespace Holdout.Bench.Desktop;
 /// <summary>
 /// Modes: "props" (the default; window frame time against the number of drawn objects), "compare"
 /// (animated characters through the host against a plain raylib loop, in turns; "characters" is
-/// the same), "level" (level 2 in play) and "horde" (150 and 500 zombies against ten fighters); see
-/// <see cref="CharacterBench"/> and <see cref="FieldBench"/>. Counts may follow props and compare.
+/// the same), "level" (level 2 in play), "horde" (150 and 500 zombies against ten fighters) and
+/// "first" (the main menu's first frame against an empty window's, fresh processes); see
+/// <see cref="CharacterBench"/>, <see cref="FieldBench"/> and <see cref="FirstFrameBench"/>. Counts may follow props and compare.
 /// Props: a lit field of low-poly props (boxes, cylinders, spheres) seen by one camera, with a
 /// screen canvas of buttons and text on top; the median and 95th percentile of 300 frames after 60.
 /// One window serves the whole process (<see cref="Window"/>). HOLDOUT_BENCH_MSAA=1 or 0 forces
@@ -18,7 +19,7 @@ namespace Holdout.Bench.Desktop;
 /// </summary>
 internal static class Program
 {
-    private static readonly string[] Modes = ["props", "compare", "characters", "level", "horde"];
+    private static readonly string[] Modes = ["props", "compare", "characters", "level", "horde", "first"];
 
     private static int Main(string[] args)
     {
@@ -26,6 +27,10 @@ internal static class Program
         {
             Console.Error.WriteLine("The desktop benchmark needs a display (run it under xvfb-run).");
             return 1;
+        }
+        if (args is ["first-child", var what])
+        {
+            return FirstFrameBench.ChildMain(what);
         }
         var named = args.Length > 0 && !char.IsDigit(args[0][0]);
         var mode = named ? args[0] : "props";
@@ -60,6 +65,8 @@ internal static class Program
                 "compare" or "characters" => CharacterBench.Run([.. counts], Environment.GetEnvironmentVariable("HOLDOUT_BENCH_ROUNDS") is { Length: > 0 } r ? int.Parse(r, CultureInfo.InvariantCulture) : 3),
                 "level" => FieldBench.Level(),
                 "horde" => FieldBench.Horde(),
+                // The window stays open meanwhile, so the display never sees its last client leave.
+                "first" => FirstFrameBench.Run(),
                 _ => Props([.. counts]),
             };
         }

@@ -6,8 +6,10 @@ using Raylib_cs;
 namespace Holdout.Bench.Desktop;
 
 /// <summary>
-/// The one window of the process: opened once and shared by every run of every mode, since opening
-/// and closing windows one after another in a process now and then fails to reach the display.
+/// The one window of the process: opened once and shared by every run of every mode. An X server
+/// starts afresh when its last client leaves and turns newcomers away while it does, so a window
+/// closed and the next one opened at once (or the next child process's) now and then fails to reach
+/// the display; with this window open throughout, the display is never left empty.
 /// HOLDOUT_BENCH_MSAA=1 or 0 forces multisampling on or off; unset, the game's default decides.
 /// </summary>
 internal static class Window

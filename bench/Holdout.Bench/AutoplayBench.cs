@@ -10,7 +10,7 @@ namespace Holdout.Bench;
 /// seconds it played are divided by the wall seconds the whole process took (start-up and the
 /// compiler's warm-up included). HOLDOUT_BENCH_VARIANTS="name:VAR=value,VAR=value;name2:..." also
 /// runs the game with those environment settings, in turns with the plain runs, for comparing
-/// runtime settings side by side.
+/// runtime settings side by side; "name@LAUNCHER:..." runs another build of the game (an older one).
 /// </summary>
 internal static class AutoplayBench
 {
@@ -25,17 +25,20 @@ internal static class AutoplayBench
             Console.Error.WriteLine("The game is not built next to the benchmark (build src/Holdout in the same configuration).");
             return;
         }
-        var variants = new List<(string Name, (string Key, string Value)[] Env)> { ("as built", []) };
-        variants.AddRange(ParseVariants(Environment.GetEnvironmentVariable("HOLDOUT_BENCH_VARIANTS")));
+        var variants = new List<(string Name, (string File, string[] Prefix) Game, (string Key, string Value)[] Env)> { ("as built", game.Value, []) };
+        foreach (var (name, launcher, env) in ParseVariants(Environment.GetEnvironmentVariable("HOLDOUT_BENCH_VARIANTS")))
+        {
+            variants.Add((name, launcher is null ? game.Value : (launcher, []), env));
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay in a fresh process (cores: {Environment.ProcessorCount}, {Rounds} runs each, in turns)"));
         var rates = new Dictionary<(string, int), List<double>>();
         for (var round = 0; round < Rounds; round++)
         {
             foreach (var level in Levels)
             {
-                foreach (var (name, env) in variants)
+                foreach (var (name, launcher, env) in variants)
                 {
-                    if (Play(game.Value, level, env) is not { } rate)
+                    if (Play(launcher, level, env) is not { } rate)
                     {
                         return;
                     }
@@ -48,7 +51,7 @@ internal static class AutoplayBench
             }
         }
         var summary = new List<string>();
-        foreach (var (name, _) in variants)
+        foreach (var (name, _, _) in variants)
         {
             foreach (var level in Levels)
             {
@@ -95,7 +98,7 @@ internal static class AutoplayBench
         return json.RootElement.GetProperty("gameSeconds").GetDouble() / wall;
     }
 
-    private static IEnumerable<(string, (string, string)[])> ParseVariants(string? text)
+    private static IEnumerable<(string Name, string? Launcher, (string, string)[] Env)> ParseVariants(string? text)
     {
         if (string.IsNullOrWhiteSpace(text))
         {
@@ -105,13 +108,19 @@ internal static class AutoplayBench
         {
             var colon = part.IndexOf(':', StringComparison.Ordinal);
             var name = colon > 0 ? part[..colon] : part;
-            var settings = (colon > 0 ? part[(colon + 1)..] : part)
+            string? launcher = null;
+            if (name.IndexOf('@', StringComparison.Ordinal) is var at and > 0)
+            {
+                launcher = name[(at + 1)..];
+                name = name[..at];
+            }
+            var settings = (colon > 0 ? part[(colon + 1)..] : "")
                 .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
                 .Select(s => s.Split('=', 2))
                 .Where(kv => kv.Length == 2)
                 .Select(kv => (kv[0], kv[1]))
                 .ToArray();
-            yield return (name, settings);
+            yield return (name, launcher, settings);
         }
     }
 
