@@ -196,6 +196,7 @@ public static class DesktopHost
             var software = GraphicsDriver.IsSoftware(renderer);
             if (renderer is not null && software == msaa)
             {
+                using var stay = DisplayProbe.Hold();
                 Raylib.CloseWindow();
                 msaa = !software;
                 if (!Open(options, msaa))
@@ -211,11 +212,22 @@ public static class DesktopHost
         return WindowState.Opened;
     }
 
+    /// <summary>
+    /// Opens the window, trying twice more a moment apart: an X server that has just seen its last
+    /// client leave (a display probe, a window closed) starts afresh and turns newcomers away meanwhile.
+    /// </summary>
     private static bool Open(HostOptions options, bool msaa)
     {
-        Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, HostOptions.WindowTitle);
-        return Raylib.IsWindowReady();
+        for (var attempt = 0; ; attempt++)
+        {
+            Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(options.Width, options.Height, HostOptions.WindowTitle);
+            if (Raylib.IsWindowReady() || attempt == 2)
+            {
+                return Raylib.IsWindowReady();
+            }
+            Thread.Sleep(250);
+        }
     }
 
     private static bool WriteScreenshot(string path)
