@@ -54,4 +54,22 @@ public class RenderRegistryTests
         world.Step(TestWorld.Frame);
         Assert.Equal([0, 0, 0, 0, 0, 0], new[] { r.Cameras.Members.Count, r.Lights.Members.Count, r.Particles.Members.Count, r.Trails.Members.Count, r.Flames.Members.Count, r.Meshes.Members.Count });
     }
+
+    [Fact]
+    public void Renderers_that_come_and_go_unread_for_a_long_time_leave_the_registry_small()
+    {
+        // Headless play never draws, so nothing reads the registry: it must not grow with every spawn.
+        using var world = TestWorld.Create();
+        var keep = world.CreateObject("keep").AddComponent<MeshRenderer>();
+        for (var i = 0; i < 5000; i++)
+        {
+            var o = world.CreateObject("shot");
+            o.AddComponent<MeshRenderer>();
+            world.Destroy(o);
+            world.Step(TestWorld.Frame);
+        }
+        Assert.Equal(1, world.Rendering.Meshes.Count);
+        Assert.True(world.Rendering.Meshes.Capacity < 200, $"{world.Rendering.Meshes.Capacity} places kept for one renderer");
+        Assert.Same(keep, Assert.Single(world.Rendering.Meshes.Members));
+    }
 }
