@@ -27,6 +27,9 @@ internal sealed class UiRenderer : IDisposable
     private readonly Sprites sprites;
     private int screenH;
 
+    /// <summary>Where the pictures of raw images come from (the scene renderer's render textures).</summary>
+    public RenderTargets? Targets { get; set; }
+
     public UiRenderer(Log log)
     {
         sprites = new Sprites(log);
@@ -85,6 +88,9 @@ internal sealed class UiRenderer : IDisposable
                     break;
                 case Text text:
                     DrawText(text, n);
+                    break;
+                case RawImage raw:
+                    DrawRaw(raw, n);
                     break;
             }
             if (clipped)
@@ -150,6 +156,17 @@ internal sealed class UiRenderer : IDisposable
         Scissor(cut);
         sprites.Draw(img.Sprite, ToScreen(n.Rect), rc);
         RestoreScissor(n);
+    }
+
+    private void DrawRaw(RawImage raw, UiNode n)
+    {
+        var color = raw.DrawnColor;
+        color = color.WithAlpha(color.A * n.Alpha);
+        if (raw.Texture is not { } handle || Targets?.Shown(handle) is not { } tex || color.A <= 0.002f || n.Rect.Width <= 0 || n.Rect.Height <= 0)
+        {
+            return;
+        }
+        Raylib.DrawTexturePro(tex, RenderTargets.Source(handle), ToScreen(n.Rect), Vector2.Zero, 0f, color.ToRaylib());
     }
 
     private void DrawRadial(Image img, UiNode n, RColor rc)

@@ -20,6 +20,7 @@ internal sealed class Launch
     public bool Autoplay { get; set; }
     public bool StoreDrill { get; set; }
     public bool Help { get; set; }
+    public Holdout.Platform.AdMode Ads { get; set; }
     public bool Balance { get; set; }
     public IReadOnlyList<int> BalanceLevels { get; set; } = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10];
     public int Seeds { get; set; } = 20;
@@ -116,7 +117,16 @@ internal static class CommandLine
         new("--quality", "low|high", "picture quality for this run: low (no multisampling, fewer shadows) or high", (l, v) =>
         {
             l.Quality = Holdout.Platform.QualitySettings.Parse(v);
-            return l.Quality is null ? $"--quality must be low or high, not '{v}'." : null;
+            return l.Quality is null ? $"--quality must be low or high, not '{Shown(v)}'." : null;
+        }),
+        new("--ads", "MODE", "how the stand-in ad service answers: fill (default), nofill, error or slow", (l, v) =>
+        {
+            if (!Enum.TryParse<Holdout.Platform.AdMode>(v, ignoreCase: true, out var mode) || !Enum.IsDefined(mode) || v.Any(char.IsDigit))
+            {
+                return $"--ads must be fill, nofill, error or slow, not '{Shown(v)}'.";
+            }
+            l.Ads = mode;
+            return null;
         }),
         Flag("--gallery", "show every character, effect and widget", l => l.Gallery = true),
         Flag("--check-content", "check every level file and exit (1 on any error)", l => l.CheckContent = true),

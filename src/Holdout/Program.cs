@@ -136,6 +136,7 @@ internal static class Program
             SettingsPath = Path.Combine(data, SettingsStore.FileName),
             LogPath = Path.Combine(data, "holdout.log"),
             Seed = launch.Seed,
+            AdMode = launch.Ads,
         });
         world.Quality.Override = launch.Quality;
         world.App.StartNotice = CrashReport.TakeNotice(data);

@@ -126,7 +126,7 @@ public sealed class AutoPlayer : IHeadlessPlayer
     }
 
     private SceneObject? ShopButton(int kind) =>
-        world.Find("ShopCanvas")?.Transform.Find("Frame")?.Find("List")?.Find($"Kind{kind}")?.SceneObject;
+        Scenes.ShopPanel.KindButton(world, kind);
 
     private bool ClickWorld(Vector3 at) => taps.World(at);
 

@@ -50,12 +50,12 @@ public static class HeadlessRun
     /// </summary>
     /// <param name="beforeFirstFrame">Runs once the scene is asked for, just before its first frame (a recorder attaches there).</param>
     public static (World World, ScriptedInput Input) Open(int level, ulong seed = 1, int? weapon = null, bool rethrow = false, GameOptions? options = null,
-        Action<World, string>? beforeFirstFrame = null)
+        Action<World, string>? beforeFirstFrame = null, int width = Width, int height = Height)
     {
         var world = new World(new WorldOptions { Seed = seed, LogToConsole = false, RethrowStepFailures = rethrow });
         GameScenes.Register(world, options);
         Reach(world, level, weapon);
-        var input = new ScriptedInput(world, Width, Height);
+        var input = new ScriptedInput(world, width, height);
         beforeFirstFrame?.Invoke(world, GameScenes.SceneOf(level));
         input.Step();
         return (world, input);

@@ -65,6 +65,10 @@ public sealed class PlayerUpgradion : Component
                 gernade.SetActive(true);
             }
         }
+        if (!weapon.isActive && gernadeArea is { ActiveSelf: true })
+        {
+            gernadeArea.SetActive(false);
+        }
         if (weapon.gernadeCount == 0f && !isGernadeHave)
         {
             isGernadeHave = true;
