@@ -310,8 +310,10 @@ internal sealed class SceneRenderer : IDisposable
             batch.Run.Add(copy);
         }
         DrawBatches();
-        if (sun is not null && !env.Night && env.Shadows)
+        var shadows = world.Quality.Shadows;
+        if (sun is not null && !env.Night && env.Shadows && shadows != ShadowQuality.Off)
         {
+            shadowMinRadius = shadows == ShadowQuality.Low ? LowShadowRadius : 0f;
             DrawShadows(frustum, Vector3.Normalize(sun.Transform.Forward), env.GroundHeight);
         }
         seeThrough.Sort((a, b) => b.D != a.D ? b.D.CompareTo(a.D) : a.R.SortingOrder.CompareTo(b.R.SortingOrder));
@@ -396,8 +398,13 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private static bool CastsShadow(MeshRenderer r, float ground) =>
-        r.CastsShadow && r.DrawnMaterial.Color.A >= 0.999f && r.Drawn.Matrix.M42 > ground + 0.05f;
+    private bool CastsShadow(MeshRenderer r, float ground) =>
+        r.CastsShadow && r.Drawn.Radius >= shadowMinRadius && r.DrawnMaterial.Color.A >= 0.999f && r.Drawn.Matrix.M42 > ground + 0.05f;
+
+    /// <summary>At low shadow quality, the bounding radius below which a shape casts none (hands, eyes, guns).</summary>
+    private const float LowShadowRadius = 0.2f;
+
+    private float shadowMinRadius;
 
     private readonly InstanceRun[] shadowBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
 

@@ -31,6 +31,7 @@ internal sealed class Launch
     public string? Replay { get; set; }
     public int? CrashAfterFrames { get; set; }
     public string? WriteIcons { get; set; }
+    public Holdout.Platform.QualityLevel? Quality { get; set; }
 }
 
 /// <summary>
@@ -113,6 +114,11 @@ internal static class CommandLine
         }),
         new("--exit-after-frames", "N", "quit after N frames", (l, v) =>
             Int(v, 1, int.MaxValue, n => l.ExitAfterFrames = n, $"--exit-after-frames must be a positive number of frames, not '{v}'.")),
+        new("--quality", "low|high", "picture quality for this run: low (no multisampling, fewer shadows) or high", (l, v) =>
+        {
+            l.Quality = Holdout.Platform.QualitySettings.Parse(v);
+            return l.Quality is null ? $"--quality must be low or high, not '{Shown(v)}'." : null;
+        }),
         new("--ads", "MODE", "how the stand-in ad service answers: fill (default), nofill, error or slow", (l, v) =>
         {
             if (!Enum.TryParse<Holdout.Platform.AdMode>(v, ignoreCase: true, out var mode) || !Enum.IsDefined(mode) || v.Any(char.IsDigit))

@@ -138,6 +138,7 @@ internal static class Program
             Seed = launch.Seed,
             AdMode = launch.Ads,
         });
+        world.Quality.Override = launch.Quality;
         world.App.StartNotice = CrashReport.TakeNotice(data);
         if (world.App.StartNotice is { } notice)
         {
