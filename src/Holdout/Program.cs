@@ -1,5 +1,3 @@
-using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Globalization;
 using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
@@ -12,112 +10,75 @@ namespace Holdout;
 
 internal static class Program
 {
-    private const int UsageError = 2;
-
     private static int Main(string[] args)
     {
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings and the log (default: the user's data folder)", HelpName = "DIR" };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless full screen" };
-        var size = new Option<WindowSize>("--size")
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Error is { } error)
         {
-            Description = "Window size in pixels",
-            HelpName = "WxH",
-            DefaultValueFactory = _ => new WindowSize(1280, 720),
-            CustomParser = ParseSize,
-        };
-        var level = new Option<int?>("--level") { Description = "Go straight into level N (1-10)", HelpName = "N" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to FILE", HelpName = "FILE" };
-        var exitAfter = new Option<int?>("--exit-after-frames") { Description = "Close after N frames", HelpName = "N" };
-        var seed = new Option<ulong>("--seed") { Description = "Seed of the game's random source", HelpName = "S", DefaultValueFactory = _ => 1UL };
-        var gallery = new Option<bool>("--gallery") { Description = "Show every template side by side" };
-        var checkContent = new Option<bool>("--check-content") { Description = "Check the level files and exit" };
-        var headless = new Option<bool>("--headless") { Description = "Run without a window" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let the game play itself" };
-
-        level.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is { } n && (n < 1 || n > 10))
-            {
-                r.AddError($"--level must be between 1 and 10, not {n}.");
-            }
-        });
-        exitAfter.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is { } n && n < 1)
-            {
-                r.AddError($"--exit-after-frames must be a positive number of frames, not {n}.");
-            }
-        });
-
-        var root = new RootCommand("Holdout: hold the rings against the zombie waves.")
-        {
-            dataDir, fullscreen, size, level, screenshot, exitAfter, seed, gallery, checkContent, headless, autoplay,
-        };
-
-        var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
-        {
-            foreach (var e in parsed.Errors)
-            {
-                Console.Error.WriteLine(e.Message);
-            }
-            if (parsed.Errors.Any(e => e.Message.Contains("Unrecognized", StringComparison.OrdinalIgnoreCase)))
+            Console.Error.WriteLine(error);
+            if (parsed.ShowUsage)
             {
                 Console.Error.WriteLine();
-                Console.Error.WriteLine("Usage: Holdout [--data-dir DIR] [--fullscreen] [--size WxH] [--level N] [--screenshot FILE] [--exit-after-frames N] [--seed S]");
-                Console.Error.WriteLine("       Holdout --help");
+                Console.Error.Write(CommandLine.Usage());
             }
-            return UsageError;
+            return CommandLine.BadUsage;
         }
-
-        // Help and version are answered by the parser's own actions.
-        if (parsed.Action is not null && parsed.CommandResult.Command == root && args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
+        var launch = parsed.Launch;
+        if (launch.Version)
         {
-            return parsed.Invoke();
+            Console.WriteLine(GameVersion.Text);
+            return CommandLine.Fine;
+        }
+        if (launch.Help)
+        {
+            Console.Out.Write(CommandLine.Usage());
+            return CommandLine.Fine;
         }
 
-        if (parsed.GetValue(checkContent))
+        if (launch.WriteIcons is { } iconDir)
+        {
+            return WriteIcons(iconDir);
+        }
+        if (launch.CheckContent)
         {
             return CheckContent();
         }
-        if (parsed.GetValue(headless) || parsed.GetValue(autoplay))
+        if (launch.BalanceWorker)
         {
-            if (!parsed.GetValue(headless) || !parsed.GetValue(autoplay) || parsed.GetValue(level) is not { } playLevel)
+            return Balance.Worker(Console.In, Console.Out);
+        }
+        if (launch.Balance)
+        {
+            return Balance.Play(launch.BalanceLevels, launch.Seeds, launch.OutDir, Console.Out, Console.Error);
+        }
+        if (launch.Headless || launch.Autoplay)
+        {
+            if (!launch.Headless || !launch.Autoplay || launch.Level is not { } playLevel)
             {
                 Console.Error.WriteLine("A headless run needs all three: --headless --level N --autoplay [--seed S].");
-                return UsageError;
+                return CommandLine.BadUsage;
             }
-            return HeadlessRun.PlayAndReport(playLevel, parsed.GetValue(seed), Console.Out, Console.Error);
-        }
-        var screenshotPath = parsed.GetValue(screenshot);
-        if (screenshotPath is not null)
-        {
-            screenshotPath = Path.GetFullPath(screenshotPath);
-            var dir = Path.GetDirectoryName(screenshotPath);
-            if (dir is not null && !Directory.Exists(dir))
-            {
-                Console.Error.WriteLine($"--screenshot: the folder '{dir}' does not exist.");
-                return UsageError;
-            }
+            return HeadlessRun.PlayAndReport(playLevel, launch.Seed, Console.Out, Console.Error);
         }
 
-        var (w, h) = parsed.GetValue(size) ?? new WindowSize(1280, 720);
         var host = new HostOptions
         {
-            Width = w,
-            Height = h,
-            Fullscreen = parsed.GetValue(fullscreen),
-            ScreenshotPath = screenshotPath,
-            ExitAfterFrames = parsed.GetValue(exitAfter) ?? (screenshotPath is null ? null : 1),
+            Width = launch.Width,
+            Height = launch.Height,
+            Fullscreen = launch.Fullscreen,
+            ScreenshotPath = launch.Screenshot,
+            ExitAfterFrames = launch.ExitAfterFrames ?? (launch.Screenshot is null ? null : 1),
+            Icons = Icons(),
+            CrashAfterFrames = launch.CrashAfterFrames,
         };
 
-        if (!DesktopHost.HasDisplay())
+        if (DesktopHost.DisplayProblem() is { } noDisplay)
         {
-            Console.Error.WriteLine("Holdout needs a graphical display, and none was found (DISPLAY and WAYLAND_DISPLAY are unset).");
-            return 1;
+            Console.Error.WriteLine(noDisplay);
+            return CommandLine.CannotRun;
         }
 
-        var data = parsed.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : DataFolder.Default();
+        var data = launch.DataDir ?? DataFolder.Default();
         try
         {
             Directory.CreateDirectory(data);
@@ -125,22 +86,27 @@ internal static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Cannot use the data folder '{data}': {e.Message}");
-            return 1;
+            return CommandLine.CannotRun;
         }
 
         using var world = new World(new WorldOptions
         {
             SettingsPath = Path.Combine(data, SettingsStore.FileName),
             LogPath = Path.Combine(data, "holdout.log"),
-            Seed = parsed.GetValue(seed),
+            Seed = launch.Seed,
         });
+        world.App.StartNotice = CrashReport.TakeNotice(data);
+        if (world.App.StartNotice is { } notice)
+        {
+            world.Log.Info(notice);
+        }
         GameScenes.Register(world);
-        if (parsed.GetValue(gallery))
+        if (launch.Gallery)
         {
             GalleryScene.Register(world);
             world.Scenes.Load(GalleryScene.Name);
         }
-        else if (parsed.GetValue(level) is { } n)
+        else if (launch.Level is { } n)
         {
             // As level selection does when it opens: a fresh install has unlocked level 1.
             if (world.Settings.GetInt(_ProgressStore.LevelKey) == 0)
@@ -154,7 +120,63 @@ internal static class Program
         {
             world.Scenes.Load(GameScenes.MainMenu);
         }
-        return DesktopHost.Run(host, world);
+        return RunReportingCrashes(host, world, data);
+    }
+
+    /// <summary>
+    /// Runs the window; an error that escapes the frame loop ends the game with one line to the
+    /// player and a report in the data folder.
+    /// </summary>
+    private static int RunReportingCrashes(HostOptions host, World world, string data)
+    {
+        try
+        {
+            return DesktopHost.Run(host, world);
+        }
+        catch (Exception e)
+        {
+            var report = CrashReport.Write(data, e, Facts(world), DateTime.UtcNow);
+            var line = CrashReport.PlayerLine(report);
+            // The log file keeps the cause; the player reads one line.
+            world.Log.ToConsole = false;
+            world.Log.Error($"{line} ({e.GetType().Name}: {e.Message})");
+            Console.Error.WriteLine(line);
+            return 3;
+        }
+    }
+
+    private static CrashFacts Facts(World world)
+    {
+        try
+        {
+            var scene = world.Scenes.Active.Name;
+            int? level = scene is GameScenes.DayGamePlay or GameScenes.NightGamePlay ? world.Settings.GetInt(_ProgressStore.CurrentLevelKey) : null;
+            return new CrashFacts(DesktopHost.Renderer, scene, level, world.Time.FrameCount);
+        }
+        catch (Exception)
+        {
+            // A world too broken to ask still gets its report.
+            return new CrashFacts(DesktopHost.Renderer, "unknown", null, 0);
+        }
+    }
+
+    private static IReadOnlyList<WindowIcon> Icons() => [.. GameIcon.Sizes.Select(s => new WindowIcon(s, GameIcon.Draw(s)))];
+
+    /// <summary>Writes the icon into DIR/NxN/apps/holdout.png for every size, as desktop icon themes lay them out.</summary>
+    private static int WriteIcons(string dir)
+    {
+        foreach (var icon in Icons())
+        {
+            var folder = Path.Combine(Path.GetFullPath(dir), string.Create(CultureInfo.InvariantCulture, $"{icon.Size}x{icon.Size}"), "apps");
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, "holdout.png");
+            if (!icon.WritePng(path))
+            {
+                Console.Error.WriteLine($"Could not write the icon '{path}'.");
+                return 1;
+            }
+        }
+        return 0;
     }
 
     /// <summary>Checks every level file; one line per mistake, exit code 1 if there is any.</summary>
@@ -172,25 +194,5 @@ internal static class Program
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"All {levels.Count} level files are fine."));
         return 0;
-    }
-
-    private static WindowSize ParseSize(ArgumentResult result)
-    {
-        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        var parts = text.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= 320 and <= 16384 && h is >= 240 and <= 16384)
-        {
-            return new WindowSize(w, h);
-        }
-        result.AddError($"--size must be WIDTHxHEIGHT in pixels (at least 320x240), not '{text}'.");
-        return new WindowSize(0, 0);
-    }
-
-    private sealed record WindowSize(int W, int H)
-    {
-        public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{W}x{H}");
     }
 }

@@ -9,13 +9,22 @@ internal sealed class GameProcess : IDisposable
     private readonly Task<string> stdout;
     private readonly Task<string> stderr;
 
-    public GameProcess(IEnumerable<string> args, string? display)
+    private readonly bool ownsDataDir;
+
+    /// <param name="environment">Variables to set (a null value removes one) after DISPLAY is settled.</param>
+    /// <param name="dataDir">A data folder kept by the caller (runs that follow each other); else a fresh one, removed after.</param>
+    public GameProcess(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string?>? environment = null, string? dataDir = null)
     {
-        DataDir = Directory.CreateTempSubdirectory("holdout-test-").FullName;
+        ownsDataDir = dataDir is null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("holdout-test-").FullName;
         var start = new ProcessStartInfo(DotNet()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Holdout.dll"));
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(DataDir);
+        args = [.. args];
+        if (!args.Contains("--data-dir"))
+        {
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(DataDir);
+        }
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
@@ -28,6 +37,17 @@ internal sealed class GameProcess : IDisposable
         else
         {
             start.Environment["DISPLAY"] = display;
+        }
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+        {
+            if (v is null)
+            {
+                start.Environment.Remove(k);
+            }
+            else
+            {
+                start.Environment[k] = v;
+            }
         }
         process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
         stdout = process.StandardOutput.ReadToEndAsync();
@@ -54,6 +74,19 @@ internal sealed class GameProcess : IDisposable
         return p.Wait(timeout);
     }
 
+    public static (int Code, string Out, string Err) RunWith(IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, params string[] args)
+    {
+        using var p = new GameProcess(args, null, environment);
+        return p.Wait(timeout);
+    }
+
+    /// <summary>Runs the game with a data folder that outlives the run.</summary>
+    public static (int Code, string Out, string Err) RunIn(string dataDir, string? display, TimeSpan timeout, params string[] args)
+    {
+        using var p = new GameProcess(args, display, dataDir: dataDir);
+        return p.Wait(timeout);
+    }
+
     private static string DotNet() => System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     public void Dispose()
@@ -64,6 +97,10 @@ internal sealed class GameProcess : IDisposable
             process.WaitForExit();
         }
         process.Dispose();
+        if (!ownsDataDir)
+        {
+            return;
+        }
         try
         {
             Directory.Delete(DataDir, recursive: true);

@@ -46,7 +46,7 @@ internal static class Portraits
             var model = world.CreateObject("Model", stand.Transform);
             // Turned a little towards the light, gun across the chest.
             model.Transform.LocalEulerAngles = new Vector3(0f, 200f, 0f);
-            var rig = CharacterBuilder.Build(model, CharacterLooks.Fighters[kind.Index]);
+            var rig = CharacterBuilder.Build(model, kind.Look);
             CharacterBuilder.AddHandIk(rig, active: true);
             model.Transform.Find("Rig")!.LocalScale *= Templates.FighterTemplates.CharacterScale;
             OnLayer(model.Transform, Layers.Portrait);

@@ -11,7 +11,7 @@ namespace Holdout.Game.Scenes;
 /// kind (portrait, name, price, damage, fire rate, range, health) in two columns, its lock overlays
 /// and a line that says why a tap bought nothing. Sized to fit a 1920x1080 canvas down to 1024x600.
 /// </summary>
-internal static class ShopPanel
+public static class ShopPanel
 {
     public static readonly Vector2 FrameSize = new(900, 900);
     public static readonly Vector2 CardSize = new(420, 180);
@@ -29,7 +29,11 @@ internal static class ShopPanel
     private static readonly Color Dim = new(0.72f, 0.74f, 0.8f);
     private static readonly Color Gold = new(1f, 0.84f, 0.25f);
 
-    public static (SceneObject Shop, SceneObject?[] Locks, List<(Button, int)> Buttons) Build(World world)
+    /// <summary>The card (the button) of a kind in the running level's shop, if there is one.</summary>
+    public static SceneObject? KindButton(World world, int kind) =>
+        world.Find("ShopCanvas")?.Transform.Find("Frame")?.Find("ListArea")?.Find("List")?.Find($"Kind{kind}")?.SceneObject;
+
+    internal static (SceneObject Shop, SceneObject?[] Locks, List<(Button, int)> Buttons) Build(World world)
     {
         var canvas = Ui.ScreenCanvas(world, "ShopCanvas", sortOrder: 20);
         // Placed (right or left half) by the shop's layout each time it opens; items are placed by their top-left corners.
@@ -99,7 +103,7 @@ internal static class ShopPanel
     }
 
     /// <summary>What the card says the kind does, from its record.</summary>
-    public static string[] Stats(FighterKind kind) => kind.Weapon == WeaponStyle.Flame
+    internal static string[] Stats(FighterKind kind) => kind.Gun == Combat.FireHandler.GunType.FlameGun
         ?
         [
             // The flame burns its damage every sixtieth of a second while it touches.

@@ -21,6 +21,12 @@ public sealed class WorldOptions
     /// on so a fault is never hidden; the game keeps running past a faulty step.
     /// </summary>
     public bool RethrowStepFailures { get; init; }
+
+    /// <summary>How the stand-in ad service answers loads.</summary>
+    public AdMode AdMode { get; init; }
+
+    /// <summary>Multiplies the ad service's delays (tests shorten them).</summary>
+    public double AdDelayScale { get; init; } = 1;
 }
 
 /// <summary>
@@ -64,6 +70,7 @@ public sealed partial class World : IDisposable
         Random = new GameRandom(options.Seed);
         Input = new InputState();
         App = new AppServices(Log);
+        Ads = new AdService(Log, Input, options);
         Settings = options.SettingsPath is null ? new SettingsStore(Log) : new SettingsStore(options.SettingsPath, Log);
         Tags = new TagIndex();
         Sequences = new SequenceRunner(this);
@@ -87,6 +94,7 @@ public sealed partial class World : IDisposable
     public GameRandom Random { get; }
     public InputState Input { get; }
     public AppServices App { get; }
+    public AdService Ads { get; }
     public SettingsStore Settings { get; }
     public Log Log { get; }
     public SceneManager Scenes { get; }
@@ -112,6 +120,7 @@ public sealed partial class World : IDisposable
         Time.BeginFrame(realSeconds);
         Log.Frame = Time.FrameCount;
         Input.BeginFrame();
+        Ads.BeginFrame(realSeconds);
         BeginPointerFrame();
 
         RunPendingStarts();
@@ -830,6 +839,7 @@ public sealed partial class World : IDisposable
 
     public void Dispose()
     {
+        Ads.Dispose();
         Physics.Dispose();
         Settings.Flush();
         Log.Dispose();

@@ -23,8 +23,14 @@ public readonly record struct ViewRect(float X, float Y, float Width, float Heig
 /// and its screen points are pixels of the texture; <see cref="CullingMask"/> and <see cref="Root"/>
 /// choose what any camera draws.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IRosterMember
 {
+    int IRosterMember.RosterSlot { get; set; } = -1;
+
+    protected internal override void OnEnable() => World.Rendering.Cameras.Add(this);
+
+    protected internal override void OnDisable() => World.Rendering.Cameras.Remove(this);
+
     public const string MainCameraTag = "MainCamera";
 
     public float FieldOfView { get; set; } = 60f;
