@@ -38,6 +38,25 @@ public class WindowTests(VirtualScreen screen)
     }
 
     [DesktopFact]
+    public void A_window_asked_larger_than_the_screen_opens_at_the_screen_s_size_and_says_so_once()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"holdout-fit-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, output, err) = GameProcess.Run(screen.Display, Timeout, "--size", "1920x1200", "--screenshot", shot, "--exit-after-frames", "10");
+            Assert.True(code == 0, err);
+            Assert.Single(output.Split('\n'), l => l.Contains("does not fit", StringComparison.Ordinal));
+            Assert.Contains("The window of 1920x1200 does not fit the 1280x720 screen; it opens at 1280x720.", output, StringComparison.Ordinal);
+            var png = Png.Load(shot);
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [DesktopFact]
     public void Clicking_a_button_with_real_mouse_input_opens_its_panel()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"holdout-click-{Guid.NewGuid():N}.png");
