@@ -93,9 +93,12 @@ public static class DesktopHost
             var screenshotWritten = false;
             var screenshotTried = false;
             var clock = Stopwatch.StartNew();
+            double nextShot = options.ShotEverySeconds;
+            var shots = 0;
             while (!Raylib.WindowShouldClose() && !world.App.QuitRequested)
             {
                 input.Poll(world.Input);
+                options.BeforeStep?.Invoke(world);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 {
                     // F3 shows why things move where they move: colliders, navigation cells and paths.
@@ -140,6 +143,12 @@ public static class DesktopHost
                     {
                         screenshotTried = true;
                         screenshotWritten = WriteScreenshot(path);
+                    }
+                    if (options.ShotFolder is { } folder && clock.Elapsed.TotalSeconds >= nextShot)
+                    {
+                        nextShot = clock.Elapsed.TotalSeconds + options.ShotEverySeconds;
+                        shots++;
+                        WriteScreenshot(Path.Combine(folder, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"shot-{shots:0000}.png")));
                     }
                     Raylib.EndDrawing();
                     scene.Targets.EndFrame();

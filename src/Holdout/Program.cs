@@ -51,7 +51,7 @@ internal static class Program
         {
             return Balance.Play(launch.BalanceLevels, launch.Seeds, launch.OutDir, Console.Out, Console.Error);
         }
-        if (launch.Headless || launch.Autoplay)
+        if (launch.Headless || (launch.Autoplay && launch.Level is null))
         {
             if (!launch.Headless || !launch.Autoplay || launch.Level is not { } playLevel)
             {
@@ -70,6 +70,8 @@ internal static class Program
             ExitAfterFrames = launch.ExitAfterFrames ?? (launch.Screenshot is null ? null : 1),
             Icons = Icons(),
             CrashAfterFrames = launch.CrashAfterFrames,
+            ShotFolder = launch.ShotFolder,
+            ShotEverySeconds = launch.ShotEvery,
         };
 
         if (DesktopHost.DisplayProblem() is { } noDisplay)
@@ -91,7 +93,8 @@ internal static class Program
 
         using var world = new World(new WorldOptions
         {
-            SettingsPath = Path.Combine(data, SettingsStore.FileName),
+            // A demonstration plays on progress of its own, in memory: it never unlocks anything for the player.
+            SettingsPath = launch.Autoplay ? null : Path.Combine(data, SettingsStore.FileName),
             LogPath = Path.Combine(data, "holdout.log"),
             Seed = launch.Seed,
         });
@@ -99,6 +102,13 @@ internal static class Program
         if (world.App.StartNotice is { } notice)
         {
             world.Log.Info(notice);
+        }
+        if (launch.Autoplay && launch.Level is { } shown)
+        {
+            var demo = new WindowAutoplay(world, shown, launch.Seed, launch.Speed, Console.Out);
+            host.BeforeStep = demo.BeforeFrame;
+            var played = RunReportingCrashes(host, world, data);
+            return played != 0 ? played : demo.ExitCode;
         }
         GameScenes.Register(world);
         if (launch.Gallery)

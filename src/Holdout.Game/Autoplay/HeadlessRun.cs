@@ -52,14 +52,23 @@ public static class HeadlessRun
     {
         GameManager.DropForNewRun();
         var world = new World(new WorldOptions { Seed = seed, LogToConsole = false, RethrowStepFailures = rethrow });
+        var input = new ScriptedInput(world, width, height);
+        Prepare(world, level, weapon);
+        input.Step();
+        return (world, input);
+    }
+
+    /// <summary>
+    /// Progress as a player who got this far has it ("Level" and "levelConditions" at the level, its
+    /// kinds unlocked), the scenes registered and the level's scene asked for.
+    /// </summary>
+    public static void Prepare(World world, int level, int? weapon = null)
+    {
         world.Settings.SetInt(_ProgressStore.LevelKey, level);
         world.Settings.SetInt(_ProgressStore.CurrentLevelKey, level);
         world.Settings.SetInt(_ProgressStore.WeaponKey, weapon ?? Math.Min(level, 8));
         GameScenes.Register(world);
-        var input = new ScriptedInput(world, width, height);
         world.Scenes.Load(level % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay);
-        input.Step();
-        return (world, input);
     }
 
     /// <param name="errorsToConsole">Errors logged during play also go to the error stream as they happen.</param>

@@ -11,6 +11,8 @@ public sealed class ScriptedInput
 {
     private readonly World world;
     private readonly Dictionary<int, (Vector2 Position, Vector2 Last, bool New, bool Lifted)> fingers = [];
+    private Vector2 mouse;
+    private bool primaryDown;
 
     public ScriptedInput(World world, int width = 1280, int height = 720)
     {
@@ -19,6 +21,13 @@ public sealed class ScriptedInput
     }
 
     public float FrameSeconds { get; set; } = 1f / 60f;
+
+    /// <summary>
+    /// When set, <see cref="Step"/> hands each frame's pointer (where the mouse is, whether its primary
+    /// button is down) to this instead of stepping the world: a host that steps the world itself (the
+    /// window) plays the frames out one by one. Fingers, keys and the wheel are not handed on.
+    /// </summary>
+    public Action<Vector2, bool>? FrameSink { get; set; }
 
     public InputState State => world.Input;
 
@@ -50,12 +59,17 @@ public sealed class ScriptedInput
     // ---- mouse and keys ----
     public ScriptedInput MouseAt(Vector2 at)
     {
+        mouse = at;
         world.Input.SetMousePosition(at);
         return this;
     }
 
     public ScriptedInput MouseButton(int button, bool down)
     {
+        if (button == 0)
+        {
+            primaryDown = down;
+        }
         world.Input.SetMouseButton(button, down);
         return this;
     }
@@ -76,6 +90,11 @@ public sealed class ScriptedInput
     /// <summary>Runs one frame with the input as set.</summary>
     public void Step()
     {
+        if (FrameSink is { } sink)
+        {
+            sink(mouse, primaryDown);
+            return;
+        }
         var list = new List<Touch>();
         foreach (var (id, f) in fingers.OrderBy(p => p.Key))
         {
