@@ -89,6 +89,10 @@ public static class ShopPanel
             Ui.Label(world, "LockText", l, topLeft, new Vector2(5, -84), new Vector2(180, 44), "Locked", 30, Dim, bold: true);
             Ui.Label(world, "LockName", l, topLeft, new Vector2(190, -6), new Vector2(224, 40), kind.Title, 30, Dim, bold: true);
             Ui.Label(world, "LockHint", l, topLeft, new Vector2(190, -60), new Vector2(224, 80), "Win levels to unlock", 24, Dim);
+            // A tap on a lock says why nothing happens.
+            var title = kind.Title;
+            lockPanel.SceneObject.AddComponent<Button>().OnClick.AddListener(() =>
+                canvas.SceneObject.GetComponent<ShopLayout>()?.Say($"The {title} unlocks as you win levels."));
             locks[kind.Index] = lockPanel.SceneObject;
             buttons.Add((card, kind.Index));
         }
