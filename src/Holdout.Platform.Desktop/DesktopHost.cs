@@ -87,6 +87,7 @@ public static class DesktopHost
         world.App.IsTouchSupported = false;
         var cursorShown = true;
         var shakeRandom = new Random(3);
+        using var signals = new QuitSignals();
         try
         {
             var frame = 0;
@@ -95,7 +96,7 @@ public static class DesktopHost
             var clock = Stopwatch.StartNew();
             double nextShot = options.ShotEverySeconds;
             var shots = 0;
-            while (!Raylib.WindowShouldClose() && !world.App.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && signals.Received is null)
             {
                 input.Poll(world.Input);
                 options.BeforeStep?.Invoke(world);
@@ -165,6 +166,11 @@ public static class DesktopHost
                 {
                     break;
                 }
+            }
+            if (signals.Received is { } signal)
+            {
+                // Closing saves (the world's owner disposes it); the signal is the player's close button.
+                world.Log.Info($"Closing on {signal}.");
             }
             if (options.ScreenshotPath is { } p && !screenshotWritten)
             {

@@ -48,7 +48,8 @@ public sealed class WindowAutoplay
         };
         player = new AutoPlayer(world, input);
         taps = new Taps(world, input);
-        HeadlessRun.Prepare(world, level);
+        Scenes.GameScenes.Register(world);
+        HeadlessRun.Reach(world, level);
     }
 
     public int ExitCode { get; private set; }

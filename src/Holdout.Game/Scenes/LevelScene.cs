@@ -22,14 +22,11 @@ public static class LevelScene
     private static readonly Color Gold = new(1f, 0.84f, 0.25f);
     private static readonly Color Buy = new(0.9f, 0.42f, 0.12f);
 
-    /// <summary>The level files the scenes are built from; tests and tools may point elsewhere.</summary>
-    public static string? LevelFolder { get; set; }
-
-    public static IEnumerable<float> Build(World world, bool night)
+    public static IEnumerable<float> Build(World world, bool night, GameOptions options)
     {
         GameScenes.Look(world, night ? RenderEnvironment.NightLook() : RenderEnvironment.DayLook());
         Layers.Apply(world.Physics);
-        var (levels, errors) = ContentCheck.CheckAll(LevelFolder);
+        var (levels, errors) = ContentCheck.CheckAll(options.LevelFolder);
         foreach (var e in errors)
         {
             world.Log.Error($"Level file problem: {e}");

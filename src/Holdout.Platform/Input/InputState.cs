@@ -148,6 +148,36 @@ public sealed class InputState
         touchesPending.AddRange(now);
     }
 
+    /// <summary>The raw state handed over for the coming frame, as a recording keeps it.</summary>
+    public InputFrame CapturePending()
+    {
+        var buttons = 0;
+        for (var i = 0; i < Buttons; i++)
+        {
+            buttons |= buttonsPending[i] ? 1 << i : 0;
+        }
+        var keys = new Key[keysPending.Count];
+        keysPending.CopyTo(keys);
+        Array.Sort(keys);
+        return new InputFrame(ScreenWidth, ScreenHeight, mousePending, buttons, scrollPending, keys, touchesPending.ToArray());
+    }
+
+    /// <summary>Hands over a recorded frame's raw state in place of whatever the source wrote.</summary>
+    public void RestorePending(InputFrame frame)
+    {
+        SetScreenSize(frame.ScreenWidth, frame.ScreenHeight);
+        mousePending = frame.Mouse;
+        for (var i = 0; i < Buttons; i++)
+        {
+            buttonsPending[i] = frame.Button(i);
+        }
+        scrollPending = frame.Scroll;
+        keysPending.Clear();
+        keysPending.UnionWith(frame.Keys);
+        touchesPending.Clear();
+        touchesPending.AddRange(frame.Touches);
+    }
+
     /// <summary>Takes the pending raw state as this frame's input.</summary>
     internal void BeginFrame()
     {

@@ -10,7 +10,7 @@ namespace Holdout.Game.Tests.Battle;
 public class PromptTests
 {
     /// <summary>A chosen fighter on ring 2 holding two grenades, its panel shown.</summary>
-    private static (SceneObject Fighter, FireHandler Weapon, PlayerUpgradion Panel) Armed(Battle b)
+    private static (SceneObject Fighter, FireHandler Weapon, PlayerUpgradion Panel) Armed(TestGame b)
     {
         var f = b.Buy(2);
         b.Run(0.5f);
@@ -23,12 +23,12 @@ public class PromptTests
         return (f, f.GetComponent<FireHandler>()!, f.GetComponent<PlayerUpgradion>()!);
     }
 
-    private static bool Shown(Battle b, SceneObject? o) => o is not null && b.World.Ui.LayOut().Any(n => n.Object == o || n.Object.Transform.IsChildOf(o.Transform));
+    private static bool Shown(TestGame b, SceneObject? o) => o is not null && b.World.Ui.LayOut().Any(n => n.Object == o || n.Object.Transform.IsChildOf(o.Transform));
 
     [Fact]
     public void The_grenade_prompt_goes_with_the_throw_and_the_next_grenade_needs_the_button_again()
     {
-        using var b = new Battle();
+        using var b = new TestGame(level: 1);
         var (_, weapon, panel) = Armed(b);
         Assert.True(b.Taps.Ui(panel.gernade));
         Assert.True(Shown(b, panel.gernadeArea));
@@ -56,7 +56,7 @@ public class PromptTests
     [Fact]
     public void The_buy_button_and_a_chosen_fighters_panel_never_show_together()
     {
-        using var b = new Battle();
+        using var b = new TestGame(level: 1);
         var f = b.Buy(2);
         b.Run(0.5f);
         var panel = f.GetComponentInChildren<Canvas>(includeInactive: true)!;
@@ -77,7 +77,7 @@ public class PromptTests
     [Fact]
     public void Once_the_level_is_decided_nothing_of_the_battle_s_prompts_is_left_on_screen()
     {
-        using var b = new Battle();
+        using var b = new TestGame(level: 1);
         var (_, weapon, panel) = Armed(b);
         Assert.True(b.Taps.Ui(panel.gernade));
         var hint = b.Shop.Hint!;

@@ -16,9 +16,9 @@ public class ShopTests
     };
 
     /// <summary>The shop opened from a ring tap, at a window size.</summary>
-    private static Battle.Battle Open(int width, int height, int ring, int weapon = 3)
+    private static TestGame Open(int width, int height, int ring, int weapon = 3)
     {
-        var b = new Battle.Battle(weapon: weapon, width: width, height: height);
+        var b = new TestGame(level: 1, weapon: weapon, width: width, height: height);
         b.TapRing(ring);
         Assert.True(b.Taps.Ui(b.Shop.fighterButton));
         b.Frames(1);
@@ -26,11 +26,11 @@ public class ShopTests
         return b;
     }
 
-    private static RectF RectOf(Battle.Battle b, SceneObject o) => b.World.Ui.LayOut().First(n => n.Object == o).Rect;
+    private static RectF RectOf(TestGame b, SceneObject o) => b.World.Ui.LayOut().First(n => n.Object == o).Rect;
 
-    private static SceneObject Frame(Battle.Battle b) => b.World.Find("ShopCanvas")!.Transform.Find("Frame")!.SceneObject;
+    private static SceneObject Frame(TestGame b) => b.World.Find("ShopCanvas")!.Transform.Find("Frame")!.SceneObject;
 
-    private static SceneObject Part(Battle.Battle b, string name) => Frame(b).Transform.Find(name)!.SceneObject;
+    private static SceneObject Part(TestGame b, string name) => Frame(b).Transform.Find(name)!.SceneObject;
 
     private static bool Apart(RectF a, RectF c) => a.XMax <= c.X || c.XMax <= a.X || a.YMax <= c.Y || c.YMax <= a.Y;
 

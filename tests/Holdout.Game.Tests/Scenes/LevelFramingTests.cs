@@ -1,5 +1,4 @@
 using System.Numerics;
-using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
 using Holdout.Game.Scenes;
 using Holdout.Platform;
@@ -23,8 +22,8 @@ public class LevelFramingTests
     [MemberData(nameof(LevelsAndSizes))]
     public void Where_zombies_enter_shows_clear_of_the_hud_and_every_ring_is_on_screen(int level, int width, int height)
     {
-        var (world, _) = HeadlessRun.Open(level, width: width, height: height);
-        using var _ = LoggedErrors.Watch(world);
+        using var game = new TestGame(level, width: width, height: height);
+        var world = game.World;
         var data = ContentCheck.CheckAll().Levels.Single(l => l.Level == level);
         var cam = Camera.MainOf(world)!;
         var nodes = world.Ui.LayOut();

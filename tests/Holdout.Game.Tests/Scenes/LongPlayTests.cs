@@ -1,6 +1,5 @@
 using System.Numerics;
 using Holdout.Game.Autoplay;
-using Holdout.Game.State;
 
 namespace Holdout.Game.Tests.Scenes;
 
@@ -14,9 +13,9 @@ public class LongPlayTests
     {
         // What each template builds when new, in a world of its own.
         var fresh = new Dictionary<string, Vector3>(StringComparer.Ordinal);
-        GameManager.DropForNewRun();
-        using (var side = GameTestWorld.Create())
+        using (var game = new TestGame())
         {
+            var side = game.World;
             foreach (var t in TemplateShape.Registered(side))
             {
                 var o = side.Instantiate(t);
