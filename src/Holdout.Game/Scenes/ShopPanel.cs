@@ -24,7 +24,7 @@ public static class ShopPanel
 
     private static readonly Color FrameColor = new(0.05f, 0.06f, 0.1f, 0.94f);
     private static readonly Color CardColor = new(0.16f, 0.2f, 0.3f);
-    private static readonly Color LockColor = new(0.06f, 0.07f, 0.1f, 0.96f);
+    private static readonly Color LockColor = new(0.08f, 0.09f, 0.13f, 1f);
     private static readonly Color StatColor = new(0.8f, 0.85f, 0.95f);
     private static readonly Color Dim = new(0.72f, 0.74f, 0.8f);
     private static readonly Color Gold = new(1f, 0.84f, 0.25f);
