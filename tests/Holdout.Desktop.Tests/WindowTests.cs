@@ -43,12 +43,12 @@ public class WindowTests(VirtualScreen screen)
         var shot = Path.Combine(Path.GetTempPath(), $"holdout-fit-{Guid.NewGuid():N}.png");
         try
         {
-            var (code, output, err) = GameProcess.Run(screen.Display, Timeout, "--size", "1920x1200", "--screenshot", shot, "--exit-after-frames", "10");
+            var (code, output, err) = GameProcess.Run(screen.Display, Timeout, "--size", "2560x1440", "--screenshot", shot, "--exit-after-frames", "10");
             Assert.True(code == 0, err);
             Assert.Single(output.Split('\n'), l => l.Contains("does not fit", StringComparison.Ordinal));
-            Assert.Contains("The window of 1920x1200 does not fit the 1280x720 screen; it opens at 1280x720.", output, StringComparison.Ordinal);
+            Assert.Contains("The window of 2560x1440 does not fit the 1920x1080 screen; it opens at 1920x1080.", output, StringComparison.Ordinal);
             var png = Png.Load(shot);
-            Assert.Equal((1280, 720), (png.Width, png.Height));
+            Assert.Equal((1920, 1080), (png.Width, png.Height));
         }
         finally
         {
