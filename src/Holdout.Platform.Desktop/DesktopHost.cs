@@ -24,6 +24,25 @@ public static class DesktopHost
             ? $"Holdout needs a graphical display and cannot reach one: {why}."
             : null;
 
+    /// <summary>The size a window of <paramref name="width"/> x <paramref name="height"/> opens at on a screen of the given size: never larger, so every button stays reachable.</summary>
+    public static (int Width, int Height) Fit(int width, int height, int screenWidth, int screenHeight) =>
+        screenWidth <= 0 || screenHeight <= 0 ? (width, height) : (Math.Min(width, screenWidth), Math.Min(height, screenHeight));
+
+    /// <summary>Shrinks a window asked larger than its screen to the screen, saying so once.</summary>
+    private static void FitToScreen(HostOptions options, Log log)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (sw, sh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (w, h) = Fit(options.Width, options.Height, sw, sh);
+        if ((w, h) == (options.Width, options.Height))
+        {
+            return;
+        }
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(0, 0);
+        log.Info($"The window of {options.Width}x{options.Height} does not fit the {sw}x{sh} screen; it opens at {w}x{h}.");
+    }
+
     /// <summary>The OpenGL renderer of the window opened last ("none" before one is open), for crash reports.</summary>
     public static string Renderer { get; private set; } = "none";
 
@@ -42,6 +61,7 @@ public static class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        FitToScreen(options, world.Log);
         Renderer = GraphicsInfo.Describe();
         WindowIcon.Apply(options.Icons);
         if (options.TargetFps > 0)
@@ -73,9 +93,12 @@ public static class DesktopHost
             var screenshotWritten = false;
             var screenshotTried = false;
             var clock = Stopwatch.StartNew();
+            double nextShot = options.ShotEverySeconds;
+            var shots = 0;
             while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && signals.Received is null)
             {
                 input.Poll(world.Input);
+                options.BeforeStep?.Invoke(world);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 {
                     // F3 shows why things move where they move: colliders, navigation cells and paths.
@@ -121,6 +144,12 @@ public static class DesktopHost
                     {
                         screenshotTried = true;
                         screenshotWritten = WriteScreenshot(path);
+                    }
+                    if (options.ShotFolder is { } folder && clock.Elapsed.TotalSeconds >= nextShot)
+                    {
+                        nextShot = clock.Elapsed.TotalSeconds + options.ShotEverySeconds;
+                        shots++;
+                        WriteScreenshot(Path.Combine(folder, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"shot-{shots:0000}.png")));
                     }
                     Raylib.EndDrawing();
                     scene.Targets.EndFrame();

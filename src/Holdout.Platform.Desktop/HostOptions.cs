@@ -24,6 +24,14 @@ public sealed class HostOptions
     /// <summary>Close after this many frames.</summary>
     public int? ExitAfterFrames { get; init; }
 
+    /// <summary>Write a PNG into this folder every <see cref="ShotEverySeconds"/> of real time (shot-0001.png, ...).</summary>
+    public string? ShotFolder { get; init; }
+
+    public float ShotEverySeconds { get; init; } = 5f;
+
+    /// <summary>Called each frame after the window's input is read and before the world steps: a driver may set the input here.</summary>
+    public Action<World>? BeforeStep { get; set; }
+
     /// <summary>The window's icon at the sizes the desktop may pick from.</summary>
     public IReadOnlyList<WindowIcon> Icons { get; init; } = [];
 
