@@ -104,6 +104,12 @@ public static class LevelScene
             p.minimunZ = setup.MinZ;
             p.maximumZ = setup.MaxZ;
         });
+        if (level is not null)
+        {
+            LevelFraming.Fit(cam,
+                [.. level.SpawnPoints.Select(s => new Vector3(s.Position.X, 0f, s.Position.Y))],
+                [.. level.Rings.Select(r => new Vector3(r.X, 0f, r.Y))]);
+        }
         return cam;
     }
 
@@ -262,9 +268,11 @@ public static class LevelScene
         cover.AddComponent(new Image { Color = Color.Clear });
         cover.SetActive(false);
         var popups = new SceneObject?[6];
+        var loading = MenuScenes.LoadingPanel(world, sortOrder: 900, withBar: false).Cover;
         var script = logic.AddComponent<GamePlayScript>(g =>
         {
             g.popups = popups;
+            g.loading = loading;
             g.ZeroAlphaImage = cover;
             g.canvas = end.SceneObject;
         });
