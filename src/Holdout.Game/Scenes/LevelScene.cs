@@ -78,6 +78,7 @@ public static class LevelScene
             Broken(world, chosen, errors.FirstOrDefault(e => e.File == LevelFile.FileName(chosen)));
         }
         NextWaveBanner.Build(world, logic);
+        LevelResults.Build(world, logic);
         logic.AddComponent<LevelKeys>(k => k.help = LevelKeys.BuildHelp(world));
         yield return 0.95f;
         Fader(world);
