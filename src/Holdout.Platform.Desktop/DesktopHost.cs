@@ -78,6 +78,7 @@ public static class DesktopHost
         var exit = 0;
         var scene = new SceneRenderer(world.Log);
         var ui = new UiRenderer(world.Log) { Targets = scene.Targets };
+        var ads = new AdOverlay();
         var input = new RaylibInput();
         var audio = options.Silent ? null : new RaylibAudioOutput(world);
         var shakeLeft = 0f;
@@ -139,6 +140,7 @@ public static class DesktopHost
                     scene.Draw(world);
                     sceneEnd = clock.Elapsed.TotalMilliseconds;
                     ui.Draw(world);
+                    ads.Draw(world);
                     uiEnd = clock.Elapsed.TotalMilliseconds;
                     if (last && options.ScreenshotPath is { } path)
                     {
@@ -185,6 +187,7 @@ public static class DesktopHost
         {
             world.App.Vibrated -= OnVibrate;
             audio?.Dispose();
+            ads.Dispose();
             ui.Dispose();
             scene.Dispose();
             Raylib.CloseWindow();

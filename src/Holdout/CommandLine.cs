@@ -23,6 +23,7 @@ internal sealed class Launch
     public float ShotEvery { get; set; } = 5f;
     public bool StoreDrill { get; set; }
     public bool Help { get; set; }
+    public Holdout.Platform.AdMode Ads { get; set; }
     public bool Balance { get; set; }
     public IReadOnlyList<int> BalanceLevels { get; set; } = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10];
     public int Seeds { get; set; } = 20;
@@ -115,6 +116,15 @@ internal static class CommandLine
         }),
         new("--exit-after-frames", "N", "quit after N frames", (l, v) =>
             Int(v, 1, int.MaxValue, n => l.ExitAfterFrames = n, $"--exit-after-frames must be a positive number of frames, not '{v}'.")),
+        new("--ads", "MODE", "how the stand-in ad service answers: fill (default), nofill, error or slow", (l, v) =>
+        {
+            if (!Enum.TryParse<Holdout.Platform.AdMode>(v, ignoreCase: true, out var mode) || !Enum.IsDefined(mode) || v.Any(char.IsDigit))
+            {
+                return $"--ads must be fill, nofill, error or slow, not '{Shown(v)}'.";
+            }
+            l.Ads = mode;
+            return null;
+        }),
         Flag("--gallery", "show every character, effect and widget", l => l.Gallery = true),
         Flag("--check-content", "check every level file and exit (1 on any error)", l => l.CheckContent = true),
         Flag("--headless", "with --level N --autoplay: play a level without a window and print the outcome", l => l.Headless = true),

@@ -140,6 +140,7 @@ internal static class Program
             SettingsPath = launch.Autoplay ? null : Path.Combine(data, SettingsStore.FileName),
             LogPath = Path.Combine(data, "holdout.log"),
             Seed = launch.Seed,
+            AdMode = launch.Ads,
         });
         world.App.StartNotice = CrashReport.TakeNotice(data);
         if (world.App.StartNotice is { } notice)

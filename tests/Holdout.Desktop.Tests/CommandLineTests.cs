@@ -29,6 +29,8 @@ public class CommandLineTests
     [InlineData("--level|2|--level|3", "--level is given twice.")]
     [InlineData("--seed|-1", "--seed must be a whole number from 0 to 18446744073709551615, not '-1'.")]
     [InlineData("--fullscreen=yes", "--fullscreen takes no value.")]
+    [InlineData("--ads|loud", "--ads must be fill, nofill, error or slow, not 'loud'.")]
+    [InlineData("--ads|1", "--ads must be fill, nofill, error or slow, not '1'.")]
     [InlineData("--data-dir|", "--data-dir must name a folder, not an empty text.")]
     [InlineData("--screenshot|", "--screenshot must name a file, not an empty text.")]
     [InlineData("--screenshot|/", "--screenshot: '/' is a folder, not a file.")]

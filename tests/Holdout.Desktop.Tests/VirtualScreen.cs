@@ -96,6 +96,7 @@ internal static class Tools
 {
     public static readonly string Xvfb = Find("Xvfb");
     public static readonly string XDoTool = Find("xdotool");
+    public static readonly string XProp = Find("xprop");
 
     public static bool Available => Xvfb.Length > 0 && XDoTool.Length > 0;
 
@@ -123,6 +124,19 @@ public sealed class DesktopFactAttribute : FactAttribute
         if (!Tools.Available)
         {
             Skip = Tools.Missing;
+        }
+    }
+
+    /// <summary>Also needs xprop, to read what the window tells the desktop.</summary>
+    public bool NeedsXProp
+    {
+        get => false;
+        init
+        {
+            if (value && Skip is null && Tools.XProp.Length == 0)
+            {
+                Skip = "xprop is needed to read the window's properties (apt-get install x11-utils).";
+            }
         }
     }
 }

@@ -18,8 +18,11 @@ public static class GameScenes
     public const string DayGamePlay = "2_DayGamePlay";
     public const string NightGamePlay = "3_NightGamePlay";
 
-    public static readonly Color TitleColor = new(1f, 0.84f, 0.25f);
-    public static readonly Color ButtonColor = new(0.85f, 0.33f, 0.16f);
+    /// <summary>Kept for screens still moving over to <see cref="Palette"/>.</summary>
+    public static readonly Color TitleColor = Palette.Gold;
+
+    /// <summary>Kept for screens still moving over to <see cref="Palette"/>.</summary>
+    public static readonly Color ButtonColor = Palette.ActionOrange;
 
     public static void Register(World world, GameOptions? options = null)
     {
@@ -60,20 +63,15 @@ public static class GameScenes
         var canvas = Ui.ScreenCanvas(world, "MenuCanvas");
         var root = canvas.Transform;
         Title(world, root, "Holdout");
-        Ui.Label(world, "Tagline", root, new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(1400, 80),
-            "Hold the rings. Stop the waves.", 44, Color.White);
+        Ui.Label(root, "Tagline", Place.Top(0, -300, 1400, 80), "Hold the rings. Stop the waves.", 44, Color.White);
 
-        var panel = Ui.Panel(world, "LevelsPanel", root, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(900, 300), new Color(0.1f, 0.12f, 0.2f, 0.88f));
-        Ui.Label(world, "PanelText", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 240),
-            "Ten levels, eight kinds of fighters. Pick a level to begin.", 40, Color.White);
+        var panel = Ui.Panel(root, "LevelsPanel", Place.Center(0, -60, 900, 300), new Color(0.1f, 0.12f, 0.2f, 0.88f));
+        Ui.Label(panel.Transform, "PanelText", Place.Center(0, 0, 820, 240), "Ten levels, eight kinds of fighters. Pick a level to begin.", 40, Color.White);
         panel.SceneObject.SetActive(false);
 
-        Ui.Button(world, "PlayButton", root, new Vector2(0.5f, 0f), new Vector2(-230, 120), new Vector2(400, 130), "Play", ButtonColor,
-            () => world.Scenes.Load(LevelSelection));
-        Ui.Button(world, "InfoButton", root, new Vector2(0.5f, 0f), new Vector2(230, 120), new Vector2(400, 130), "About", new Color(0.2f, 0.45f, 0.75f),
-            () => panel.SceneObject.SetActive(!panel.SceneObject.ActiveSelf));
-        Ui.Button(world, "QuitButton", root, new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(220, 100), "Quit", new Color(0.35f, 0.35f, 0.4f),
-            world.App.Quit);
+        Ui.Button(root, "PlayButton", Place.Bottom(-230, 120, 400, 130), "Play", Palette.ActionOrange, () => world.Scenes.Load(LevelSelection));
+        Ui.Button(root, "InfoButton", Place.Bottom(230, 120, 400, 130), "About", Palette.InfoBlue, () => panel.SceneObject.SetActive(!panel.SceneObject.ActiveSelf));
+        Ui.Button(root, "QuitButton", Place.TopRight(-40, -40, 220, 100), "Quit", Palette.QuietGrey, world.App.Quit);
         Ui.VersionCorner(world, root);
         Fader(world);
         yield return 1f;
@@ -98,7 +96,7 @@ public static class GameScenes
         var canvas = Ui.ScreenCanvas(world, "LevelCanvas");
         Title(world, canvas.Transform, "Choose a level");
         // The levels in a row that scrolls sideways inside a framed window.
-        var frame = Ui.Panel(world, "LevelsView", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1400, 360), new Color(0f, 0f, 0f, 0.3f));
+        var frame = Ui.Panel(canvas.Transform, "LevelsView", Place.Center(0, -20, 1400, 360), new Color(0f, 0f, 0f, 0.3f));
         var view = frame.SceneObject.AddComponent<ScrollView>();
         view.Vertical = false;
         var content = world.CreateObject("Content", frame.Transform).AddComponent<UiRect>();
@@ -108,14 +106,12 @@ public static class GameScenes
         for (var i = 0; i < 10; i++)
         {
             var level = i + 1;
-            Ui.Button(world, $"Level{level}", content.Transform, new Vector2(0f, 0.5f), new Vector2(40 + i * 260, 0), new Vector2(220, 260),
-                level.ToString(System.Globalization.CultureInfo.InvariantCulture), LevelFile.IsNight(level) ? new Color(0.25f, 0.3f, 0.6f) : ButtonColor,
-                () => EnterLevel(world, level));
+            Ui.Button(content.Transform, $"Level{level}", Place.Left(40 + i * 260, 0, 220, 260), level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                LevelFile.IsNight(level) ? Palette.NightBlue : Palette.ActionOrange, () => EnterLevel(world, level));
         }
-        Ui.Label(world, "Hint", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(1200, 60),
+        Ui.Label(canvas.Transform, "Hint", Place.Bottom(0, 90, 1200, 60),
             "Drag the row to see every level. Odd levels are fought by day, even levels by night.", 28, new Color(0.92f, 0.94f, 1f));
-        Ui.Button(world, "BackButton", canvas.Transform, new Vector2(0f, 0f), new Vector2(60, 60), new Vector2(260, 110), "Back", new Color(0.35f, 0.35f, 0.4f),
-            () => world.Scenes.Load(MainMenu));
+        Ui.Button(canvas.Transform, "BackButton", Place.BottomLeft(60, 60, 260, 110), "Back", Palette.QuietGrey, () => world.Scenes.Load(MainMenu));
         Fader(world);
         yield return 1f;
     }
@@ -139,8 +135,8 @@ public static class GameScenes
     private static void Title(World world, Transform root, string text)
     {
         // A dark copy a few units down and right reads as a drop shadow on any sky.
-        Ui.Label(world, "TitleShadow", root, new Vector2(0.5f, 1f), new Vector2(6, -126), new Vector2(1600, 200), text, 140, new Color(0f, 0f, 0f, 0.45f), bold: true);
-        Ui.Label(world, "Title", root, new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(1600, 200), text, 140, TitleColor, bold: true);
+        Ui.Label(root, "TitleShadow", Place.Top(6, -126, 1600, 200), text, 140, new Color(0f, 0f, 0f, 0.45f), bold: true);
+        Ui.Label(root, "Title", Place.Top(0, -120, 1600, 200), text, 140, Palette.Gold, bold: true);
     }
 
     /// <summary>Ground with a few crates, barricades and a watch tower around <paramref name="center"/>.</summary>

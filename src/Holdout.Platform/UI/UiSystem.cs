@@ -252,9 +252,16 @@ public sealed class UiSystem
     public bool IsPointerOverUi()
     {
         var input = world.Input;
-        if (input.Blocked)
+        if (input.Blocked || (input.MousePresent && world.Ads.IsOverBanner(input.MousePosition)))
         {
             return true;
+        }
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            if (world.Ads.IsOverBanner(input.GetTouch(i).Position))
+            {
+                return true;
+            }
         }
         if (canvases.Count == 0)
         {

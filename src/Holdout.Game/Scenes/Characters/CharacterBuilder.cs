@@ -44,6 +44,7 @@ public static class CharacterBuilder
         {
             Root = root,
             Look = look,
+            Model = rig.Model.Transform,
             Humanoid = rig,
             Controller = controller,
             Gun = gun,
@@ -313,6 +314,6 @@ public static class CharacterBuilder
             jaw.LocalEulerAngles = new Vector3(8f, 0, 0);
             tail.LocalEulerAngles = new Vector3(-10f, 0, 20f * MathF.Sin(t * MathF.Tau * 2f));
         });
-        return new CharacterRig { Root = root, Look = look, Clips = clips, Head = head };
+        return new CharacterRig { Root = root, Look = look, Model = model.Transform, Clips = clips, Head = head };
     }
 }
