@@ -62,6 +62,8 @@ internal sealed class UiRenderer : IDisposable
         return font;
     }
 
+    private readonly List<ScreenCover> covers = [];
+
     public void Draw(World world)
     {
         screenH = world.Input.ScreenHeight;
@@ -96,7 +98,26 @@ internal sealed class UiRenderer : IDisposable
                 Raylib.EndScissorMode();
             }
         }
-        foreach (var cover in world.Ui.Covers.Where(c => c.Visible).OrderBy(c => c.Order))
+        // Lowest order first; covers of one order as they were added.
+        covers.Clear();
+        foreach (var c in world.Ui.Covers)
+        {
+            if (c.Visible)
+            {
+                covers.Add(c);
+            }
+        }
+        for (var i = 1; i < covers.Count; i++)
+        {
+            var c = covers[i];
+            var j = i - 1;
+            for (; j >= 0 && covers[j].Order > c.Order; j--)
+            {
+                covers[j + 1] = covers[j];
+            }
+            covers[j + 1] = c;
+        }
+        foreach (var cover in covers)
         {
             DrawCover(cover, world.Input.ScreenWidth, world.Input.ScreenHeight);
         }

@@ -121,7 +121,9 @@ public sealed class RingBehaviour : Component
 
     protected override void OnContactEnd(Contact contact)
     {
-        if (contact.OtherObject.CompareTag("Player") && equiped)
+        // Its own fighter leaving counts whatever its tag: a fighter that dies is untagged first.
+        var other = contact.OtherObject;
+        if (equiped && (other == myPlayer || other.CompareTag("Player")))
         {
             myPlayer = null;
             equiped = false;

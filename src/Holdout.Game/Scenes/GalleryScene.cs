@@ -100,6 +100,7 @@ public static class GalleryScene
         });
         toggle.OnClick.AddListener(switcher.Toggle);
         Widgets(world, ui.Transform);
+        GalleryAds.Author(world, ui.Transform);
         yield return 1f;
     }
 

@@ -33,9 +33,11 @@ internal static class LevelHud
         cover.AddComponent(new Image { Color = Color.Clear });
         cover.SetActive(false);
         var popups = new SceneObject?[6];
+        var loading = MenuScenes.LoadingPanel(world, sortOrder: 900, withBar: false).Cover;
         var script = logic.AddComponent<GamePlayScript>(g =>
         {
             g.popups = popups;
+            g.loading = loading;
             g.ZeroAlphaImage = cover;
             g.canvas = end.SceneObject;
         });

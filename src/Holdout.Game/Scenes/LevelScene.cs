@@ -98,6 +98,12 @@ public static class LevelScene
             p.minimunZ = setup.MinZ;
             p.maximumZ = setup.MaxZ;
         });
+        if (level is not null)
+        {
+            LevelFraming.Fit(cam,
+                [.. level.SpawnPoints.Select(s => new Vector3(s.Position.X, 0f, s.Position.Y))],
+                [.. level.Rings.Select(r => new Vector3(r.X, 0f, r.Y))]);
+        }
         return cam;
     }
 

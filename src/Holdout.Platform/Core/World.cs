@@ -203,6 +203,29 @@ public sealed partial class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// Steps frames of <paramref name="dt"/> until <paramref name="done"/> holds, at most
+    /// <paramref name="maxFrames"/> of them; false if it never did. Between frames it waits for the
+    /// ad service's worker (briefly, only while an answer is still to come) instead of spinning.
+    /// </summary>
+    public bool StepUntil(Func<bool> done, int maxFrames, float dt = 1f / 60f)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        for (var i = 0; i < maxFrames; i++)
+        {
+            Step(dt);
+            if (done())
+            {
+                return true;
+            }
+            if (Ads.Busy)
+            {
+                Ads.WaitForWork(TimeSpan.FromMilliseconds(20));
+            }
+        }
+        return false;
+    }
+
     /// <summary>Steps frames of <paramref name="dt"/> until <paramref name="gameSeconds"/> of game time have passed.</summary>
     public void RunFor(float gameSeconds, float dt = 1f / 60f)
     {

@@ -67,7 +67,8 @@ public sealed class AppServices
         var ok = UrlLauncher.Launch(uri);
         if (!ok)
         {
-            log.Error($"Could not open {uri.OriginalString}: the system has no handler for it.");
+            // Usual on a desktop for the store's address: worth a line, not an error.
+            log.Info($"Nothing on this system opens {uri.OriginalString}; it was not opened.");
         }
         return ok;
     }
