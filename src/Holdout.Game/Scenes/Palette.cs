@@ -80,6 +80,21 @@ public static class Palette
     /// <summary>Small print and captions over dark panels.</summary>
     public static readonly Color Caption = new(0.75f, 0.8f, 0.9f);
 
+    // The menus' own set.
+
+    /// <summary>The menus' go-ahead: play, accept, agree.</summary>
+    public static readonly Color GoGreen = new(0.16f, 0.6f, 0.26f);
+
+    public static readonly Color MenuBlue = new(0.2f, 0.42f, 0.78f);
+
+    public static readonly Color DangerRed = new(0.72f, 0.18f, 0.14f);
+
+    /// <summary>The menus' step back: decline, no, back, quit.</summary>
+    public static readonly Color PlainGrey = new(0.34f, 0.36f, 0.42f);
+
+    /// <summary>The cards the menus' panels are drawn on.</summary>
+    public static readonly Color MenuCard = new(0.07f, 0.09f, 0.15f, 0.92f);
+
     public static readonly Color DaySky = new(0.6f, 0.74f, 0.88f);
 
     public static readonly Color NightSky = new(0.03f, 0.04f, 0.09f);
