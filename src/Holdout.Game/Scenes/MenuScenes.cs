@@ -277,7 +277,7 @@ internal static class MenuScenes
         var root = world.CreateObject(look.Name);
         root.Transform.SetPositionAndRotation(at, MathUtil.FromEuler(0, yaw, 0));
         var rig = CharacterBuilder.Build(root, look);
-        root.Transform.Find("Rig")!.LocalScale *= FighterTemplates.CharacterScale;
+        rig.Model.LocalScale *= FighterTemplates.CharacterScale;
         rig.Controller?.Play(state);
     }
 

@@ -48,7 +48,7 @@ internal static class Portraits
             model.Transform.LocalEulerAngles = new Vector3(0f, 200f, 0f);
             var rig = CharacterBuilder.Build(model, kind.Look);
             CharacterBuilder.AddHandIk(rig, active: true);
-            model.Transform.Find("Rig")!.LocalScale *= Templates.FighterTemplates.CharacterScale;
+            rig.Model.LocalScale *= Templates.FighterTemplates.CharacterScale;
             OnLayer(model.Transform, Layers.Portrait);
 
             var eye = world.CreateObject("Camera", stand.Transform);
