@@ -68,10 +68,8 @@ public static class DesktopHost
         {
             Raylib.SetTargetFPS(options.TargetFps);
         }
-        if (options.Fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        var keeper = new WindowKeeper(world);
+        keeper.Restore(options);
 
         var exit = 0;
         var scene = new SceneRenderer(world.Log);
@@ -98,6 +96,7 @@ public static class DesktopHost
             while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && signals.Received is null)
             {
                 input.Poll(world.Input);
+                keeper.Frame();
                 options.BeforeStep?.Invoke(world);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 {
@@ -219,7 +218,8 @@ public static class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var asked = options.Antialias ?? world.Quality.Multisampling;
         var msaa = asked ?? !GraphicsDriver.LikelySoftware();
-        if (!Open(options, msaa))
+        var (w, h) = WindowKeeper.OpeningSize(world.Settings, options);
+        if (!Open(w, h, msaa))
         {
             return WindowState.Failed;
         }
@@ -232,7 +232,7 @@ public static class DesktopHost
                 using var stay = DisplayProbe.Hold();
                 Raylib.CloseWindow();
                 msaa = !software;
-                if (!Open(options, msaa))
+                if (!Open(w, h, msaa))
                 {
                     return WindowState.Failed;
                 }
@@ -249,12 +249,12 @@ public static class DesktopHost
     /// Opens the window, trying twice more a moment apart: an X server that has just seen its last
     /// client leave (a display probe, a window closed) starts afresh and turns newcomers away meanwhile.
     /// </summary>
-    private static bool Open(HostOptions options, bool msaa)
+    private static bool Open(int width, int height, bool msaa)
     {
         for (var attempt = 0; ; attempt++)
         {
             Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(options.Width, options.Height, HostOptions.WindowTitle);
+            Raylib.InitWindow(width, height, HostOptions.WindowTitle);
             if (Raylib.IsWindowReady() || attempt == 2)
             {
                 return Raylib.IsWindowReady();

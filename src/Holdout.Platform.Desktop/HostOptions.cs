@@ -9,6 +9,9 @@ public sealed class HostOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
 
+    /// <summary>The size was asked for (on the command line): it wins over the size the window was left at.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>
     /// Smooth edges with 4x multisampling (costly on a software renderer); null leaves it to the
     /// world's quality settings, and those to the machine.

@@ -10,6 +10,7 @@ internal sealed class Launch
     public bool Fullscreen { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    public bool SizeGiven { get; set; }
     public int? Level { get; set; }
     public string? Screenshot { get; set; }
     public int? ExitAfterFrames { get; set; }
@@ -81,6 +82,7 @@ internal static class CommandLine
                 && w is >= 320 and <= 16384 && h is >= 240 and <= 16384)
             {
                 (l.Width, l.Height) = (w, h);
+                l.SizeGiven = true;
                 return null;
             }
             return $"--size must be WIDTHxHEIGHT in pixels (at least 320x240), not '{v}'.";

@@ -105,6 +105,7 @@ internal static class Program
             Width = launch.Width,
             Height = launch.Height,
             Fullscreen = launch.Fullscreen,
+            SizeGiven = launch.SizeGiven,
             ScreenshotPath = launch.Screenshot,
             ExitAfterFrames = launch.ExitAfterFrames ?? (launch.Screenshot is null ? null : 1),
             Icons = Icons(),

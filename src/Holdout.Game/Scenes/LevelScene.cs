@@ -72,6 +72,7 @@ public static class LevelScene
         {
             LevelPanels.Broken(world, chosen, errors.FirstOrDefault(e => e.File == LevelFile.FileName(chosen)));
         }
+        logic.AddComponent<LevelKeys>(k => k.help = LevelKeys.BuildHelp(world));
         yield return 0.95f;
         Fader(world);
         yield return 1f;
