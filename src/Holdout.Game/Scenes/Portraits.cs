@@ -62,7 +62,7 @@ internal static class Portraits
                 CharacterBuilder.AddHandIk(rig, active: true);
             }
             var size = sitter.Scale * Templates.FighterTemplates.CharacterScale;
-            model.Transform.Find("Rig")!.LocalScale *= size;
+            rig.Model.LocalScale *= size;
             OnLayer(model.Transform, Layers.Portrait);
 
             // Framed on the body, whatever its size: a dog is filmed close, a tanker from further back.
