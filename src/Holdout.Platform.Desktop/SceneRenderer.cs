@@ -147,7 +147,6 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-
     /// <summary>What this frame draws, from the world's registry of enabled renderers.</summary>
     private void Collect(World world)
     {
@@ -310,10 +309,8 @@ internal sealed class SceneRenderer : IDisposable
             batch.Run.Add(copy);
         }
         DrawBatches();
-        var shadows = world.Quality.Shadows;
-        if (sun is not null && !env.Night && env.Shadows && shadows != ShadowQuality.Off)
+        if (sun is not null && !env.Night && env.Shadows)
         {
-            shadowMinRadius = shadows == ShadowQuality.Low ? LowShadowRadius : 0f;
             DrawShadows(frustum, Vector3.Normalize(sun.Transform.Forward), env.GroundHeight);
         }
         seeThrough.Sort((a, b) => b.D != a.D ? b.D.CompareTo(a.D) : a.R.SortingOrder.CompareTo(b.R.SortingOrder));
@@ -398,13 +395,8 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private bool CastsShadow(MeshRenderer r, float ground) =>
-        r.CastsShadow && r.Drawn.Radius >= shadowMinRadius && r.DrawnMaterial.Color.A >= 0.999f && r.Drawn.Matrix.M42 > ground + 0.05f;
-
-    /// <summary>At low shadow quality, the bounding radius below which a shape casts none (hands, eyes, guns).</summary>
-    private const float LowShadowRadius = 0.2f;
-
-    private float shadowMinRadius;
+    private static bool CastsShadow(MeshRenderer r, float ground) =>
+        r.CastsShadow && r.DrawnMaterial.Color.A >= 0.999f && r.Drawn.Matrix.M42 > ground + 0.05f;
 
     private readonly InstanceRun[] shadowBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
 

@@ -68,4 +68,12 @@ public class HostPartsTests
         var missing = Enum.GetValues<Key>().Where(k => k != Key.None && !mapped.Contains(k));
         Assert.Empty(missing);
     }
+
+    [Theory]
+    [InlineData(1920, 1080, 1280, 720, 1280, 720)]
+    [InlineData(1024, 600, 1920, 1080, 1024, 600)]
+    [InlineData(3000, 600, 1920, 1080, 1920, 600)]
+    [InlineData(1920, 1080, 0, 0, 1920, 1080)]
+    public void A_window_never_opens_larger_than_its_screen(int w, int h, int sw, int sh, int ew, int eh) =>
+        Assert.Equal((ew, eh), DesktopHost.Fit(w, h, sw, sh));
 }

@@ -13,6 +13,8 @@ public sealed class ScriptedInput
     private readonly Dictionary<int, (Vector2 Position, Vector2 Last, bool New, bool Lifted)> fingers = [];
     private readonly List<int> ids = [];
     private readonly List<Touch> touchList = [];
+    private Vector2 mouse;
+    private bool primaryDown;
 
     public ScriptedInput(World world, int width = 1280, int height = 720)
     {
@@ -21,6 +23,13 @@ public sealed class ScriptedInput
     }
 
     public float FrameSeconds { get; set; } = 1f / 60f;
+
+    /// <summary>
+    /// When set, <see cref="Step"/> hands each frame's pointer (where the mouse is, whether its primary
+    /// button is down) to this instead of stepping the world: a host that steps the world itself (the
+    /// window) plays the frames out one by one. Fingers, keys and the wheel are not handed on.
+    /// </summary>
+    public Action<Vector2, bool>? FrameSink { get; set; }
 
     public InputState State => world.Input;
 
@@ -52,12 +61,17 @@ public sealed class ScriptedInput
     // ---- mouse and keys ----
     public ScriptedInput MouseAt(Vector2 at)
     {
+        mouse = at;
         world.Input.SetMousePosition(at);
         return this;
     }
 
     public ScriptedInput MouseButton(int button, bool down)
     {
+        if (button == 0)
+        {
+            primaryDown = down;
+        }
         world.Input.SetMouseButton(button, down);
         return this;
     }
@@ -78,6 +92,11 @@ public sealed class ScriptedInput
     /// <summary>Runs one frame with the input as set.</summary>
     public void Step()
     {
+        if (FrameSink is { } sink)
+        {
+            sink(mouse, primaryDown);
+            return;
+        }
         // Fingers by id; counted loops, as this runs every frame of every headless play.
         ids.Clear();
         ids.AddRange(fingers.Keys);

@@ -7,7 +7,7 @@ namespace Holdout.Platform;
 /// is over, the selected element, and button presses and clicks. The pointer is touch 0 when a finger
 /// is down, else the mouse with its left button; it is read once per frame, before any Update.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     /// <summary>Window pixels a press may travel before it becomes a scroll drag instead of a click.</summary>
     public const float DragThreshold = 10f;
@@ -465,6 +465,7 @@ public sealed class UiSystem
             sv.ScrollBy(sv.Vertical ? new Vector2(0f, -step) : new Vector2(step, 0f));
         }
 
+        RunShortcuts();
         UpdateLooks();
     }
 
