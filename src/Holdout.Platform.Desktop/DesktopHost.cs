@@ -24,6 +24,9 @@ public static class DesktopHost
             ? $"Holdout needs a graphical display and cannot reach one: {why}."
             : null;
 
+    /// <summary>The OpenGL renderer of the window opened last ("none" before one is open), for crash reports.</summary>
+    public static string Renderer { get; private set; } = "none";
+
     /// <summary>Opens the window and runs the world; the process exit code (0 fine, 1 failed).</summary>
     public static int Run(HostOptions options, World world)
     {
@@ -41,6 +44,8 @@ public static class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        Renderer = GraphicsInfo.Describe();
+        WindowIcon.Apply(options.Icons);
         if (options.TargetFps > 0)
         {
             Raylib.SetTargetFPS(options.TargetFps);
@@ -53,7 +58,7 @@ public static class DesktopHost
         var exit = 0;
         var scene = new SceneRenderer(world.Log);
         var ui = new UiRenderer(world.Log);
-        var input = new RaylibInput();
+        using var input = new RaylibInput();
         var audio = options.Silent ? null : new RaylibAudioOutput(world);
         var shakeLeft = 0f;
         void OnVibrate() => shakeLeft = 0.3f;
@@ -82,6 +87,10 @@ public static class DesktopHost
                 var dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
                 frame++;
                 var last = options.ExitAfterFrames is { } n && frame >= n;
+                if (options.CrashAfterFrames is { } crashAt && frame > crashAt)
+                {
+                    throw new InvalidOperationException($"A crash forced after {crashAt} frames.");
+                }
                 if (world.App.CursorVisible != cursorShown)
                 {
                     cursorShown = world.App.CursorVisible;
@@ -116,6 +125,10 @@ public static class DesktopHost
                     Raylib.EndDrawing();
                     presented = clock.Elapsed.TotalMilliseconds;
                 });
+                if (options.PointerPressed is { } pressed && world.Input.GetMouseButtonDown(0))
+                {
+                    pressed();
+                }
                 audio?.Update();
                 var end = clock.Elapsed.TotalMilliseconds;
                 options.FrameTimer?.Invoke(frame, end - start);

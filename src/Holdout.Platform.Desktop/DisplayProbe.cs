@@ -56,8 +56,17 @@ internal static partial class DisplayProbe
         nint handle = 0;
         try
         {
-            // The X library prints its own reason for a refusal; ours is the one line.
-            QuietNative.Run(() => handle = XOpenDisplay(0));
+            // The X library prints its own reason for a refusal; ours is the one line. A server that
+            // has just lost its last client resets and turns callers away for a moment: ask again
+            // before calling it a refusal.
+            for (var attempt = 0; attempt < 8 && handle == 0; attempt++)
+            {
+                if (attempt > 0)
+                {
+                    Thread.Sleep(150);
+                }
+                QuietNative.Run(() => handle = XOpenDisplay(0));
+            }
         }
         catch (DllNotFoundException)
         {

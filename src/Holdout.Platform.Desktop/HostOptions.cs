@@ -21,8 +21,17 @@ public sealed class HostOptions
     /// <summary>Close after this many frames.</summary>
     public int? ExitAfterFrames { get; init; }
 
+    /// <summary>The window's icon at the sizes the desktop may pick from.</summary>
+    public IReadOnlyList<WindowIcon> Icons { get; init; } = [];
+
+    /// <summary>Throw out of the frame loop after this many frames (to test the crash report).</summary>
+    public int? CrashAfterFrames { get; init; }
+
     /// <summary>Leave the sound card alone (benchmarks, checks).</summary>
     public bool Silent { get; init; }
+
+    /// <summary>Called after each frame in which the game saw the left button (or a tap) go down (for the input tests).</summary>
+    public Action? PointerPressed { get; init; }
 
     /// <summary>Called after each frame with its number and the milliseconds it took (for benchmarks).</summary>
     public Action<int, double>? FrameTimer { get; init; }

@@ -19,14 +19,27 @@ internal sealed class Launch
     public bool Headless { get; set; }
     public bool Autoplay { get; set; }
     public bool StoreDrill { get; set; }
+    public bool PrintPresses { get; set; }
     public bool Help { get; set; }
+    public bool Balance { get; set; }
+    public IReadOnlyList<int> BalanceLevels { get; set; } = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10];
+    public int Seeds { get; set; } = 20;
+    public string OutDir { get; set; } = "balance";
+    public bool BalanceWorker { get; set; }
+    public bool Version { get; set; }
+    public int? CrashAfterFrames { get; set; }
+    public string? WriteIcons { get; set; }
 }
 
 /// <summary>
 /// One option: its name, the name of its value (null for a flag), its line in the usage, and what it
 /// does to the <see cref="Launch"/>: null when the value is taken, else the one line that refuses it.
 /// </summary>
-internal sealed record LaunchOption(string Name, string? Value, string Help, Func<Launch, string, string?> Apply);
+internal sealed record LaunchOption(string Name, string? Value, string Help, Func<Launch, string, string?> Apply)
+{
+    /// <summary>Left out of the usage: an option the game passes to itself.</summary>
+    public bool Hidden { get; init; }
+}
 
 /// <summary>The outcome of reading the command line: the launch, or the one line that refuses it.</summary>
 internal sealed record ParsedCommandLine(Launch Launch, string? Error, bool ShowUsage);
@@ -102,7 +115,41 @@ internal static class CommandLine
         Flag("--check-content", "check every level file and exit (1 on any error)", l => l.CheckContent = true),
         Flag("--headless", "with --level N --autoplay: play a level without a window and print the outcome", l => l.Headless = true),
         Flag("--autoplay", "let the game play itself", l => l.Autoplay = true),
-        Flag("--store-drill", "with --data-dir: save progress every frame and print each save that reached the disk (for the kill tests)", l => l.StoreDrill = true),
+        Flag("--balance", "play the levels headlessly with every built-in strategy and print the balance table", l => l.Balance = true),
+        new("--levels", "LIST", "levels of the balance run, e.g. 1-10 or 2,5,7 (default 1-10)", (l, v) =>
+        {
+            if (Holdout.Balance.ParseLevels(v) is not { } list)
+            {
+                return $"--levels must name levels 1 to 10 like 1-10 or 2,5,7, not '{v}'.";
+            }
+            l.BalanceLevels = list;
+            return null;
+        }),
+        new("--seeds", "N", "seeds per level and strategy in the balance run (default 20)", (l, v) =>
+            Int(v, 1, 1000, n => l.Seeds = n, $"--seeds must be between 1 and 1000, not '{v}'.")),
+        new("--out", "DIR", "folder for the balance run's CSV and chart (default balance)", (l, v) =>
+        {
+            if (string.IsNullOrWhiteSpace(v))
+            {
+                return "--out must name a folder, not an empty text.";
+            }
+            l.OutDir = v;
+            return null;
+        }),
+        Flag("--balance-worker", "", l => l.BalanceWorker = true) with { Hidden = true },
+        Flag("--version", "print the game's version and exit", l => l.Version = true),
+        // The crash report's test, and the release's icon files.
+        new LaunchOption("--crash-after-frames", "N", "", (l, v) =>
+            Int(v, 1, int.MaxValue, n => l.CrashAfterFrames = n, $"--crash-after-frames must be a positive number of frames, not '{v}'.")) { Hidden = true },
+        new LaunchOption("--write-icons", "DIR", "", (l, v) =>
+        {
+            l.WriteIcons = Path.GetFullPath(v);
+            return null;
+        }) { Hidden = true },
+        // The kill tests' drill: saves every frame and prints each save that reached the disk.
+        Flag("--store-drill", "", l => l.StoreDrill = true) with { Hidden = true },
+        // The input tests: one "press" line on standard output for each press the game sees.
+        Flag("--print-presses", "", l => l.PrintPresses = true) with { Hidden = true },
         Flag("--help", "print this and exit", l => l.Help = true),
     ];
 
@@ -165,7 +212,7 @@ internal static class CommandLine
     {
         var text = new StringBuilder("Usage: Holdout [options]\n");
         var width = Options.Max(o => Left(o).Length) + 2;
-        foreach (var o in Options)
+        foreach (var o in Options.Where(o => !o.Hidden))
         {
             text.Append("  ").Append(Left(o).PadRight(width)).Append(o.Help).Append('\n');
         }

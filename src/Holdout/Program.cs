@@ -24,12 +24,21 @@ internal static class Program
             return CommandLine.BadUsage;
         }
         var launch = parsed.Launch;
+        if (launch.Version)
+        {
+            Console.WriteLine(GameVersion.Text);
+            return CommandLine.Fine;
+        }
         if (launch.Help)
         {
             Console.Out.Write(CommandLine.Usage());
             return CommandLine.Fine;
         }
 
+        if (launch.WriteIcons is { } iconDir)
+        {
+            return WriteIcons(iconDir);
+        }
         if (launch.CheckContent)
         {
             return CheckContent();
@@ -43,6 +52,14 @@ internal static class Program
             }
             return StoreDrill.Run(drillDir, launch.ExitAfterFrames, Console.Out);
         }
+        if (launch.BalanceWorker)
+        {
+            return Balance.Worker(Console.In, Console.Out);
+        }
+        if (launch.Balance)
+        {
+            return Balance.Play(launch.BalanceLevels, launch.Seeds, launch.OutDir, Console.Out, Console.Error);
+        }
         if (launch.Headless || launch.Autoplay)
         {
             if (!launch.Headless || !launch.Autoplay || launch.Level is not { } playLevel)
@@ -55,11 +72,14 @@ internal static class Program
 
         var host = new HostOptions
         {
+            PointerPressed = launch.PrintPresses ? () => Console.WriteLine("press") : null,
             Width = launch.Width,
             Height = launch.Height,
             Fullscreen = launch.Fullscreen,
             ScreenshotPath = launch.Screenshot,
             ExitAfterFrames = launch.ExitAfterFrames ?? (launch.Screenshot is null ? null : 1),
+            Icons = Icons(),
+            CrashAfterFrames = launch.CrashAfterFrames,
         };
 
         if (DesktopHost.DisplayProblem() is { } noDisplay)
@@ -85,6 +105,11 @@ internal static class Program
             LogPath = Path.Combine(data, "holdout.log"),
             Seed = launch.Seed,
         });
+        world.App.StartNotice = CrashReport.TakeNotice(data);
+        if (world.App.StartNotice is { } notice)
+        {
+            world.Log.Info(notice);
+        }
         GameScenes.Register(world);
         if (launch.Gallery)
         {
@@ -105,7 +130,63 @@ internal static class Program
         {
             world.Scenes.Load(GameScenes.MainMenu);
         }
-        return DesktopHost.Run(host, world);
+        return RunReportingCrashes(host, world, data);
+    }
+
+    /// <summary>
+    /// Runs the window; an error that escapes the frame loop ends the game with one line to the
+    /// player and a report in the data folder.
+    /// </summary>
+    private static int RunReportingCrashes(HostOptions host, World world, string data)
+    {
+        try
+        {
+            return DesktopHost.Run(host, world);
+        }
+        catch (Exception e)
+        {
+            var report = CrashReport.Write(data, e, Facts(world), DateTime.UtcNow);
+            var line = CrashReport.PlayerLine(report);
+            // The log file keeps the cause; the player reads one line.
+            world.Log.ToConsole = false;
+            world.Log.Error($"{line} ({e.GetType().Name}: {e.Message})");
+            Console.Error.WriteLine(line);
+            return 3;
+        }
+    }
+
+    private static CrashFacts Facts(World world)
+    {
+        try
+        {
+            var scene = world.Scenes.Active.Name;
+            int? level = scene is GameScenes.DayGamePlay or GameScenes.NightGamePlay ? world.Settings.GetInt(_ProgressStore.CurrentLevelKey) : null;
+            return new CrashFacts(DesktopHost.Renderer, scene, level, world.Time.FrameCount);
+        }
+        catch (Exception)
+        {
+            // A world too broken to ask still gets its report.
+            return new CrashFacts(DesktopHost.Renderer, "unknown", null, 0);
+        }
+    }
+
+    private static IReadOnlyList<WindowIcon> Icons() => [.. GameIcon.Sizes.Select(s => new WindowIcon(s, GameIcon.Draw(s)))];
+
+    /// <summary>Writes the icon into DIR/NxN/apps/holdout.png for every size, as desktop icon themes lay them out.</summary>
+    private static int WriteIcons(string dir)
+    {
+        foreach (var icon in Icons())
+        {
+            var folder = Path.Combine(Path.GetFullPath(dir), string.Create(CultureInfo.InvariantCulture, $"{icon.Size}x{icon.Size}"), "apps");
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, "holdout.png");
+            if (!icon.WritePng(path))
+            {
+                Console.Error.WriteLine($"Could not write the icon '{path}'.");
+                return 1;
+            }
+        }
+        return 0;
     }
 
     /// <summary>Checks every level file; one line per mistake, exit code 1 if there is any.</summary>

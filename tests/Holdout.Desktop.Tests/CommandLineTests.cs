@@ -1,3 +1,5 @@
+using Holdout.Platform;
+
 namespace Holdout.Desktop.Tests;
 
 public class CommandLineTests
@@ -171,6 +173,37 @@ public class CommandLineTests
         var second = GameProcess.Run(null, Timeout, "--headless", "--level", "1", "--autoplay", "--seed", "7");
         Assert.Equal(0, first.Code);
         Assert.Contains("\"outcome\":\"won\"", first.Out, StringComparison.Ordinal);
+        Assert.Contains("\"errors\":0", first.Out, StringComparison.Ordinal);
         Assert.Equal(first.Out, second.Out);
+    }
+
+    [Fact]
+    public void The_version_option_prints_the_version_the_menu_shows()
+    {
+        var (code, output, _) = GameProcess.Run(null, Timeout, "--version");
+        Assert.Equal(0, code);
+        Assert.Equal(GameVersion.Text, output.Trim());
+        // A tag, else the project's version with the commit: either way no spaces or slashes, as it names release files.
+        Assert.Matches(@"^[0-9A-Za-z][0-9A-Za-z.\-]*$", GameVersion.Text);
+    }
+
+    [Fact]
+    public void The_icon_is_written_at_every_size_in_the_icon_theme_layout()
+    {
+        var dir = Directory.CreateTempSubdirectory("holdout-icons-").FullName;
+        try
+        {
+            var (code, _, err) = GameProcess.Run(null, Timeout, "--write-icons", dir);
+            Assert.True(code == 0, err);
+            foreach (var size in Holdout.Game.Scenes.GameIcon.Sizes)
+            {
+                var png = Png.Load(Path.Combine(dir, $"{size}x{size}", "apps", "holdout.png"));
+                Assert.Equal((size, size), (png.Width, png.Height));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

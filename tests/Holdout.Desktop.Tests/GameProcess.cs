@@ -9,10 +9,14 @@ internal sealed class GameProcess : IDisposable
     private readonly Task<string> stdout;
     private readonly Task<string> stderr;
 
+    private readonly bool ownsDataDir;
+
     /// <param name="environment">Variables to set (a null value removes one) after DISPLAY is settled.</param>
-    public GameProcess(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <param name="dataDir">A data folder kept by the caller (runs that follow each other); else a fresh one, removed after.</param>
+    public GameProcess(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string?>? environment = null, string? dataDir = null)
     {
-        DataDir = Directory.CreateTempSubdirectory("holdout-test-").FullName;
+        ownsDataDir = dataDir is null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("holdout-test-").FullName;
         var start = new ProcessStartInfo(DotNet()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Holdout.dll"));
         args = [.. args];
@@ -64,6 +68,16 @@ internal sealed class GameProcess : IDisposable
         return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>Asks the game to stop with <paramref name="signal"/> (as a desktop's session end does), then waits.</summary>
+    public (int Code, string Out, string Err) Signal(string signal, TimeSpan timeout)
+    {
+        using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+        return Wait(timeout);
+    }
+
     public static (int Code, string Out, string Err) Run(string? display, TimeSpan timeout, params string[] args)
     {
         using var p = new GameProcess(args, display);
@@ -73,6 +87,13 @@ internal sealed class GameProcess : IDisposable
     public static (int Code, string Out, string Err) RunWith(IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, params string[] args)
     {
         using var p = new GameProcess(args, null, environment);
+        return p.Wait(timeout);
+    }
+
+    /// <summary>Runs the game with a data folder that outlives the run.</summary>
+    public static (int Code, string Out, string Err) RunIn(string dataDir, string? display, TimeSpan timeout, params string[] args)
+    {
+        using var p = new GameProcess(args, display, dataDir: dataDir);
         return p.Wait(timeout);
     }
 
@@ -86,6 +107,10 @@ internal sealed class GameProcess : IDisposable
             process.WaitForExit();
         }
         process.Dispose();
+        if (!ownsDataDir)
+        {
+            return;
+        }
         try
         {
             Directory.Delete(DataDir, recursive: true);

@@ -10,7 +10,7 @@ namespace Holdout.Game.Autoplay;
 /// button, a kind in the shop, a fighter's ring and its upgrade button. It buys the strongest kind it
 /// can afford until five fighters stand, and spends what comes in after that on upgrades.
 /// </summary>
-public sealed class AutoPlayer
+public sealed class AutoPlayer : IHeadlessPlayer
 {
     private readonly World world;
     private readonly ScriptedInput input;

@@ -8,8 +8,17 @@ using Holdout.Game.Scenes;
 namespace Holdout.Game.Autoplay;
 
 /// <summary>The outcome of one headless play of a level.</summary>
-public sealed record PlayResult(int Level, ulong Seed, string Outcome, int WavesCleared, int FightersBought, int UpgradesBought, int Dollars, double GameSeconds, double RealSeconds)
+public sealed record PlayResult(int Level, ulong Seed, string Outcome, int WavesCleared, int FightersBought, int UpgradesBought, int Dollars, double GameSeconds, double RealSeconds, int Errors = 0)
 {
+    /// <summary>Who played: the built-in player unless the balance run chose another.</summary>
+    public Strategy Strategy { get; init; } = Strategy.Reference;
+
+    /// <summary>Fighters that stood on the field and fell (or were removed) before the end.</summary>
+    public int FightersLost { get; init; }
+
+    /// <summary>Dollars the level paid in all: the starting 500 and every bounty.</summary>
+    public int Earned { get; init; }
+
     /// <summary>One JSON line; the same seed gives the same line (the clocks are the game's own).</summary>
     public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
     {
@@ -20,8 +29,11 @@ public sealed record PlayResult(int Level, ulong Seed, string Outcome, int Waves
         ["fightersBought"] = FightersBought,
         ["upgradesBought"] = UpgradesBought,
         ["dollars"] = Dollars,
+        ["fightersLost"] = FightersLost,
+        ["strategy"] = Strategy.ToString().ToLowerInvariant(),
         ["gameSeconds"] = Math.Round(GameSeconds, 2),
         ["realSeconds"] = Math.Round(RealSeconds, 2),
+        ["errors"] = Errors,
     });
 }
 
@@ -50,32 +62,69 @@ public static class HeadlessRun
         return (world, input);
     }
 
-    public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null)
+    /// <param name="errorsToConsole">Errors logged during play also go to the error stream as they happen.</param>
+    public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false) =>
+        Play(level, seed, Strategy.Reference, maxGameSeconds, watch, errorsToConsole);
+
+    public static PlayResult Play(int level, ulong seed, Strategy strategy, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false)
     {
         var (world, input) = Open(level, seed);
         using var _ = world;
-        var player = new AutoPlayer(world, input);
+        world.Log.ErrorsToConsole = errorsToConsole;
+        IHeadlessPlayer player = strategy == Strategy.Reference ? new AutoPlayer(world, input) : new StrategyPlayer(world, input, strategy, seed);
 
         var gm = GameManager.Instance;
         var guard = (int)(maxGameSeconds * 60f * 4f);
+        // Every fighter that ever stood, sampled a few times a second: those not standing at the end fell.
+        var seen = new HashSet<SceneObject>();
+        var standing = new List<SceneObject>();
+        var lastDollars = _ProgressStore.GetCurrentDollars();
+        var earned = lastDollars;
         for (var frame = 0; frame < guard && !gm.win && !gm.gameover && world.Time.Elapsed < maxGameSeconds; frame++)
         {
             player.Step();
             watch?.Invoke(world);
+            var dollars = _ProgressStore.GetCurrentDollars();
+            if (dollars > lastDollars)
+            {
+                earned += dollars - lastDollars;
+            }
+            lastDollars = dollars;
+            if (frame % 10 == 0)
+            {
+                standing.Clear();
+                world.FindAllWithTag("Player", standing);
+                seen.UnionWith(standing);
+            }
         }
+        standing.Clear();
+        world.FindAllWithTag("Player", standing);
+        seen.UnionWith(standing);
         var outcome = gm.win ? "won" : gm.gameover ? "lost" : "unfinished";
         var cleared = gm.win ? gm.MaxWaves : Math.Max(0, gm.CurrentWaveNumber - 1);
         return new PlayResult(level, seed, outcome, cleared, player.FightersBought, player.UpgradesBought,
-            _ProgressStore.GetCurrentDollars(), world.Time.ElapsedExact, world.Time.RealElapsedExact);
+            _ProgressStore.GetCurrentDollars(), world.Time.ElapsedExact, world.Time.RealElapsedExact, world.Log.ErrorCount)
+        {
+            Strategy = strategy,
+            FightersLost = seen.Count - standing.Count,
+            Earned = earned,
+        };
     }
 
-    /// <summary>Plays, prints the line, and says on the error stream how long it took on the wall clock.</summary>
+    /// <summary>
+    /// Plays, prints the line, and says on the error stream how long it took on the wall clock. Exits
+    /// 1 when the level was not finished or any error was logged: a win with faults is no success.
+    /// </summary>
     public static int PlayAndReport(int level, ulong seed, TextWriter output, TextWriter diagnostics)
     {
         var wall = Stopwatch.StartNew();
-        var result = Play(level, seed);
+        var result = Play(level, seed, errorsToConsole: true);
         output.WriteLine(result.ToJson());
         diagnostics.WriteLine(string.Create(CultureInfo.InvariantCulture, $"played in {wall.Elapsed.TotalSeconds:0.0} s of wall time"));
-        return result.Outcome == "unfinished" ? 1 : 0;
+        if (result.Errors > 0)
+        {
+            diagnostics.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{result.Errors} error(s) were logged during play."));
+        }
+        return result.Outcome == "unfinished" || result.Errors > 0 ? 1 : 0;
     }
 }

@@ -10,6 +10,9 @@ namespace Holdout.Game.Scenes;
 public static class Layers
 {
     public const int Default = 0;
+
+    /// <summary>A gunman's reach: a wide trigger sphere that nothing touches and taps pass through.</summary>
+    public const int Reach = 2;
     public const int Ui = 5;
     public const int Ground = 8;
     public const int Ring = 9;
@@ -25,6 +28,11 @@ public static class Layers
     /// <summary>Sets the level's collision matrix on a world's physics.</summary>
     public static void Apply(PhysicsWorld physics)
     {
+        for (var layer = 0; layer < 32; layer++)
+        {
+            physics.IgnoreLayerCollision(Reach, layer);
+        }
+        physics.PointerLayerMask = ~(1 << Reach);
         physics.IgnoreLayerCollision(Ground, Fighter);
         physics.IgnoreLayerCollision(Zombie, Fighter);
         physics.IgnoreLayerCollision(Obstacle, Fighter);

@@ -108,4 +108,24 @@ internal static class Ui
         t.Bold = true;
         return b;
     }
+
+    /// <summary>
+    /// The version in small print in the bottom-left corner, and above it, once per run, the notice
+    /// that the last run ended with an error.
+    /// </summary>
+    public static void VersionCorner(World world, Transform root)
+    {
+        var notice = world.App.StartNotice;
+        world.App.StartNotice = null;
+        // A dark strip keeps small print readable over any ground.
+        var strip = Panel(world, "VersionCorner", root, Vector2.Zero, new Vector2(12, 10), new Vector2(notice is null ? 360 : 1880, notice is null ? 40 : 76), new Color(0f, 0f, 0f, 0.55f));
+        strip.RaycastTarget = false;
+        var version = Label(world, "VersionLabel", strip.Transform, Vector2.Zero, new Vector2(14, 6), new Vector2(1800, 30), "version " + GameVersion.Text, 22, new Color(0.9f, 0.92f, 0.96f));
+        version.Alignment = TextAlignment.LowerLeft;
+        if (notice is not null)
+        {
+            var line = Label(world, "StartNotice", strip.Transform, Vector2.Zero, new Vector2(14, 40), new Vector2(1850, 30), notice, 22, new Color(1f, 0.72f, 0.66f));
+            line.Alignment = TextAlignment.LowerLeft;
+        }
+    }
 }

@@ -27,9 +27,13 @@ public sealed class InputState
     private readonly HashSet<Key> keysNow = [];
     private readonly HashSet<Key> keysBefore = [];
     private readonly HashSet<Key> keysPending = [];
+    // Presses and releases not yet shown, oldest first: each frame shows at most one change per key
+    // or button, so a press and release that both came between two frames still click once.
+    private readonly Dictionary<Key, Queue<bool>> keyChanges = [];
     private readonly bool[] buttonsNow = new bool[Buttons];
     private readonly bool[] buttonsBefore = new bool[Buttons];
     private readonly bool[] buttonsPending = new bool[Buttons];
+    private readonly Queue<bool>[] buttonChanges = [new(), new(), new()];
     private readonly List<Touch> touches = [];
     private readonly List<Touch> touchesPending = [];
     private Vector2 mousePending;
@@ -42,8 +46,20 @@ public sealed class InputState
     public int ScreenHeight { get; private set; } = 720;
     public bool MousePresent { get; set; } = true;
 
-    /// <summary>Set while a full-screen overlay (a shown advertisement) takes the player's input.</summary>
-    public bool Blocked { get; set; }
+    private bool blocked;
+
+    /// <summary>
+    /// Whether the game sees no input: set by a source or a test, and true besides while a full-screen
+    /// ad holds the player's input (see <see cref="AdService"/>).
+    /// </summary>
+    public bool Blocked
+    {
+        get => blocked || OverlayHolds;
+        set => blocked = value;
+    }
+
+    /// <summary>Set by the ad service while its full-screen ad (or the press that closed it) takes the input.</summary>
+    internal bool OverlayHolds { get; set; }
 
     public IReadOnlyList<Touch> Touches => touches;
     public int TouchCount => touches.Count;
@@ -62,6 +78,42 @@ public sealed class InputState
 
     private static bool Valid(int b) => b is >= 0 and < Buttons;
 
+    /// <summary>The pointer as an overlay sees it, blocked or not: finger 0 when one is down, else the mouse's left button.</summary>
+    internal void RawPointer(out Vector2 point, out bool down, out bool up)
+    {
+        if (touches.Count > 0)
+        {
+            var t = touches[0];
+            point = t.Position;
+            down = t.Phase == TouchPhase.Began;
+            up = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            return;
+        }
+        point = MousePosition;
+        down = buttonsNow[0] && !buttonsBefore[0];
+        up = !buttonsNow[0] && buttonsBefore[0];
+    }
+
+    /// <summary>No finger and no mouse button is down, or was a frame ago.</summary>
+    internal bool RawPointerQuiet
+    {
+        get
+        {
+            if (touches.Count > 0)
+            {
+                return false;
+            }
+            for (var i = 0; i < Buttons; i++)
+            {
+                if (buttonsNow[i] || buttonsBefore[i])
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
     // ---- written by the input source between frames ----
     public void SetScreenSize(int width, int height)
     {
@@ -69,8 +121,13 @@ public sealed class InputState
         ScreenHeight = Math.Max(1, height);
     }
 
+    /// <summary>The key is down (or up) from now on; a change since the last call is shown in a frame of its own.</summary>
     public void SetKey(Key key, bool down)
     {
+        if (keysPending.Contains(key) == down)
+        {
+            return;
+        }
         if (down)
         {
             keysPending.Add(key);
@@ -79,13 +136,41 @@ public sealed class InputState
         {
             keysPending.Remove(key);
         }
+        if (!keyChanges.TryGetValue(key, out var changes))
+        {
+            keyChanges[key] = changes = new Queue<bool>();
+        }
+        changes.Enqueue(down);
     }
 
+    /// <summary>A key pressed and let go again since the last frame: it shows down for a frame, then up.</summary>
+    public void TapKey(Key key)
+    {
+        if (keysPending.Contains(key))
+        {
+            return;
+        }
+        SetKey(key, true);
+        SetKey(key, false);
+    }
+
+    /// <summary>The button is down (or up) from now on; a change since the last call is shown in a frame of its own.</summary>
     public void SetMouseButton(int button, bool down)
     {
-        if (Valid(button))
+        if (Valid(button) && buttonsPending[button] != down)
         {
             buttonsPending[button] = down;
+            buttonChanges[button].Enqueue(down);
+        }
+    }
+
+    /// <summary>A click that came and went since the last frame: the button shows down for a frame, then up.</summary>
+    public void ClickMouseButton(int button)
+    {
+        if (Valid(button) && !buttonsPending[button])
+        {
+            SetMouseButton(button, true);
+            SetMouseButton(button, false);
         }
     }
 
@@ -105,10 +190,28 @@ public sealed class InputState
     {
         keysBefore.Clear();
         keysBefore.UnionWith(keysNow);
-        keysNow.Clear();
-        keysNow.UnionWith(keysPending);
+        foreach (var (key, changes) in keyChanges)
+        {
+            if (changes.TryDequeue(out var down))
+            {
+                if (down)
+                {
+                    keysNow.Add(key);
+                }
+                else
+                {
+                    keysNow.Remove(key);
+                }
+            }
+        }
         Array.Copy(buttonsNow, buttonsBefore, Buttons);
-        Array.Copy(buttonsPending, buttonsNow, Buttons);
+        for (var b = 0; b < Buttons; b++)
+        {
+            if (buttonChanges[b].TryDequeue(out var down))
+            {
+                buttonsNow[b] = down;
+            }
+        }
         MouseDelta = mousePending - MousePosition;
         MousePosition = mousePending;
         ScrollDelta = scrollPending;

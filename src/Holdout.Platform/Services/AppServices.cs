@@ -33,6 +33,9 @@ public sealed class AppServices
 
     public IUrlLauncher? UrlLauncher { get; set; }
 
+    /// <summary>A line for the player that the first screen shows once (the last run's crash report); null for none.</summary>
+    public string? StartNotice { get; set; }
+
     /// <summary>Addresses handed to the launcher (or, without one, that would have been).</summary>
     public IReadOnlyList<string> OpenedUrls => opened;
 

@@ -111,6 +111,32 @@ public class PhysicsQueryTests
         Assert.Equal(["back.press"], journal);
     }
 
+    [Fact]
+    public void A_layer_left_out_of_the_pointer_mask_lets_the_press_through_to_what_lies_behind()
+    {
+        using var world = TestWorld.Create();
+        var cam = world.CreateObject("camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.AddComponent(new Camera());
+        var journal = new List<string>();
+        // A wide trigger in front, as a sentry's reach around a ring: it must not swallow the tap.
+        var reach = world.CreateObject("reach");
+        reach.Layer = 2;
+        reach.AddComponent(new SphereCollider { Radius = 4f, IsTrigger = true });
+        reach.AddComponent(new PointerRecorder { Journal = journal });
+        var ring = world.CreateObject("ring");
+        ring.Transform.Position = new Vector3(0, 0, 2);
+        ring.AddComponent(new BoxCollider());
+        ring.AddComponent(new PointerRecorder { Journal = journal });
+        world.Physics.PointerLayerMask = ~(1 << 2);
+
+        world.Input.SetMousePosition(new Vector2(640, 360));
+        world.Input.SetMouseButton(0, true);
+        world.Step(1f / 60f);
+        Assert.Equal(["ring.press"], journal);
+    }
+
     private sealed class PointerRecorder : Component
     {
         public List<string> Journal { get; set; } = [];

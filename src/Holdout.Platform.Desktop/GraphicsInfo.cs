@@ -1,0 +1,29 @@
+using System.Runtime.InteropServices;
+
+namespace Holdout.Platform.Desktop;
+
+/// <summary>Which OpenGL driver draws the window, for crash reports (a software renderer explains a lot).</summary>
+internal static partial class GraphicsInfo
+{
+    private const uint GlVendor = 0x1F00;
+    private const uint GlRenderer = 0x1F01;
+    private const uint GlVersion = 0x1F02;
+
+    /// <summary>"renderer (vendor), OpenGL version" of the current context, or "unknown" when it cannot be read.</summary>
+    public static string Describe()
+    {
+        var library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS()
+            ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        if (!NativeLibrary.TryLoad(library, out var handle) || !NativeLibrary.TryGetExport(handle, "glGetString", out var entry))
+        {
+            return "unknown";
+        }
+        unsafe
+        {
+            var glGetString = (delegate* unmanaged<uint, nint>)entry;
+            string? Read(uint name) => Marshal.PtrToStringUTF8(glGetString(name));
+            var renderer = Read(GlRenderer);
+            return renderer is null ? "unknown" : $"{renderer} ({Read(GlVendor)}), OpenGL {Read(GlVersion)}";
+        }
+    }
+}
