@@ -37,12 +37,12 @@ internal static class LevelBench
 
     private static int Measure(string name, bool biggest, bool msaa)
     {
-        GameManager.DropForNewRun();
         using var world = new World(new WorldOptions { LogToConsole = false });
         world.Settings.SetInt(_ProgressStore.CurrentLevelKey, Level);
         world.Settings.SetInt(_ProgressStore.WeaponKey, 8);
         GameScenes.Register(world);
         var input = new ScriptedInput(world, 1280, 720);
+        // Level 2's layout under the day look, as the figures so far were taken.
         world.Scenes.Load(GameScenes.DayGamePlay);
         for (var i = 0; i < 80; i++)
         {

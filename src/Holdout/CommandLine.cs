@@ -27,6 +27,8 @@ internal sealed class Launch
     public string OutDir { get; set; } = "balance";
     public bool BalanceWorker { get; set; }
     public bool Version { get; set; }
+    public string? Record { get; set; }
+    public string? Replay { get; set; }
     public int? CrashAfterFrames { get; set; }
     public string? WriteIcons { get; set; }
 }
@@ -137,6 +139,8 @@ internal static class CommandLine
             return null;
         }),
         Flag("--balance-worker", "", l => l.BalanceWorker = true) with { Hidden = true },
+        new("--record", "FILE", "write every tap and key of this session, with its seed, to FILE", (l, v) => File(v, "--record", path => l.Record = path)),
+        new("--replay", "FILE", "play a recorded session back exactly (in the window, or with --headless)", (l, v) => File(v, "--replay", path => l.Replay = path)),
         Flag("--version", "print the game's version and exit", l => l.Version = true),
         // The crash report's test, and the release's icon files.
         new LaunchOption("--crash-after-frames", "N", "", (l, v) =>
@@ -218,6 +222,21 @@ internal static class CommandLine
         }
         text.Append("Exit codes: 0 done, 1 cannot run (no display, unusable data folder, bad content), 2 bad usage.\n");
         return text.ToString();
+    }
+
+    private static string? File(string text, string option, Action<string> set)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return $"{option} must name a file, not an empty text.";
+        }
+        var full = Path.GetFullPath(text);
+        if (Directory.Exists(full))
+        {
+            return $"{option}: '{full}' is a folder, not a file.";
+        }
+        set(full);
+        return null;
     }
 
     private static string Left(LaunchOption o) => o.Value is null ? o.Name : $"{o.Name} {o.Value}";

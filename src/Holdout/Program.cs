@@ -1,6 +1,7 @@
 using System.Globalization;
 using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
+using Holdout.Game.Replays;
 using Holdout.Game.Scenes;
 using Holdout.Game.State;
 using Holdout.Platform;
@@ -60,14 +61,42 @@ internal static class Program
         {
             return Balance.Play(launch.BalanceLevels, launch.Seeds, launch.OutDir, Console.Out, Console.Error);
         }
-        if (launch.Headless || launch.Autoplay)
+        if ((launch.Headless && launch.Replay is null) || launch.Autoplay)
         {
             if (!launch.Headless || !launch.Autoplay || launch.Level is not { } playLevel)
             {
                 Console.Error.WriteLine("A headless run needs all three: --headless --level N --autoplay [--seed S].");
                 return CommandLine.BadUsage;
             }
+            if (launch.Record is { } recordTo)
+            {
+                var recorded = ReplayRun.RecordAutoplay(playLevel, launch.Seed, recordTo);
+                Console.WriteLine(recorded.ToJson());
+                return recorded.Outcome == "unfinished" || recorded.Errors > 0 ? CommandLine.CannotRun : CommandLine.Fine;
+            }
             return HeadlessRun.PlayAndReport(playLevel, launch.Seed, Console.Out, Console.Error);
+        }
+        ReplayFile? replay = null;
+        if (launch.Replay is { } replayPath)
+        {
+            var (file, problem) = ReplayFile.Load(replayPath);
+            if (file is null)
+            {
+                Console.Error.WriteLine(problem);
+                return CommandLine.CannotRun;
+            }
+            if (launch.Headless)
+            {
+                var (line, faithful) = ReplayRun.Play(file, replayPath);
+                (faithful ? Console.Out : Console.Error).WriteLine(line);
+                return faithful ? CommandLine.Fine : CommandLine.CannotRun;
+            }
+            replay = file;
+        }
+        else if (launch.Headless)
+        {
+            Console.Error.WriteLine("--headless plays a level (--level N --autoplay) or a recording (--replay FILE).");
+            return CommandLine.BadUsage;
         }
 
         var host = new HostOptions
@@ -99,6 +128,10 @@ internal static class Program
             return CommandLine.CannotRun;
         }
 
+        if (replay is not null)
+        {
+            return PlayReplay(host, replay, launch.Replay!);
+        }
         using var world = new World(new WorldOptions
         {
             SettingsPath = Path.Combine(data, SettingsStore.FileName),
@@ -118,19 +151,34 @@ internal static class Program
         }
         else if (launch.Level is { } n)
         {
-            // As level selection does when it opens: a fresh install has unlocked level 1.
-            if (world.Settings.GetInt(_ProgressStore.LevelKey) == 0)
-            {
-                world.Settings.SetInt(_ProgressStore.LevelKey, 1);
-            }
-            world.Settings.SetInt(_ProgressStore.CurrentLevelKey, n);
-            world.Scenes.Load(n % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay);
+            GameScenes.EnterLevel(world, n);
         }
         else
         {
             world.Scenes.Load(GameScenes.MainMenu);
         }
-        return RunReportingCrashes(host, world, data);
+        var recorder = launch.Record is null ? null : new ReplayRecorder(world, world.Scenes.Requested ?? GameScenes.MainMenu);
+        var code = RunReportingCrashes(host, world, data);
+        if (recorder is not null && launch.Record is { } record)
+        {
+            Console.WriteLine(recorder.Finish(record).ToJson());
+        }
+        return code;
+    }
+
+    /// <summary>A recorded session in the window, on its own saved values in memory: the player's progress is never touched.</summary>
+    private static int PlayReplay(HostOptions host, ReplayFile file, string path)
+    {
+        var (world, player) = ReplayRun.Open(file, logToConsole: true);
+        using var _ = world;
+        var code = DesktopHost.Run(host, world);
+        if (code != 0)
+        {
+            return code;
+        }
+        var (line, faithful) = player.Done ? player.Verdict(path) : ($"The replay '{path}' was closed before its end.", false);
+        (faithful ? Console.Out : Console.Error).WriteLine(line);
+        return faithful ? CommandLine.Fine : CommandLine.CannotRun;
     }
 
     /// <summary>

@@ -48,27 +48,40 @@ public static class HeadlessRun
     /// "levelConditions" at <paramref name="level"/>, <paramref name="weapon"/> kinds unlocked (by
     /// default those a player who got this far has), the scene loaded and its first frame run.
     /// </summary>
-    public static (World World, ScriptedInput Input) Open(int level, ulong seed = 1, int? weapon = null, bool rethrow = false)
+    /// <param name="beforeFirstFrame">Runs once the scene is asked for, just before its first frame (a recorder attaches there).</param>
+    public static (World World, ScriptedInput Input) Open(int level, ulong seed = 1, int? weapon = null, bool rethrow = false, GameOptions? options = null,
+        Action<World, string>? beforeFirstFrame = null)
     {
-        GameManager.DropForNewRun();
         var world = new World(new WorldOptions { Seed = seed, LogToConsole = false, RethrowStepFailures = rethrow });
-        world.Settings.SetInt(_ProgressStore.LevelKey, level);
-        world.Settings.SetInt(_ProgressStore.CurrentLevelKey, level);
-        world.Settings.SetInt(_ProgressStore.WeaponKey, weapon ?? Math.Min(level, 8));
-        GameScenes.Register(world);
+        GameScenes.Register(world, options);
+        Reach(world, level, weapon);
         var input = new ScriptedInput(world, Width, Height);
-        world.Scenes.Load(level % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay);
+        beforeFirstFrame?.Invoke(world, GameScenes.SceneOf(level));
         input.Step();
         return (world, input);
+    }
+
+    /// <summary>
+    /// Saves the progress of a player who got as far as <paramref name="level"/> (that level unlocked,
+    /// <paramref name="weapon"/> kinds or as many as the level number, at most 8) and enters the level.
+    /// </summary>
+    public static void Reach(World world, int level, int? weapon = null)
+    {
+        world.Settings.SetInt(_ProgressStore.LevelKey, level);
+        world.Settings.SetInt(_ProgressStore.WeaponKey, weapon ?? Math.Min(level, 8));
+        GameScenes.EnterLevel(world, level);
     }
 
     /// <param name="errorsToConsole">Errors logged during play also go to the error stream as they happen.</param>
     public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false) =>
         Play(level, seed, Strategy.Reference, maxGameSeconds, watch, errorsToConsole);
 
-    public static PlayResult Play(int level, ulong seed, Strategy strategy, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false)
+    /// <param name="beforeFirstFrame">Runs once the scene is asked for, just before its first frame (a recorder attaches there).</param>
+    /// <param name="atEnd">Runs when play ends, before the world goes.</param>
+    public static PlayResult Play(int level, ulong seed, Strategy strategy, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false,
+        Action<World, string>? beforeFirstFrame = null, Action<World>? atEnd = null)
     {
-        var (world, input) = Open(level, seed);
+        var (world, input) = Open(level, seed, beforeFirstFrame: beforeFirstFrame);
         using var _ = world;
         world.Log.ErrorsToConsole = errorsToConsole;
         IHeadlessPlayer player = strategy == Strategy.Reference ? new AutoPlayer(world, input) : new StrategyPlayer(world, input, strategy, seed);
@@ -102,13 +115,15 @@ public static class HeadlessRun
         seen.UnionWith(standing);
         var outcome = gm.win ? "won" : gm.gameover ? "lost" : "unfinished";
         var cleared = gm.win ? gm.MaxWaves : Math.Max(0, gm.CurrentWaveNumber - 1);
-        return new PlayResult(level, seed, outcome, cleared, player.FightersBought, player.UpgradesBought,
+        var result = new PlayResult(level, seed, outcome, cleared, player.FightersBought, player.UpgradesBought,
             _ProgressStore.GetCurrentDollars(), world.Time.ElapsedExact, world.Time.RealElapsedExact, world.Log.ErrorCount)
         {
             Strategy = strategy,
             FightersLost = seen.Count - standing.Count,
             Earned = earned,
         };
+        atEnd?.Invoke(world);
+        return result;
     }
 
     /// <summary>

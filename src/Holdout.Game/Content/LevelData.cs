@@ -81,8 +81,7 @@ public sealed record LevelData(
     IReadOnlyList<SpawnPoint> SpawnPoints,
     IReadOnlyList<WaveData> Waves)
 {
-    /// <summary>Odd levels are played by day, even ones at night.</summary>
-    public bool IsNight => Level % 2 == 0;
+    public bool IsNight => LevelFile.IsNight(Level);
 
     public int TotalZombies => Waves.Sum(w => w.Count);
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Holdout.Game.Ads;
 using Holdout.Platform;
+using Holdout.Game.Content;
 using Holdout.Game.Screens;
+using Holdout.Game.State;
 
 namespace Holdout.Game.Scenes;
 
@@ -19,13 +21,31 @@ public static class GameScenes
     public static readonly Color TitleColor = new(1f, 0.84f, 0.25f);
     public static readonly Color ButtonColor = new(0.85f, 0.33f, 0.16f);
 
-    public static void Register(World world)
+    public static void Register(World world, GameOptions? options = null)
     {
+        options ??= new GameOptions();
         HouseAds.Register(world.Ads);
         world.Scenes.Register(MainMenu, BuildMainMenu);
         world.Scenes.Register(LevelSelection, BuildLevelSelection);
-        world.Scenes.Register(DayGamePlay, w => Scenes.LevelScene.Build(w, night: false));
-        world.Scenes.Register(NightGamePlay, w => Scenes.LevelScene.Build(w, night: true));
+        world.Scenes.Register(DayGamePlay, w => LevelScene.Build(w, night: false, options));
+        world.Scenes.Register(NightGamePlay, w => LevelScene.Build(w, night: true, options));
+    }
+
+    /// <summary>The level scene a level is played in: odd levels by day, even ones at night.</summary>
+    public static string SceneOf(int level) => LevelFile.IsNight(level) ? NightGamePlay : DayGamePlay;
+
+    /// <summary>
+    /// Enters level <paramref name="level"/> as the level selection does: a fresh install has level 1
+    /// unlocked, the level becomes the chosen one, and its day or night scene loads at the end of the frame.
+    /// </summary>
+    public static void EnterLevel(World world, int level)
+    {
+        if (world.Settings.GetInt(_ProgressStore.LevelKey) == 0)
+        {
+            world.Settings.SetInt(_ProgressStore.LevelKey, 1);
+        }
+        world.Settings.SetInt(_ProgressStore.CurrentLevelKey, level);
+        world.Scenes.Load(SceneOf(level));
     }
 
     private static IEnumerable<float> BuildMainMenu(World world)
@@ -62,7 +82,7 @@ public static class GameScenes
     private static IEnumerable<float> BuildLevelSelection(World world)
     {
         // A fresh install has unlocked and chosen level 1.
-        foreach (var key in new[] { State._ProgressStore.LevelKey, State._ProgressStore.CurrentLevelKey })
+        foreach (var key in new[] { _ProgressStore.LevelKey, _ProgressStore.CurrentLevelKey })
         {
             if (world.Settings.GetInt(key) == 0)
             {
@@ -89,12 +109,8 @@ public static class GameScenes
         {
             var level = i + 1;
             Ui.Button(world, $"Level{level}", content.Transform, new Vector2(0f, 0.5f), new Vector2(40 + i * 260, 0), new Vector2(220, 260),
-                level.ToString(System.Globalization.CultureInfo.InvariantCulture), level % 2 == 1 ? ButtonColor : new Color(0.25f, 0.3f, 0.6f),
-                () =>
-                {
-                    world.Settings.SetInt("levelConditions", level);
-                    world.Scenes.Load(level % 2 == 1 ? DayGamePlay : NightGamePlay);
-                });
+                level.ToString(System.Globalization.CultureInfo.InvariantCulture), LevelFile.IsNight(level) ? new Color(0.25f, 0.3f, 0.6f) : ButtonColor,
+                () => EnterLevel(world, level));
         }
         Ui.Label(world, "Hint", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(1200, 60),
             "Drag the row to see every level. Odd levels are fought by day, even levels by night.", 28, new Color(0.92f, 0.94f, 1f));

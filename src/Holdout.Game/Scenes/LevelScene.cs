@@ -25,14 +25,11 @@ public static class LevelScene
     private static readonly Color CardColor = new(0.16f, 0.2f, 0.3f);
     private static readonly Color LockColor = new(0.05f, 0.05f, 0.07f, 0.82f);
 
-    /// <summary>The level files the scenes are built from; tests and tools may point elsewhere.</summary>
-    public static string? LevelFolder { get; set; }
-
-    public static IEnumerable<float> Build(World world, bool night)
+    public static IEnumerable<float> Build(World world, bool night, GameOptions options)
     {
         GameScenes.Look(world, night ? RenderEnvironment.NightLook() : RenderEnvironment.DayLook());
         Layers.Apply(world.Physics);
-        var (levels, errors) = ContentCheck.CheckAll(LevelFolder);
+        var (levels, errors) = ContentCheck.CheckAll(options.LevelFolder);
         foreach (var e in errors)
         {
             world.Log.Error($"Level file problem: {e}");

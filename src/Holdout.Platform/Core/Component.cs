@@ -21,6 +21,7 @@ namespace Holdout.Platform;
 ///   drawing; end-of-frame waits; removal of destroyed objects; a requested scene change;
 ///   OnDisable  each time it stops being enabled or its object is deactivated or destroyed;
 ///   OnDestroy  once, when it is removed, if OnCreate ran.
+/// Disposing the world ends the running scene, then the kept objects, the way a scene change does.
 /// A component's timed sequences end when its object is deactivated or destroyed.
 /// </summary>
 public abstract class Component
@@ -69,7 +70,7 @@ public abstract class Component
                 return;
             }
             enabled = value;
-            owner?.World.RefreshEnabled(this);
+            owner?.World.Lifecycle.RefreshEnabled(this);
         }
     }
 

@@ -185,6 +185,74 @@ public sealed class InputState
         touchesPending.AddRange(now);
     }
 
+    /// <summary>The raw state handed over for the coming frame, as a recording keeps it.</summary>
+    public InputFrame CapturePending()
+    {
+        // What the frame will show: the oldest change not yet shown, else the state as it stands.
+        var buttons = 0;
+        for (var i = 0; i < Buttons; i++)
+        {
+            var down = buttonChanges[i].TryPeek(out var next) ? next : buttonsNow[i];
+            buttons |= down ? 1 << i : 0;
+        }
+        var shown = new HashSet<Key>(keysNow);
+        foreach (var (key, changes) in keyChanges)
+        {
+            if (changes.TryPeek(out var next))
+            {
+                if (next)
+                {
+                    shown.Add(key);
+                }
+                else
+                {
+                    shown.Remove(key);
+                }
+            }
+        }
+        var keys = shown.ToArray();
+        Array.Sort(keys);
+        return new InputFrame(ScreenWidth, ScreenHeight, mousePending, buttons, scrollPending, keys, touchesPending.ToArray());
+    }
+
+    /// <summary>Hands over a recorded frame's raw state in place of whatever the source wrote.</summary>
+    public void RestorePending(InputFrame frame)
+    {
+        SetScreenSize(frame.ScreenWidth, frame.ScreenHeight);
+        mousePending = frame.Mouse;
+        // The recorded frame replaces whatever the source queued: exactly its state is shown next.
+        for (var i = 0; i < Buttons; i++)
+        {
+            buttonsPending[i] = frame.Button(i);
+            buttonChanges[i].Clear();
+            if (buttonsNow[i] != frame.Button(i))
+            {
+                buttonChanges[i].Enqueue(frame.Button(i));
+            }
+        }
+        scrollPending = frame.Scroll;
+        keysPending.Clear();
+        keysPending.UnionWith(frame.Keys);
+        foreach (var changes in keyChanges.Values)
+        {
+            changes.Clear();
+        }
+        foreach (var key in keysNow.Union(frame.Keys).ToArray())
+        {
+            var down = keysPending.Contains(key);
+            if (keysNow.Contains(key) != down)
+            {
+                if (!keyChanges.TryGetValue(key, out var changes))
+                {
+                    keyChanges[key] = changes = new Queue<bool>();
+                }
+                changes.Enqueue(down);
+            }
+        }
+        touchesPending.Clear();
+        touchesPending.AddRange(frame.Touches);
+    }
+
     /// <summary>Takes the pending raw state as this frame's input.</summary>
     internal void BeginFrame()
     {

@@ -1,4 +1,3 @@
-using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
 using Holdout.Game.Scenes;
 
@@ -18,21 +17,21 @@ public class BrokenLevelTests
             }
             var three = Path.Combine(dir.FullName, LevelFile.FileName(3));
             File.WriteAllText(three, File.ReadAllText(three).Replace("\"rate\": ", "\"rate\": -", StringComparison.Ordinal));
-            LevelScene.LevelFolder = dir.FullName;
+            var options = new GameOptions { LevelFolder = dir.FullName };
 
-            var (world, input) = HeadlessRun.Open(3);
-            using (LoggedErrors.Watch(world))
+            using (var game = new TestGame(level: 3, options: options))
             {
-                input.Steps(3);
+                var world = game.World;
+                game.Frames(3);
                 Assert.True(world.Find("BrokenLevel")?.ActiveInHierarchy);
                 Assert.Contains(LoggedErrors.Take(world), e => e.Contains("level03.json: waves[0].rate:", StringComparison.Ordinal));
                 Assert.Null(world.Find("Level3"));
             }
 
-            var (other, otherInput) = HeadlessRun.Open(5);
-            using (LoggedErrors.Watch(other))
+            using (var game = new TestGame(level: 5, options: options))
             {
-                otherInput.Steps(3);
+                var other = game.World;
+                game.Frames(3);
                 Assert.Null(other.Find("BrokenLevel"));
                 Assert.True(other.Find("Level5")?.ActiveInHierarchy);
                 Assert.All(LoggedErrors.Take(other), e => Assert.Contains("level03.json", e, StringComparison.Ordinal));
@@ -40,7 +39,6 @@ public class BrokenLevelTests
         }
         finally
         {
-            LevelScene.LevelFolder = null;
             dir.Delete(recursive: true);
         }
     }

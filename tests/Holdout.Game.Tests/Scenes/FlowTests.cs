@@ -1,7 +1,5 @@
-using Holdout.Game.Autoplay;
 using Holdout.Game.Scenes;
 using Holdout.Game.State;
-using Holdout.Platform;
 
 namespace Holdout.Game.Tests.Scenes;
 
@@ -10,11 +8,8 @@ public class FlowTests
     [Fact]
     public void A_fresh_install_goes_from_the_menu_through_level_selection_into_level_one_and_its_win_unlocks_level_two()
     {
-        GameManager.DropForNewRun();
-        using var world = GameTestWorld.Create();
-        GameScenes.Register(world);
-        var input = new ScriptedInput(world, 1280, 720);
-        var taps = new Taps(world, input);
+        using var game = new TestGame();
+        var (world, input, taps) = (game.World, game.Input, game.Taps);
         world.Scenes.Load(GameScenes.MainMenu);
         input.Step();
         input.Steps(80);

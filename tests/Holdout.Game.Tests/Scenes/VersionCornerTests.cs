@@ -10,10 +10,9 @@ public class VersionCornerTests
     [Fact]
     public void The_main_menu_shows_the_version_and_the_crash_notice_only_the_first_time_it_opens()
     {
-        using var game = new GameWorld();
+        using var game = new TestGame();
         var world = game.World;
         world.App.StartNotice = "The last run of Holdout ended with an error; its report is at /data/crash-1.txt";
-        GameScenes.Register(world);
         world.Scenes.Load(GameScenes.MainMenu);
         world.RunFor(0.5f, 0.02f);
         Assert.Equal("version " + GameVersion.Text, Label(world, "VersionLabel")?.Value);

@@ -49,6 +49,33 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Disposing_the_world_ends_the_running_scene_then_the_kept_objects_and_never_destroys_what_was_never_created()
+    {
+        var journal = new List<string>();
+        var world = TestWorld.Create();
+        world.AddScene("s", w =>
+        {
+            w.CreateObject("scene").AddComponent(new Recorder { Journal = journal, Label = "scene" });
+            var asleep = w.CreateObject("asleep");
+            asleep.SetActive(false);
+            asleep.AddComponent(new Recorder { Journal = journal, Label = "asleep" });
+        });
+        var kept = world.CreateObject("kept");
+        kept.AddComponent(new Recorder { Journal = journal, Label = "kept" });
+        world.Scenes.KeepAcrossLoads(kept);
+        world.Scenes.Load("s");
+        world.Run(2);
+        journal.Clear();
+        using var other = TestWorld.Create();
+
+        world.Dispose();
+        Assert.Equal(["scene.disable", "scene.destroy", "kept.disable", "kept.destroy"], journal);
+        Assert.Same(other, World.Current);
+        world.Dispose();
+        Assert.Equal(4, journal.Count);
+    }
+
+    [Fact]
     public void Start_runs_once_before_the_first_update_or_fixed_step_even_for_objects_made_mid_frame()
     {
         using var world = TestWorld.Create();
