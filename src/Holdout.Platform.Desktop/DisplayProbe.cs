@@ -40,6 +40,10 @@ internal static partial class DisplayProbe
 
     private static string? XProblem(string display)
     {
+        if (held != 0)
+        {
+            return null;
+        }
         if (ParseX(display) is not { } target)
         {
             return $"DISPLAY '{Shown(display)}' is not a display name";
@@ -80,8 +84,22 @@ internal static partial class DisplayProbe
         {
             return $"DISPLAY '{Shown(display)}' refused the connection";
         }
-        XCloseDisplay(handle);
+        // Held until the window is made: a server whose last client leaves resets itself, and a
+        // window opened on a server in the middle of that crashes.
+        held = handle;
         return null;
+    }
+
+    private static nint held;
+
+    /// <summary>Lets the connection of a successful probe go, once the window has its own.</summary>
+    public static void Release()
+    {
+        if (held != 0)
+        {
+            XCloseDisplay(held);
+            held = 0;
+        }
     }
 
     /// <summary>"[host]:N[.screen]" (host "unix" or empty: the local socket); null if it is not that.</summary>

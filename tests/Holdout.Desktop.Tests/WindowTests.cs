@@ -191,7 +191,13 @@ public class InputAndSignalTests(VirtualScreen screen)
     {
         using var game = new GameProcess(["--level", "3", "--exit-after-frames", "100000"], screen.Display);
         screen.FindGameWindow();
-        Thread.Sleep(1000);
+        // Signalled in play: once the level's shop has started (it sets the dollars).
+        var settings = Path.Combine(game.DataDir, "settings.json");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (StoreKillTests.Read(settings)?.ContainsKey("CurrentDollars") != true && clock.Elapsed < Timeout)
+        {
+            Thread.Sleep(100);
+        }
         var (code, _, err) = game.Signal(signal, Timeout);
         Assert.True(code == 0, $"exit {code}: {err}");
         var saved = StoreKillTests.Read(Path.Combine(game.DataDir, "settings.json"));
