@@ -107,7 +107,9 @@ public class TapFuzzTests
         if (failures.Count == 0 && totalBought == 0)
         {
             // Taps that never buy anything test nothing of the level.
-            failures.Add("no fighter was bought in the whole run");
+            var shown = string.Join(", ", world.Ui.LayOut().Select(n => n.Object.Name).Distinct().Take(12));
+            failures.Add(string.Create(CultureInfo.InvariantCulture,
+                $"no fighter was bought in the whole run (time scale {world.Time.Scale}, dollars {game.Dollars}, fighters {game.State.CountFighters}, on screen: {shown})"));
         }
         return failures;
     }
