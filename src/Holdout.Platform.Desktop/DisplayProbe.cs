@@ -40,7 +40,7 @@ internal static partial class DisplayProbe
 
     private static string? XProblem(string display)
     {
-        if (held != 0)
+        if (probeConnection != 0)
         {
             return null;
         }
@@ -86,19 +86,55 @@ internal static partial class DisplayProbe
         }
         // Held until the window is made: a server whose last client leaves resets itself, and a
         // window opened on a server in the middle of that crashes.
-        held = handle;
+        probeConnection = handle;
         return null;
     }
 
-    private static nint held;
+    private static nint probeConnection;
 
     /// <summary>Lets the connection of a successful probe go, once the window has its own.</summary>
     public static void Release()
     {
-        if (held != 0)
+        if (probeConnection != 0)
         {
-            XCloseDisplay(held);
-            held = 0;
+            XCloseDisplay(probeConnection);
+            probeConnection = 0;
+        }
+    }
+
+    /// <summary>
+    /// Keeps a connection to the X display open until disposed: an X server starts afresh when its last
+    /// client leaves and turns newcomers away meanwhile, so a window closed and opened again at once
+    /// needs someone to stay. Nothing is held off X or when the display cannot be reached.
+    /// </summary>
+    public static IDisposable Hold()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return new Held(0);
+        }
+        nint handle = 0;
+        try
+        {
+            QuietNative.Run(() => handle = XOpenDisplay(0));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+        return new Held(handle);
+    }
+
+    private sealed class Held(nint handle) : IDisposable
+    {
+        private nint handle = handle;
+
+        public void Dispose()
+        {
+            if (handle != 0)
+            {
+                XCloseDisplay(handle);
+                handle = 0;
+            }
         }
     }
 

@@ -19,6 +19,8 @@ internal sealed class RaylibInput : IDisposable
     // raw count was already there a frame ago, per button.
     private readonly long[] seenPresses = new long[3];
     private readonly bool[] shortBefore = new bool[3];
+    private readonly HashSet<int> seen = [];
+    private readonly List<int> gone = [];
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {
@@ -115,7 +117,7 @@ internal sealed class RaylibInput : IDisposable
         var count = Raylib.GetTouchPointCount();
         // On the desktop raylib reports a held left button as touch 0 at the mouse; that is the mouse.
         var emulated = count == 1 && Raylib.IsMouseButtonDown(MouseButton.Left) && Vector2.Distance(Raylib.GetTouchPosition(0), mouse) < 0.5f;
-        var seen = new HashSet<int>();
+        seen.Clear();
         if (!emulated)
         {
             for (var i = 0; i < count; i++)
@@ -135,7 +137,15 @@ internal sealed class RaylibInput : IDisposable
                 lastTouches[id] = pos;
             }
         }
-        foreach (var id in lastTouches.Keys.Where(id => !seen.Contains(id)).ToArray())
+        gone.Clear();
+        foreach (var id in lastTouches.Keys)
+        {
+            if (!seen.Contains(id))
+            {
+                gone.Add(id);
+            }
+        }
+        foreach (var id in gone)
         {
             touches.Add(new Touch(id, lastTouches[id], Vector2.Zero, TouchPhase.Ended));
             lastTouches.Remove(id);

@@ -29,9 +29,12 @@ public class CommandLineTests
     [InlineData("--level|2|--level|3", "--level is given twice.")]
     [InlineData("--seed|-1", "--seed must be a whole number from 0 to 18446744073709551615, not '-1'.")]
     [InlineData("--fullscreen=yes", "--fullscreen takes no value.")]
+    [InlineData("--ads|loud", "--ads must be fill, nofill, error or slow, not 'loud'.")]
+    [InlineData("--ads|1", "--ads must be fill, nofill, error or slow, not '1'.")]
     [InlineData("--data-dir|", "--data-dir must name a folder, not an empty text.")]
     [InlineData("--screenshot|", "--screenshot must name a file, not an empty text.")]
     [InlineData("--screenshot|/", "--screenshot: '/' is a folder, not a file.")]
+    [InlineData("--quality|best", "--quality must be low or high, not 'best'.")]
     public void A_bad_value_is_one_clear_line_and_exit_2(string args, string message)
     {
         var (code, _, err) = GameProcess.Run(null, Timeout, args.Split('|'));

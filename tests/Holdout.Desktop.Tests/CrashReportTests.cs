@@ -54,3 +54,27 @@ public class CrashReportTests(VirtualScreen screen)
         }
     }
 }
+
+[Collection(ScreenCollection.Name)]
+public class WindowIconTests(VirtualScreen screen)
+{
+    [DesktopFact(NeedsXProp = true)]
+    public void The_window_is_titled_holdout_and_offers_its_icon_at_every_size()
+    {
+        using var game = new GameProcess(["--exit-after-frames", "100000"], screen.Display);
+        var window = screen.FindGameWindow();
+        var start = new System.Diagnostics.ProcessStartInfo(Tools.XProp) { UseShellExecute = false, RedirectStandardOutput = true };
+        start.Environment["DISPLAY"] = screen.Display;
+        // xprop cuts long properties short unless told how long they may be; the icons take about 360 kB.
+        foreach (var a in new[] { "-len", "1000000", "-id", window, "WM_NAME", "_NET_WM_ICON" })
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var xprop = System.Diagnostics.Process.Start(start)!;
+        var text = xprop.StandardOutput.ReadToEnd();
+        xprop.WaitForExit();
+        Assert.Contains("WM_NAME(STRING) = \"Holdout\"", text, StringComparison.Ordinal);
+        var sizes = System.Text.RegularExpressions.Regex.Matches(text, @"Icon \((\d+) x \1\)").Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(Holdout.Game.Scenes.GameIcon.Sizes, sizes);
+    }
+}

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Holdout.Desktop.Tests;
 
 /// <summary>
-/// A private X screen (Xvfb, 1280x720x24) shared by the desktop tests, and real mouse input into it
+/// A private X screen (Xvfb, 1920x1080x24, so a 1080p window fits it) shared by the desktop tests, and real mouse input into it
 /// through xdotool.
 /// </summary>
 public sealed class VirtualScreen : IDisposable
@@ -19,7 +19,7 @@ public sealed class VirtualScreen : IDisposable
         // Xvfb picks a free display itself and names it only once it takes connections, so test runs
         // side by side never share one, and no run connects before its screen is up.
         var start = new ProcessStartInfo(Tools.Xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" })
         {
             start.ArgumentList.Add(a);
         }
@@ -96,6 +96,7 @@ internal static class Tools
 {
     public static readonly string Xvfb = Find("Xvfb");
     public static readonly string XDoTool = Find("xdotool");
+    public static readonly string XProp = Find("xprop");
 
     public static bool Available => Xvfb.Length > 0 && XDoTool.Length > 0;
 
@@ -123,6 +124,19 @@ public sealed class DesktopFactAttribute : FactAttribute
         if (!Tools.Available)
         {
             Skip = Tools.Missing;
+        }
+    }
+
+    /// <summary>Also needs xprop, to read what the window tells the desktop.</summary>
+    public bool NeedsXProp
+    {
+        get => false;
+        init
+        {
+            if (value && Skip is null && Tools.XProp.Length == 0)
+            {
+                Skip = "xprop is needed to read the window's properties (apt-get install x11-utils).";
+            }
         }
     }
 }

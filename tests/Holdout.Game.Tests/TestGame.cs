@@ -86,7 +86,7 @@ internal sealed class TestGame : IDisposable
     public void TapRing(int index) => Assert.True(Taps.World(Rings[index].Transform.Position), $"ring {index} is off screen");
 
     public SceneObject KindButton(int kind) =>
-        World.Find("ShopCanvas")!.Transform.Find("Frame")!.Find("List")!.Find($"Kind{kind}")!.SceneObject;
+        ShopPanel.KindButton(World, kind)!;
 
     /// <summary>A first tap on a free ring, the buy button, the kind: the fighter that stands there after.</summary>
     public SceneObject Buy(int ring, int kind = 0)

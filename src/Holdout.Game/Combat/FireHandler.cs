@@ -225,6 +225,8 @@ public sealed class FireHandler : Component
             return;
         }
         gernadeCount--;
+        // One tap, one grenade: aiming ends with the throw, and its prompt with it.
+        isActive = false;
         var cam = Camera.MainOf(World);
         if (cam is null)
         {

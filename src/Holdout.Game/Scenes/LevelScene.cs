@@ -3,7 +3,6 @@ using System.Numerics;
 using Holdout.Game.Audio;
 using Holdout.Game.Content;
 using Holdout.Game.Defenders;
-using Holdout.Game.Scenes.Kinds;
 using Holdout.Game.Scenes.Templates;
 using Holdout.Game.Screens;
 using Holdout.Game.State;
@@ -22,8 +21,6 @@ public static class LevelScene
     private static readonly Color HudBar = new(0.06f, 0.08f, 0.13f, 0.82f);
     private static readonly Color Gold = new(1f, 0.84f, 0.25f);
     private static readonly Color Buy = new(0.9f, 0.42f, 0.12f);
-    private static readonly Color CardColor = new(0.16f, 0.2f, 0.3f);
-    private static readonly Color LockColor = new(0.05f, 0.05f, 0.07f, 0.82f);
 
     public static IEnumerable<float> Build(World world, bool night, GameOptions options)
     {
@@ -80,6 +77,7 @@ public static class LevelScene
         {
             Broken(world, chosen, errors.FirstOrDefault(e => e.File == LevelFile.FileName(chosen)));
         }
+        logic.AddComponent<LevelKeys>(k => k.help = LevelKeys.BuildHelp(world));
         yield return 0.95f;
         Fader(world);
         yield return 1f;
@@ -92,6 +90,7 @@ public static class LevelScene
         var cam = Ui.MainCamera(world, setup?.Position ?? new Vector3(0, 24, -36), Vector3.Zero, sky, setup?.FieldOfView ?? 60f);
         cam.Transform.EulerAngles = new Vector3(setup?.Pitch ?? 48f, setup?.Yaw ?? 0f, 0f);
         cam.FarClip = 400f;
+        cam.CullingMask = ~Layers.Mask(Layers.Portrait);
         cam.SceneObject.AddComponent<CameraPanning>(p =>
         {
             if (setup is null)
@@ -105,6 +104,12 @@ public static class LevelScene
             p.minimunZ = setup.MinZ;
             p.maximumZ = setup.MaxZ;
         });
+        if (level is not null)
+        {
+            LevelFraming.Fit(cam,
+                [.. level.SpawnPoints.Select(s => new Vector3(s.Position.X, 0f, s.Position.Y))],
+                [.. level.Rings.Select(r => new Vector3(r.X, 0f, r.Y))]);
+        }
         return cam;
     }
 
@@ -251,7 +256,8 @@ public static class LevelScene
         boxHelp.RaycastTarget = false;
         boxHelp.SceneObject.SetActive(false);
 
-        var (shop, locks, content) = Shop(world);
+        var (shop, locks, content) = ShopPanel.Build(world);
+        RangeCircle(world);
 
         var end = Ui.ScreenCanvas(world, "EndCanvas", sortOrder: 50);
         var endRoot = end.Transform;
@@ -262,9 +268,11 @@ public static class LevelScene
         cover.AddComponent(new Image { Color = Color.Clear });
         cover.SetActive(false);
         var popups = new SceneObject?[6];
+        var loading = MenuScenes.LoadingPanel(world, sortOrder: 900, withBar: false).Cover;
         var script = logic.AddComponent<GamePlayScript>(g =>
         {
             g.popups = popups;
+            g.loading = loading;
             g.ZeroAlphaImage = cover;
             g.canvas = end.SceneObject;
         });
@@ -296,12 +304,32 @@ public static class LevelScene
         close.OnClick.Bind(addFighter, nameof(AddFighter.Added));
 
         logic.AddComponent<TotalRings>(t => t.supplyBoxToturial = boxHelp.SceneObject);
+        logic.AddComponent<BattlePrompts>(p =>
+        {
+            p.prompts = [buy.SceneObject, hint.SceneObject, boxHelp.SceneObject, ringPointer];
+            p.cover = cover;
+            p.shop = shop.GetComponent<Canvas>();
+        });
         logic.AddComponent<RayShoot>(r =>
         {
             r.toturial = ringPointer;
             r.layerMask = Layers.Mask(Layers.Ring);
         });
         return canvas.SceneObject;
+    }
+
+    /// <summary>The dashed range circle of the chosen fighter and of the shop card under the pointer.</summary>
+    private static void RangeCircle(World world)
+    {
+        var circle = world.CreateObject("RangeCircle");
+        var dash = Palette.Glow(new Material(new Color(1f, 0.85f, 0.35f), "range"), new Color(0.9f, 0.7f, 0.2f));
+        for (var i = 0; i < Defenders.RangeCircle.Dashes; i++)
+        {
+            var d = LevelLayoutBuilder.Part(world, circle.Transform, $"Dash{i}", PrimitiveMesh.Box, dash, Vector3.Zero, Vector3.One);
+            d.GetComponent<MeshRenderer>()!.CastsShadow = false;
+            d.SetActive(false);
+        }
+        circle.AddComponent<Defenders.RangeCircle>();
     }
 
     private static Text HudValue(World world, Transform parent, string name, string caption, float x, string value, Color color)
@@ -360,40 +388,6 @@ public static class LevelScene
             stories[level.Level - 1] = story.SceneObject;
         }
         script.stories = stories;
-    }
-
-    private static (SceneObject Shop, SceneObject?[] Locks, List<(Button, int)> Buttons) Shop(World world)
-    {
-        var canvas = Ui.ScreenCanvas(world, "ShopCanvas", sortOrder: 20);
-        var frame = Ui.Panel(world, "Frame", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1640, 760), new Color(0.05f, 0.06f, 0.1f, 0.95f));
-        var f = frame.Transform;
-        Ui.Label(world, "Title", f, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1200, 80), "Choose a fighter", 56, Gold, bold: true);
-        Ui.Button(world, "CloseButton", f, new Vector2(1f, 1f), new Vector2(-80, -60), new Vector2(100, 90), "X", new Color(0.5f, 0.15f, 0.12f));
-        var list = world.CreateObject("List", f);
-        list.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1560, 600));
-        list.AddComponent<UpdateContent>();
-        var locks = new SceneObject?[FighterKinds.All.Count];
-        var buttons = new List<(Button, int)>();
-        foreach (var kind in FighterKinds.All)
-        {
-            var col = kind.Index % 4;
-            var row = kind.Index / 4;
-            var card = Ui.Button(world, $"Kind{kind.Index}", list.Transform, new Vector2(0.5f, 0.5f),
-                new Vector2(-585 + col * 390, 145 - row * 290), new Vector2(360, 270), "", CardColor);
-            var t = card.Transform;
-            var look = kind.Look;
-            Ui.Panel(world, "Icon", t, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(120, 100), look.Body.Shirt, "Rounded").RaycastTarget = false;
-            Ui.Panel(world, "IconHat", t, new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(90, 30), look.HatColor, "Rounded").RaycastTarget = false;
-            Ui.Label(world, "Name", t, new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(340, 50), kind.Title, 36, Color.White, bold: true);
-            Ui.Label(world, "Price", t, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(340, 50),
-                kind.Price.ToString(CultureInfo.InvariantCulture) + " $", 38, Gold, bold: true);
-            var lockPanel = Ui.Panel(world, "Lock", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 270), LockColor);
-            Ui.Label(world, "LockText", lockPanel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 60), "Locked", 40, new Color(0.8f, 0.8f, 0.85f), bold: true);
-            locks[kind.Index] = lockPanel.SceneObject;
-            buttons.Add((card, kind.Index));
-        }
-        canvas.Enabled = false;
-        return (canvas.SceneObject, locks, buttons);
     }
 
     private static SceneObject EndPanel(World world, Transform parent, string name, string title, Color color, GamePlayScript script, bool next)

@@ -3,7 +3,10 @@ using Holdout.Platform;
 
 namespace Holdout.Game.Scenes;
 
-/// <summary>The colours of the level scenery, shared materials so a level draws with few of them.</summary>
+/// <summary>
+/// The colours of the game: the level scenery as shared materials, so a level draws with few of them,
+/// and the colours of its screens.
+/// </summary>
 public static class Palette
 {
     private static Material M(byte r, byte g, byte b, string name) => new(Color.FromBytes(r, g, b), name);
@@ -35,6 +38,45 @@ public static class Palette
     public static readonly Material RingWhite = Glow(M(240, 240, 240, "ring white"), new Color(0.5f, 0.5f, 0.5f));
     public static readonly Material RingOrange = Glow(M(255, 140, 20, "ring orange"), new Color(0.8f, 0.4f, 0.05f));
     public static readonly Material RingBase = M(60, 130, 200, "ring base");
+
+    // ======================================================================== screens
+
+    /// <summary>Titles, prices and money.</summary>
+    public static readonly Color Gold = new(1f, 0.84f, 0.25f);
+
+    /// <summary>The button that moves the player on: play, buy, day levels.</summary>
+    public static readonly Color ActionOrange = new(0.85f, 0.33f, 0.16f);
+
+    /// <summary>Buttons that tell or show: about, the story.</summary>
+    public static readonly Color InfoBlue = new(0.2f, 0.45f, 0.75f);
+
+    /// <summary>The night levels' buttons.</summary>
+    public static readonly Color NightBlue = new(0.25f, 0.3f, 0.6f);
+
+    /// <summary>Buttons that step back or stand idle: back, quit, locked.</summary>
+    public static readonly Color QuietGrey = new(0.35f, 0.35f, 0.4f);
+
+    /// <summary>The dark bars along the top and bottom of the screen.</summary>
+    public static readonly Color Bar = new(0.06f, 0.08f, 0.13f, 0.86f);
+
+    /// <summary>A fighter's own panel.</summary>
+    public static readonly Color FighterPanel = new(0.08f, 0.1f, 0.16f, 0.9f);
+
+    /// <summary>The dark ground a fill bar or dial fills.</summary>
+    public static readonly Color Trough = new(0.1f, 0.1f, 0.1f, 0.9f);
+
+    public static readonly Color HealthGreen = new(0.25f, 0.9f, 0.3f);
+
+    public static readonly Color UpgradeGreen = new(0.2f, 0.62f, 0.3f);
+
+    public static readonly Color GrenadeBrown = new(0.55f, 0.4f, 0.15f);
+
+    /// <summary>Small print and captions over dark panels.</summary>
+    public static readonly Color Caption = new(0.75f, 0.8f, 0.9f);
+
+    public static readonly Color DaySky = new(0.6f, 0.74f, 0.88f);
+
+    public static readonly Color NightSky = new(0.03f, 0.04f, 0.09f);
 
     public static Material Ground(GroundLook look) => look switch
     {

@@ -12,6 +12,7 @@ namespace Holdout.Platform;
 ///   OnCreate   once, when the component first finds its object active in the hierarchy
 ///              (scene load: every creation step of the scene runs before any enable step);
 ///   OnEnable   each time it becomes enabled on an active object;
+///   (each frame opens with the ad service's steps handed to the main thread, then the ad on the screen)
 ///   Start      once, before its first FixedUpdate or Update (at the start of the next frame,
 ///              or before the next fixed step, whichever comes first);
 ///   FixedUpdate, then the navigation step, the physics step and its contact and trigger steps

@@ -203,6 +203,29 @@ public sealed partial class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// Steps frames of <paramref name="dt"/> until <paramref name="done"/> holds, at most
+    /// <paramref name="maxFrames"/> of them; false if it never did. Between frames it waits for the
+    /// ad service's worker (briefly, only while an answer is still to come) instead of spinning.
+    /// </summary>
+    public bool StepUntil(Func<bool> done, int maxFrames, float dt = 1f / 60f)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        for (var i = 0; i < maxFrames; i++)
+        {
+            Step(dt);
+            if (done())
+            {
+                return true;
+            }
+            if (Ads.Busy)
+            {
+                Ads.WaitForWork(TimeSpan.FromMilliseconds(20));
+            }
+        }
+        return false;
+    }
+
     /// <summary>Steps frames of <paramref name="dt"/> until <paramref name="gameSeconds"/> of game time have passed.</summary>
     public void RunFor(float gameSeconds, float dt = 1f / 60f)
     {
@@ -381,15 +404,15 @@ public sealed partial class World : IDisposable
         return null;
     }
 
-    /// <summary>Every component of type <typeparamref name="T"/> on active objects of the live scenes.</summary>
-    public List<T> FindAll<T>() where T : class
+    /// <summary>Every component of type <typeparamref name="T"/> on active objects of the live scenes (inactive ones too if asked).</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
         foreach (var scene in Scenes.LiveScenes)
         {
             foreach (var root in scene.RootObjects)
             {
-                list.AddRange(root.GetComponentsInChildren<T>());
+                list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
             }
         }
         return list;

@@ -94,18 +94,21 @@ public sealed class InputState
         up = !buttonsNow[0] && buttonsBefore[0];
     }
 
-    /// <summary>No finger and no mouse button is down, or was a frame ago.</summary>
-    internal bool RawPointerQuiet
+    /// <summary>No finger and no mouse button is held this frame (one may have been let go).</summary>
+    internal bool RawPointerLetGo
     {
         get
         {
-            if (touches.Count > 0)
+            foreach (var t in touches)
             {
-                return false;
+                if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+                {
+                    return false;
+                }
             }
             for (var i = 0; i < Buttons; i++)
             {
-                if (buttonsNow[i] || buttonsBefore[i])
+                if (buttonsNow[i])
                 {
                     return false;
                 }

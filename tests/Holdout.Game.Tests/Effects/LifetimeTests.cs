@@ -10,8 +10,6 @@ public class LifetimeTests : IDisposable
 
     private World World => game.World;
 
-    private const float Frame = TestGame.Frame;
-
     [Fact]
     public void DestroyObject_removes_its_object_after_its_time_in_game_seconds_and_never_while_time_stands_still()
     {

@@ -80,7 +80,7 @@ public class LifecycleTests
     {
         using var world = TestWorld.Create();
         var journal = new List<string>();
-        var spawner = world.CreateObject("spawner").AddComponent(new SpawnOnUpdate(journal));
+        world.CreateObject("spawner").AddComponent(new SpawnOnUpdate(journal));
         world.Step(0.02f);
         world.Step(0.02f);
         var firstOfChild = journal.Where(s => s.StartsWith("child.", StringComparison.Ordinal)).ToList();
@@ -88,7 +88,31 @@ public class LifecycleTests
         Assert.Equal("child.enable", firstOfChild[1]);
         Assert.Equal("child.start", firstOfChild[2]);
         Assert.Single(firstOfChild, s => s == "child.start");
-        Assert.NotNull(spawner);
+    }
+
+    [Fact]
+    public void A_component_switched_off_and_on_during_its_update_is_stepped_once_that_frame_and_once_each_frame_after()
+    {
+        using var world = TestWorld.Create();
+        var blinker = world.CreateObject("blinker").AddComponent<BlinksInUpdate>();
+        world.Step(TestWorld.Frame);
+        Assert.Equal(1, blinker.Updates);
+        world.Run(3);
+        Assert.Equal(4, blinker.Updates);
+    }
+
+    private sealed class BlinksInUpdate : Component
+    {
+        public int Updates { get; private set; }
+
+        protected internal override void Update()
+        {
+            if (++Updates == 1)
+            {
+                Enabled = false;
+                Enabled = true;
+            }
+        }
     }
 
     private sealed class SpawnOnUpdate(List<string> journal) : Component

@@ -71,7 +71,7 @@ public static class GunmanTemplates
         var body = w.CreateObject("Body", turret.Transform);
         body.Layer = Layers.Zombie;
         var rig = CharacterBuilder.Build(body, look);
-        body.Transform.Find("Rig")!.LocalScale *= FighterTemplates.CharacterScale;
+        rig.Model.LocalScale *= FighterTemplates.CharacterScale;
         var height = 1.8f * FighterTemplates.CharacterScale;
         body.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
         body.AddComponent(new CapsuleCollider { Radius = 0.45f, Height = height, Center = new Vector3(0, height / 2, 0) });
