@@ -54,10 +54,8 @@ public static class DesktopHost
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(options.Antialias ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, HostOptions.WindowTitle);
-        if (!Raylib.IsWindowReady())
+        var window = OpenWindow(options, world);
+        if (window == WindowState.Failed)
         {
             Console.Error.WriteLine("Holdout could not open its window.");
             return 1;
@@ -70,10 +68,8 @@ public static class DesktopHost
         {
             Raylib.SetTargetFPS(options.TargetFps);
         }
-        if (options.Fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        var keeper = new WindowKeeper(world);
+        keeper.Restore(options);
 
         var exit = 0;
         var scene = new SceneRenderer(world.Log);
@@ -100,6 +96,7 @@ public static class DesktopHost
             while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && signals.Received is null)
             {
                 input.Poll(world.Input);
+                keeper.Frame();
                 options.BeforeStep?.Invoke(world);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 {
@@ -190,9 +187,80 @@ public static class DesktopHost
             ads.Dispose();
             ui.Dispose();
             scene.Dispose();
-            Raylib.CloseWindow();
+            if (window == WindowState.Opened)
+            {
+                Raylib.CloseWindow();
+            }
         }
         return exit;
+    }
+
+    /// <summary>Whether <see cref="OpenWindow"/> opened a window, found one open, or failed.</summary>
+    internal enum WindowState
+    {
+        Failed,
+        Opened,
+        AlreadyOpen,
+    }
+
+    /// <summary>
+    /// Opens the window unless one is open already (a benchmark keeps one for the whole process).
+    /// Multisampling is what the options say, else what the quality settings say, else on unless a
+    /// software renderer draws: that is guessed before the window opens and checked after, and a
+    /// wrong guess opens the window again the right way.
+    /// </summary>
+    internal static WindowState OpenWindow(HostOptions options, World world)
+    {
+        if (Raylib.IsWindowReady())
+        {
+            return WindowState.AlreadyOpen;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var asked = options.Antialias ?? world.Quality.Multisampling;
+        var msaa = asked ?? !GraphicsDriver.LikelySoftware();
+        var (w, h) = WindowKeeper.OpeningSize(world.Settings, options);
+        if (!Open(w, h, msaa))
+        {
+            return WindowState.Failed;
+        }
+        if (asked is null)
+        {
+            var renderer = GraphicsDriver.Renderer();
+            var software = GraphicsDriver.IsSoftware(renderer);
+            if (renderer is not null && software == msaa)
+            {
+                using var stay = DisplayProbe.Hold();
+                Raylib.CloseWindow();
+                msaa = !software;
+                if (!Open(w, h, msaa))
+                {
+                    return WindowState.Failed;
+                }
+            }
+            if (software)
+            {
+                world.Log.Info($"The software renderer {renderer} draws the picture: multisampling is off (--quality high turns it on).");
+            }
+        }
+        return WindowState.Opened;
+    }
+
+    /// <summary>
+    /// Opens the window, trying twice more a moment apart: an X server that has just seen its last
+    /// client leave (a display probe, a window closed) starts afresh and turns newcomers away meanwhile.
+    /// </summary>
+    private static bool Open(int width, int height, bool msaa)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(width, height, HostOptions.WindowTitle);
+            if (Raylib.IsWindowReady() || attempt == 2)
+            {
+                return Raylib.IsWindowReady();
+            }
+            Thread.Sleep(250);
+        }
     }
 
     private static bool WriteScreenshot(string path)

@@ -9,8 +9,14 @@ public sealed class HostOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
 
-    /// <summary>Smooth edges with 4x multisampling (costly on a software renderer).</summary>
-    public bool Antialias { get; init; } = true;
+    /// <summary>The size was asked for (on the command line): it wins over the size the window was left at.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>
+    /// Smooth edges with 4x multisampling (costly on a software renderer); null leaves it to the
+    /// world's quality settings, and those to the machine.
+    /// </summary>
+    public bool? Antialias { get; init; }
 
     /// <summary>Frames per second to hold to; 0 runs as fast as the machine draws.</summary>
     public int TargetFps { get; init; } = 60;

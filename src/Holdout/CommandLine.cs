@@ -10,6 +10,7 @@ internal sealed class Launch
     public bool Fullscreen { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    public bool SizeGiven { get; set; }
     public int? Level { get; set; }
     public string? Screenshot { get; set; }
     public int? ExitAfterFrames { get; set; }
@@ -34,6 +35,7 @@ internal sealed class Launch
     public string? Replay { get; set; }
     public int? CrashAfterFrames { get; set; }
     public string? WriteIcons { get; set; }
+    public Holdout.Platform.QualityLevel? Quality { get; set; }
 }
 
 /// <summary>
@@ -80,6 +82,7 @@ internal static class CommandLine
                 && w is >= 320 and <= 16384 && h is >= 240 and <= 16384)
             {
                 (l.Width, l.Height) = (w, h);
+                l.SizeGiven = true;
                 return null;
             }
             return $"--size must be WIDTHxHEIGHT in pixels (at least 320x240), not '{v}'.";
@@ -116,6 +119,11 @@ internal static class CommandLine
         }),
         new("--exit-after-frames", "N", "quit after N frames", (l, v) =>
             Int(v, 1, int.MaxValue, n => l.ExitAfterFrames = n, $"--exit-after-frames must be a positive number of frames, not '{v}'.")),
+        new("--quality", "low|high", "picture quality for this run: low (no multisampling, fewer shadows) or high", (l, v) =>
+        {
+            l.Quality = Holdout.Platform.QualitySettings.Parse(v);
+            return l.Quality is null ? $"--quality must be low or high, not '{Shown(v)}'." : null;
+        }),
         new("--ads", "MODE", "how the stand-in ad service answers: fill (default), nofill, error or slow", (l, v) =>
         {
             if (!Enum.TryParse<Holdout.Platform.AdMode>(v, ignoreCase: true, out var mode) || !Enum.IsDefined(mode) || v.Any(char.IsDigit))

@@ -105,6 +105,7 @@ internal static class Program
             Width = launch.Width,
             Height = launch.Height,
             Fullscreen = launch.Fullscreen,
+            SizeGiven = launch.SizeGiven,
             ScreenshotPath = launch.Screenshot,
             ExitAfterFrames = launch.ExitAfterFrames ?? (launch.Screenshot is null ? null : 1),
             Icons = Icons(),
@@ -142,6 +143,7 @@ internal static class Program
             Seed = launch.Seed,
             AdMode = launch.Ads,
         });
+        world.Quality.Override = launch.Quality;
         world.App.StartNotice = CrashReport.TakeNotice(data);
         if (world.App.StartNotice is { } notice)
         {

@@ -56,6 +56,7 @@ internal sealed class GameProcess : IDisposable
 
     public string DataDir { get; }
     public int Id => process.Id;
+    public bool HasExited => process.HasExited;
 
     /// <summary>Waits for the game to end; its exit code and what it wrote.</summary>
     public (int Code, string Out, string Err) Wait(TimeSpan timeout)

@@ -8,6 +8,25 @@ namespace Holdout.Desktop.Tests;
 public class HostPartsTests
 {
     [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData(null, false)]
+    public void A_software_renderer_is_told_from_a_graphics_card_by_its_name(string? renderer, bool software) =>
+        Assert.Equal(software, GraphicsDriver.IsSoftware(renderer));
+
+    [Fact]
+    public void An_instanced_copy_is_laid_out_as_the_shader_reads_it()
+    {
+        // Matrix at 0 (four places), colour at 64, glow at 80: the attribute offsets the host gives GL.
+        Assert.Equal(96, System.Runtime.InteropServices.Marshal.SizeOf<InstanceData>());
+        Assert.Equal(64, (int)System.Runtime.InteropServices.Marshal.OffsetOf<InstanceData>(nameof(InstanceData.Color)));
+        Assert.Equal(80, (int)System.Runtime.InteropServices.Marshal.OffsetOf<InstanceData>(nameof(InstanceData.Emission)));
+    }
+
+    [Theory]
     [InlineData(PrimitiveMesh.Box)]
     [InlineData(PrimitiveMesh.Sphere)]
     [InlineData(PrimitiveMesh.Capsule)]

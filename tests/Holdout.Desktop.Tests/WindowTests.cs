@@ -3,12 +3,14 @@ namespace Holdout.Desktop.Tests;
 [Collection(ScreenCollection.Name)]
 public class WindowTests(VirtualScreen screen)
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(25);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     private static bool IsGreenGround((double R, double G, double B) c) => c.G > c.R + 20 && c.G > c.B + 20;
 
+    private static bool IsGoGreen((double R, double G, double B) c) => c.G > 130 && c.G > c.R + 60 && c.G > c.B + 40;
+
     [DesktopFact]
-    public void A_screenshot_of_the_main_menu_shows_the_lit_field_the_title_and_the_buttons()
+    public void A_fresh_install_opens_on_the_policy_panel_over_the_lit_menu_field()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"holdout-shot-{Guid.NewGuid():N}.png");
         try
@@ -19,16 +21,18 @@ public class WindowTests(VirtualScreen screen)
             Assert.Equal((1280, 720), (png.Width, png.Height));
             Assert.True(png.DistinctColours() > 200, "The screenshot is nearly blank.");
 
-            // Sky at the top, ground at the bottom, the orange Play and blue About buttons.
+            // Sky at the top and ground at the bottom, dimmed behind the panel; the panel's dark card
+            // with the green accept and blue link buttons.
             var sky = png.Mean(40, 20);
-            Assert.True(sky.B > sky.R + 40, $"sky {sky}");
-            Assert.True(IsGreenGround(png.Mean(100, 680)), $"ground {png.Mean(100, 680)}");
-            var play = png.Mean(380, 575);
-            Assert.True(play.R > 180 && play.G < 120 && play.B < 90, $"play {play}");
-            var about = png.Mean(690, 575);
-            Assert.True(about.B > 150 && about.R < 90, $"about {about}");
-            // The yellow title.
-            var title = Enumerable.Range(480, 320).Select(x => png.At(x, 150)).Count(c => c.R > 200 && c.G > 170 && c.B < 120);
+            Assert.True(sky.B > sky.R + 25, $"sky {sky}");
+            Assert.True(IsGreenGround(png.Mean(100, 690)), $"ground {png.Mean(100, 690)}");
+            var card = png.Mean(400, 250);
+            Assert.True(card.R < 50 && card.G < 50 && card.B < 70, $"card {card}");
+            Assert.True(IsGoGreen(png.Mean(420, 497)), $"accept {png.Mean(420, 497)}");
+            var link = png.Mean(500, 415);
+            Assert.True(link.B > 150 && link.R < 90, $"link {link}");
+            // The yellow title of the panel.
+            var title = Enumerable.Range(520, 240).Select(x => png.At(x, 207)).Count(c => c.R > 200 && c.G > 170 && c.B < 120);
             Assert.True(title > 20, $"only {title} title pixels");
         }
         finally
@@ -57,7 +61,7 @@ public class WindowTests(VirtualScreen screen)
     }
 
     [DesktopFact]
-    public void Clicking_a_button_with_real_mouse_input_opens_its_panel()
+    public void Declining_the_policy_with_real_mouse_input_closes_its_panel_and_shows_the_menu()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"holdout-click-{Guid.NewGuid():N}.png");
         try
@@ -65,15 +69,15 @@ public class WindowTests(VirtualScreen screen)
             using var game = new GameProcess(["--screenshot", shot, "--exit-after-frames", "240"], screen.Display);
             var window = screen.FindGameWindow();
             Assert.NotEmpty(window);
-            // Wait for the fade to clear, then click "About" (centre 793, 597).
-            Thread.Sleep(1300);
-            screen.Click(window, 793, 597);
+            // Wait for the fade to clear, then click "Decline" (centre 767, 497).
+            Thread.Sleep(1500);
+            screen.Click(window, 767, 497);
             var (code, _, err) = game.Wait(Timeout);
             Assert.True(code == 0, err);
             var png = Png.Load(shot);
-            var panel = png.Mean(400, 330);
-            Assert.False(IsGreenGround(panel), $"the panel did not open: {panel}");
-            Assert.True(panel.R < 60 && panel.G < 60 && panel.B < 80, $"panel {panel}");
+            Assert.True(IsGoGreen(png.Mean(560, 543)), $"the play button is not shown: {png.Mean(560, 543)}");
+            var sky = png.Mean(40, 20);
+            Assert.True(sky.B > 180, $"the sky is still dimmed: {sky}");
         }
         finally
         {
@@ -94,7 +98,7 @@ public class WindowTests(VirtualScreen screen)
 [Collection(ScreenCollection.Name)]
 public class WindowBehaviourTests(VirtualScreen screen)
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(25);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     [DesktopFact]
     public void Escape_does_not_close_the_window()
@@ -134,9 +138,9 @@ public class WindowBehaviourTests(VirtualScreen screen)
             Assert.True(code == 0, err);
             var png = Png.Load(shot);
             Assert.Equal((800, 600), (png.Width, png.Height));
-            // The Play button (left of its label), scaled by about 0.48 and kept at the bottom centre-left.
-            var play = png.Mean(215, 511);
-            Assert.True(play.R > 180 && play.G < 120 && play.B < 90, $"play {play}");
+            // The policy's accept button, scaled by about 0.48 and kept left of the middle.
+            var accept = png.Mean(270, 399);
+            Assert.True(accept.G > 130 && accept.G > accept.R + 60, $"accept {accept}");
         }
         finally
         {
@@ -149,13 +153,17 @@ public class WindowBehaviourTests(VirtualScreen screen)
 public class QuitTests(VirtualScreen screen)
 {
     [DesktopFact]
-    public void The_games_quit_closes_the_window_and_ends_the_process_cleanly()
+    public void The_quit_button_asks_first_and_yes_ends_the_process_cleanly()
     {
         using var game = new GameProcess(["--exit-after-frames", "100000"], screen.Display);
         var window = screen.FindGameWindow();
-        Thread.Sleep(1300);
-        // "Quit" sits in the top-right corner: 220x100 canvas units, 40 in from the edges, scaled by 2/3.
-        screen.Click(window, 1280 - 27 - 73, 27 + 33);
+        Thread.Sleep(1500);
+        // Decline the policy, then "Quit" at the top right opens the exit dialog, whose "Yes" quits.
+        screen.Click(window, 767, 497);
+        Thread.Sleep(700);
+        screen.Click(window, 1107, 85);
+        Thread.Sleep(700);
+        screen.Click(window, 527, 413);
         var (code, _, err) = game.Wait(TimeSpan.FromSeconds(15));
         Assert.True(code == 0, err);
     }

@@ -166,7 +166,8 @@ public sealed class AddFighter : Component
         SetPanel(false);
         Layout?.Close();
         SetPanning(true);
-        Time.Scale = 1f;
+        // Back to the speed the speed buttons show, not always to 1x.
+        Time.Scale = Screens.GamePlayScript.Static?.ChosenSpeed ?? 1f;
     }
 
     private void DisableHint() => Hint?.SetActive(false);

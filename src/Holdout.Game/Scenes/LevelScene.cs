@@ -77,6 +77,8 @@ public static class LevelScene
         {
             Broken(world, chosen, errors.FirstOrDefault(e => e.File == LevelFile.FileName(chosen)));
         }
+        NextWaveBanner.Build(world, logic);
+        logic.AddComponent<LevelKeys>(k => k.help = LevelKeys.BuildHelp(world));
         yield return 0.95f;
         Fader(world);
         yield return 1f;
@@ -267,9 +269,11 @@ public static class LevelScene
         cover.AddComponent(new Image { Color = Color.Clear });
         cover.SetActive(false);
         var popups = new SceneObject?[6];
+        var loading = MenuScenes.LoadingPanel(world, sortOrder: 900, withBar: false).Cover;
         var script = logic.AddComponent<GamePlayScript>(g =>
         {
             g.popups = popups;
+            g.loading = loading;
             g.ZeroAlphaImage = cover;
             g.canvas = end.SceneObject;
         });

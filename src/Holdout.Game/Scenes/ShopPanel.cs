@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Holdout.Game.Combat;
 using Holdout.Game.Defenders;
 using Holdout.Game.Scenes.Kinds;
 using Holdout.Platform;
@@ -34,7 +33,7 @@ public static class ShopPanel
     public static SceneObject? KindButton(World world, int kind) =>
         world.Find("ShopCanvas")?.Transform.Find("Frame")?.Find("ListArea")?.Find("List")?.Find($"Kind{kind}")?.SceneObject;
 
-    public static (SceneObject Shop, SceneObject?[] Locks, List<(Button, int)> Buttons) Build(World world)
+    internal static (SceneObject Shop, SceneObject?[] Locks, List<(Button, int)> Buttons) Build(World world)
     {
         var canvas = Ui.ScreenCanvas(world, "ShopCanvas", sortOrder: 20);
         // Placed (right or left half) by the shop's layout each time it opens; items are placed by their top-left corners.
@@ -108,7 +107,7 @@ public static class ShopPanel
     }
 
     /// <summary>What the card says the kind does, from its record.</summary>
-    public static string[] Stats(FighterKind kind) => kind.Gun == FireHandler.GunType.FlameGun
+    internal static string[] Stats(FighterKind kind) => kind.Gun == Combat.FireHandler.GunType.FlameGun
         ?
         [
             // The flame burns its damage every sixtieth of a second while it touches.

@@ -11,6 +11,8 @@ public sealed class ScriptedInput
 {
     private readonly World world;
     private readonly Dictionary<int, (Vector2 Position, Vector2 Last, bool New, bool Lifted)> fingers = [];
+    private readonly List<int> ids = [];
+    private readonly List<Touch> touchList = [];
     private Vector2 mouse;
     private bool primaryDown;
 
@@ -95,14 +97,19 @@ public sealed class ScriptedInput
             sink(mouse, primaryDown);
             return;
         }
-        var list = new List<Touch>();
-        foreach (var (id, f) in fingers.OrderBy(p => p.Key))
+        // Fingers by id; counted loops, as this runs every frame of every headless play.
+        ids.Clear();
+        ids.AddRange(fingers.Keys);
+        ids.Sort();
+        touchList.Clear();
+        foreach (var id in ids)
         {
+            var f = fingers[id];
             var phase = f.Lifted ? TouchPhase.Ended : f.New ? TouchPhase.Began : f.Position != f.Last ? TouchPhase.Moved : TouchPhase.Stationary;
-            list.Add(new Touch(id, f.Position, f.New ? Vector2.Zero : f.Position - f.Last, phase));
+            touchList.Add(new Touch(id, f.Position, f.New ? Vector2.Zero : f.Position - f.Last, phase));
         }
-        world.Input.SetTouches(list);
-        foreach (var id in fingers.Keys.ToArray())
+        world.Input.SetTouches(touchList);
+        foreach (var id in ids)
         {
             var f = fingers[id];
             if (f.Lifted)

@@ -263,7 +263,7 @@ public class BattleTests
     }
 
     [Fact]
-    public void Pause_stops_the_level_and_a_speed_pressed_while_paused_applies_at_once_without_closing_the_panel()
+    public void Pause_stops_the_level_a_speed_pressed_while_paused_applies_at_once_without_closing_the_panel_and_resume_keeps_it()
     {
         using var b = new TestGame(level: 1);
         var pause = b.World.Find("Speed0")!;
@@ -280,14 +280,14 @@ public class BattleTests
         Assert.Equal(["RoundedOutline", "RoundedOutline", "Rounded"], new[] { 1, 2, 3 }.Select(i => b.World.Find($"Speed{i}")!.GetComponent<Image>()!.Sprite));
 
         Assert.True(b.Taps.Ui(panel.Transform.Find("Resume")!.SceneObject));
-        Assert.Equal(1f, b.World.Time.Scale);
+        Assert.Equal(2f, b.World.Time.Scale);
         Assert.False(panel.ActiveSelf);
         Assert.False(b.World.Audio.Paused);
         Assert.Equal("Pause", pause.GetComponent<Image>()!.Sprite);
     }
 
     [Fact]
-    public void The_story_shows_the_level_s_own_text_and_ok_closes_it_at_normal_speed()
+    public void The_story_shows_the_level_s_own_text_and_ok_closes_it_at_the_chosen_speed()
     {
         using var b = new TestGame(level: 1);
         Assert.True(b.Taps.Ui(b.World.Find("StoryButton")));
@@ -296,7 +296,7 @@ public class BattleTests
         b.World.Find("Speed2")!.GetComponent<Button>()!.Click();
         Assert.True(b.Taps.Ui(story.Transform.Find("Ok")!.SceneObject));
         Assert.False(story.ActiveSelf);
-        Assert.Equal(1f, b.World.Time.Scale);
+        Assert.Equal(1.5f, b.World.Time.Scale);
         Assert.True(b.World.Find("Level1")!.ActiveSelf);
     }
 

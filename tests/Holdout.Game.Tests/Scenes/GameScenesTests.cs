@@ -29,7 +29,8 @@ public class GameScenesTests
         game.World.Step(0.02f);
         Assert.NotNull(Camera.MainOf(game.World));
         Assert.Equal(night, SceneLook.Of(game.World).Night);
-        game.World.RunFor(1.2f, 0.02f);
+        // The menus clear their cover a moment after they open (0.3 s at most), in one second.
+        game.World.RunFor(1.4f, 0.02f);
         var cover = Assert.Single(game.World.FindAll<CanvasGroup>());
         Assert.Equal(0f, cover.Alpha);
         Assert.False(cover.BlocksRaycasts);

@@ -39,6 +39,8 @@ public static class CharacterBuilder
                 _ => CharacterGraphs.Fighter,
             },
             Rig = rig,
+            // The gun rides the spine and its muzzle aims the shots: its pose decides play.
+            AlwaysPose = gun is not null,
         });
         return new CharacterRig
         {
