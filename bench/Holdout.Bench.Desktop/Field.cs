@@ -17,12 +17,17 @@ namespace Holdout.Bench.Desktop;
 /// </summary>
 internal static class Field
 {
-    public static World Open(int level, int fighters, Func<LevelData, IEnumerable<(EnemyKind Kind, Vector3 At)>> zombies)
+    /// <param name="dayLook">The level's layout under the day look whatever its own (level 2's figures were always taken so).</param>
+    public static World Open(int level, int fighters, Func<LevelData, IEnumerable<(EnemyKind Kind, Vector3 At)>> zombies, bool dayLook = false)
     {
         var world = new World(new WorldOptions { LogToConsole = false });
         GameScenes.Register(world);
         var input = new ScriptedInput(world, 1280, 720);
         HeadlessRun.Reach(world, level, weapon: 8);
+        if (dayLook)
+        {
+            world.Scenes.Load(GameScenes.DayGamePlay);
+        }
         for (var i = 0; i < 80; i++)
         {
             input.Step();

@@ -5,8 +5,8 @@ using Holdout.Platform.Desktop;
 namespace Holdout.Bench.Desktop;
 
 /// <summary>
-/// Window frame rate of a level in play. "level": level 2 with five fighters against its biggest
-/// wave and against 500 zombies. "horde": level 1 (by day, with shadows) with ten fighters against
+/// Window frame rate of a level in play. "level": level 2 (under the day look) with five fighters
+/// against its biggest wave and against 500 zombies. "horde": level 1 (by day, with shadows) with ten fighters against
 /// 150 zombies and against 500. Each case runs <see cref="Rounds"/> times; the line gives the
 /// lowest, middle and highest of the runs' median frame rates.
 /// </summary>
@@ -14,11 +14,11 @@ internal static class FieldBench
 {
     public static int Rounds { get; } = Environment.GetEnvironmentVariable("HOLDOUT_BENCH_ROUNDS") is { Length: > 0 } r ? int.Parse(r, CultureInfo.InvariantCulture) : 3;
 
-    private sealed record Case(string Name, string Key, int Level, int Fighters, Func<Holdout.Game.Content.LevelData, IEnumerable<(Holdout.Game.Content.EnemyKind, System.Numerics.Vector3)>> Zombies);
+    private sealed record Case(string Name, string Key, int Level, int Fighters, Func<Holdout.Game.Content.LevelData, IEnumerable<(Holdout.Game.Content.EnemyKind, System.Numerics.Vector3)>> Zombies, bool DayLook = false);
 
     public static int Level() => Run("level", [
-        new("biggest wave", "wave", 2, 5, Field.BiggestWave),
-        new("500 zombies", "500", 2, 5, Field.Crowd(500)),
+        new("biggest wave", "wave", 2, 5, Field.BiggestWave, DayLook: true),
+        new("500 zombies", "500", 2, 5, Field.Crowd(500), DayLook: true),
     ]);
 
     public static int Horde() => Run("horde", [
@@ -37,7 +37,7 @@ internal static class FieldBench
             var (fighters, zombies, errors) = (0, 0, 0);
             for (var round = 0; round < Rounds; round++)
             {
-                using var world = Field.Open(c.Level, c.Fighters, c.Zombies);
+                using var world = Field.Open(c.Level, c.Fighters, c.Zombies, c.DayLook);
                 if (Environment.GetEnvironmentVariable("HOLDOUT_BENCH_SHADOWS") == "0")
                 {
                     world.Quality.Shadows = ShadowQuality.Off;

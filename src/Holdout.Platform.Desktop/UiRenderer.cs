@@ -34,7 +34,7 @@ internal sealed class UiRenderer : IDisposable
     {
         sprites = new Sprites(log);
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Append(0x20AC).ToArray();
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Append(0x20AC).Append(0x2605).Append(0x2606).ToArray();
         var regularPath = Path.Combine(assets, "DejaVuSans.ttf");
         var boldPath = Path.Combine(assets, "DejaVuSans-Bold.ttf");
         if (File.Exists(regularPath) && File.Exists(boldPath))

@@ -58,6 +58,36 @@ internal sealed class GameProcess : IDisposable
     public int Id => process.Id;
     public bool HasExited => process.HasExited;
 
+    /// <summary>Whether the game's settings file holds <paramref name="text"/> now.</summary>
+    public bool HasSaved(string text)
+    {
+        var file = Path.Combine(DataDir, "settings.json");
+        try
+        {
+            return File.Exists(file) && File.ReadAllText(file).Contains(text, StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            // Caught between the write and the rename; the next look sees it.
+            return false;
+        }
+    }
+
+    /// <summary>Waits until the settings file holds <paramref name="text"/>: the sign that a screen has been reached.</summary>
+    public bool WaitForSaved(string text, double seconds = 60)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
+        {
+            if (HasSaved(text))
+            {
+                return true;
+            }
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
     /// <summary>Waits for the game to end; its exit code and what it wrote.</summary>
     public (int Code, string Out, string Err) Wait(TimeSpan timeout)
     {

@@ -5,44 +5,16 @@ public class MenuFlowTests(VirtualScreen screen)
 {
     private static void Wait(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
 
-    private static bool Saved(string file, string text)
-    {
-        try
-        {
-            return File.Exists(file) && File.ReadAllText(file).Contains(text, StringComparison.Ordinal);
-        }
-        catch (IOException)
-        {
-            // Caught between the write and the rename; the next look sees it.
-            return false;
-        }
-    }
-
-    /// <summary>Waits until the game's settings file holds <paramref name="text"/>: the sign that a screen has been reached.</summary>
-    private static bool WaitForSaved(string file, string text, double seconds = 60)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
-        {
-            if (Saved(file, text))
-            {
-                return true;
-            }
-            Thread.Sleep(100);
-        }
-        return false;
-    }
-
     /// <summary>
     /// Clicks until the settings file shows the click took: on a loaded machine a cover or a sliding
     /// panel may still be in the way of the first one. Each point is chosen so a repeat lands on nothing.
     /// </summary>
-    private void ClickUntilSaved(string window, string file, int x, int y, string text)
+    private void ClickUntilSaved(GameProcess game, string window, int x, int y, string text)
     {
         for (var i = 0; i < 20; i++)
         {
             screen.Click(window, x, y);
-            if (WaitForSaved(file, text, 3))
+            if (game.WaitForSaved(text, 3))
             {
                 return;
             }
@@ -58,14 +30,14 @@ public class MenuFlowTests(VirtualScreen screen)
         var window = screen.FindGameWindow();
         Assert.NotEmpty(window);
         // Points are window pixels of the 1280x720 window (the 1920x1080 layout scaled by 2/3).
-        Assert.True(WaitForSaved(settings, "\"ConsentSet\": 1"), "the menu never opened its policy panel");
-        ClickUntilSaved(window, settings, 513, 497, "\"Policy\": 1");             // the policy's "Accept"
-        ClickUntilSaved(window, settings, 513, 447, "\"Consent\": 1");            // the consent panel's "Agree"
-        ClickUntilSaved(window, settings, 640, 543, "\"levelConditions\": 1");    // "Play"
+        Assert.True(game.WaitForSaved("\"ConsentSet\": 1"), "the menu never opened its policy panel");
+        ClickUntilSaved(game, window, 513, 497, "\"Policy\": 1");             // the policy's "Accept"
+        ClickUntilSaved(game, window, 513, 447, "\"Consent\": 1");            // the consent panel's "Agree"
+        ClickUntilSaved(game, window, 640, 543, "\"levelConditions\": 1");    // "Play"
         Wait(2);
         screen.Click(window, 113, 327);   // level 1
         // "Play level": 3 s, then the level loads in the background and its shop sets the dollars.
-        ClickUntilSaved(window, settings, 960, 619, "\"CurrentDollars\": 500");
+        ClickUntilSaved(game, window, 960, 619, "\"CurrentDollars\": 500");
         Wait(2);
         // Pause (an interstitial follows half a second later; its close button comes after 3 s),
         // "Menu" (another follows, and the menu 3 s later), Escape and "Yes"; again if a step did not take.

@@ -17,9 +17,10 @@ public sealed class VirtualScreen : IDisposable
             return;
         }
         // Xvfb picks a free display itself and names it only once it takes connections, so test runs
-        // side by side never share one, and no run connects before its screen is up.
+        // side by side never share one, and no run connects before its screen is up. It does not reset
+        // when its last window closes: a game started just then would be refused while it did.
         var start = new ProcessStartInfo(Tools.Xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" })
         {
             start.ArgumentList.Add(a);
         }

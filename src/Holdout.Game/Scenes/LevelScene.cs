@@ -72,6 +72,8 @@ public static class LevelScene
         {
             LevelPanels.Broken(world, chosen, errors.FirstOrDefault(e => e.File == LevelFile.FileName(chosen)));
         }
+        NextWaveBanner.Build(world, logic);
+        LevelResults.Build(world, logic);
         logic.AddComponent<LevelKeys>(k => k.help = LevelKeys.BuildHelp(world));
         yield return 0.95f;
         Fader(world);

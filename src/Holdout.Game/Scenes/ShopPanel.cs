@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Holdout.Game.Combat;
 using Holdout.Game.Defenders;
 using Holdout.Game.Scenes.Kinds;
 using Holdout.Platform;
@@ -33,9 +34,9 @@ public static class ShopPanel
         world.Find("ShopCanvas")?.Transform.Find("Frame")?.Find("ListArea")?.Find("List")?.Find($"Kind{kind}")?.SceneObject;
 
     /// <summary>What the shop is built of that the level's logic wires up: its canvas, the close button, each kind's card and lock.</summary>
-    internal sealed record Parts(SceneObject Shop, Button Close, SceneObject?[] Locks, IReadOnlyList<(Button Card, int Kind)> Cards);
+    public sealed record Parts(SceneObject Shop, Button Close, SceneObject?[] Locks, IReadOnlyList<(Button Card, int Kind)> Cards);
 
-    internal static Parts Build(World world)
+    public static Parts Build(World world)
     {
         var canvas = Ui.ScreenCanvas(world, "ShopCanvas", sortOrder: 20);
         // Placed (right or left half) by the shop's layout each time it opens; items are placed by their top-left corners.
@@ -105,7 +106,7 @@ public static class ShopPanel
     }
 
     /// <summary>What the card says the kind does, from its record.</summary>
-    internal static string[] Stats(FighterKind kind) => kind.Gun == Combat.FireHandler.GunType.FlameGun
+    public static string[] Stats(FighterKind kind) => kind.Gun == FireHandler.GunType.FlameGun
         ?
         [
             // The flame burns its damage every sixtieth of a second while it touches.
