@@ -39,8 +39,9 @@ internal static class MenuScenes
 
         var canvas = Ui.ScreenCanvas(world, "MenuCanvas");
         var root = canvas.Transform;
-        Title(world, root, "Holdout", -150, 130);
-        Ui.Label(world, "Tagline", root, new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(1400, 70),
+        // Below the advert banner at the top of the screen.
+        Title(world, root, "Holdout", -250, 130, 0);
+        Ui.Label(world, "Tagline", root, new Vector2(0.5f, 1f), new Vector2(0, -436), new Vector2(1400, 70),
             "Hold the rings. Stop the waves.", 44, Color.White, bold: true);
 
         var menu = world.CreateObject("MainMenu");
@@ -112,7 +113,8 @@ internal static class MenuScenes
 
         var canvas = Ui.ScreenCanvas(world, "LevelCanvas");
         var root = canvas.Transform;
-        Title(world, root, "Choose a level", -40, 100);
+        // Over the level grid, clear of the advert banner at the top middle.
+        Title(world, root, "Choose a level", -50, 90, -480);
 
         var logic = world.CreateObject("LevelSelection");
         var click = Click(logic);
@@ -369,12 +371,12 @@ internal static class MenuScenes
         Ui.Label(world, "Text", card, new Vector2(0.5f, 1f), new Vector2(0, -215), new Vector2(size.X - 120, 170), text, 32, Body);
     }
 
-    private static void Title(World world, Transform root, string text, float y, int size)
+    private static void Title(World world, Transform root, string text, float y, int size, float x)
     {
         // A dark copy a few units down and right reads as a drop shadow on any sky.
-        var box = new Vector2(1600, size * 1.4f);
-        Ui.Label(world, "TitleShadow", root, new Vector2(0.5f, 1f), new Vector2(6, y - 6), box, text, size, new Color(0f, 0f, 0f, 0.45f), bold: true);
-        Ui.Label(world, "Title", root, new Vector2(0.5f, 1f), new Vector2(0, y), box, text, size, Gold, bold: true);
+        var box = new Vector2(x == 0 ? 1600 : 900, size * 1.4f);
+        Ui.Label(world, "TitleShadow", root, new Vector2(0.5f, 1f), new Vector2(x + 6, y - 6), box, text, size, new Color(0f, 0f, 0f, 0.45f), bold: true);
+        Ui.Label(world, "Title", root, new Vector2(0.5f, 1f), new Vector2(x, y), box, text, size, Gold, bold: true);
     }
 
     /// <summary>A thin frame just outside a rectangle, leaving its inside clear (the picture shows through).</summary>
