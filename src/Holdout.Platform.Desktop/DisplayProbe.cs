@@ -75,6 +75,42 @@ internal static partial class DisplayProbe
         return null;
     }
 
+    /// <summary>
+    /// Keeps a connection to the X display open until disposed: an X server starts afresh when its last
+    /// client leaves and turns newcomers away meanwhile, so a window closed and opened again at once
+    /// needs someone to stay. Nothing is held off X or when the display cannot be reached.
+    /// </summary>
+    public static IDisposable Hold()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return new Held(0);
+        }
+        nint handle = 0;
+        try
+        {
+            QuietNative.Run(() => handle = XOpenDisplay(0));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+        return new Held(handle);
+    }
+
+    private sealed class Held(nint handle) : IDisposable
+    {
+        private nint handle = handle;
+
+        public void Dispose()
+        {
+            if (handle != 0)
+            {
+                XCloseDisplay(handle);
+                handle = 0;
+            }
+        }
+    }
+
     /// <summary>"[host]:N[.screen]" (host "unix" or empty: the local socket); null if it is not that.</summary>
     internal static (string? Host, int Number)? ParseX(string display)
     {

@@ -9,8 +9,14 @@ public sealed class HostOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
 
-    /// <summary>Smooth edges with 4x multisampling (costly on a software renderer).</summary>
-    public bool Antialias { get; init; } = true;
+    /// <summary>The size was asked for (on the command line): it wins over the size the window was left at.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>
+    /// Smooth edges with 4x multisampling (costly on a software renderer); null leaves it to the
+    /// world's quality settings, and those to the machine.
+    /// </summary>
+    public bool? Antialias { get; init; }
 
     /// <summary>Frames per second to hold to; 0 runs as fast as the machine draws.</summary>
     public int TargetFps { get; init; } = 60;
@@ -20,6 +26,14 @@ public sealed class HostOptions
 
     /// <summary>Close after this many frames.</summary>
     public int? ExitAfterFrames { get; init; }
+
+    /// <summary>Write a PNG into this folder every <see cref="ShotEverySeconds"/> of real time (shot-0001.png, ...).</summary>
+    public string? ShotFolder { get; init; }
+
+    public float ShotEverySeconds { get; init; } = 5f;
+
+    /// <summary>Called each frame after the window's input is read and before the world steps: a driver may set the input here.</summary>
+    public Action<World>? BeforeStep { get; set; }
 
     /// <summary>The window's icon at the sizes the desktop may pick from.</summary>
     public IReadOnlyList<WindowIcon> Icons { get; init; } = [];

@@ -12,6 +12,8 @@ internal sealed class RaylibInput
     internal static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private readonly Dictionary<int, Vector2> lastTouches = [];
     private readonly List<Touch> touches = [];
+    private readonly HashSet<int> seen = [];
+    private readonly List<int> gone = [];
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {
@@ -63,7 +65,7 @@ internal sealed class RaylibInput
         var count = Raylib.GetTouchPointCount();
         // On the desktop raylib reports a held left button as touch 0 at the mouse; that is the mouse.
         var emulated = count == 1 && Raylib.IsMouseButtonDown(MouseButton.Left) && Vector2.Distance(Raylib.GetTouchPosition(0), mouse) < 0.5f;
-        var seen = new HashSet<int>();
+        seen.Clear();
         if (!emulated)
         {
             for (var i = 0; i < count; i++)
@@ -83,7 +85,15 @@ internal sealed class RaylibInput
                 lastTouches[id] = pos;
             }
         }
-        foreach (var id in lastTouches.Keys.Where(id => !seen.Contains(id)).ToArray())
+        gone.Clear();
+        foreach (var id in lastTouches.Keys)
+        {
+            if (!seen.Contains(id))
+            {
+                gone.Add(id);
+            }
+        }
+        foreach (var id in gone)
         {
             touches.Add(new Touch(id, lastTouches[id], Vector2.Zero, TouchPhase.Ended));
             lastTouches.Remove(id);

@@ -147,7 +147,6 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-
     /// <summary>What this frame draws, from the world's registry of enabled renderers.</summary>
     private void Collect(World world)
     {

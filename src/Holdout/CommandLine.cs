@@ -10,6 +10,7 @@ internal sealed class Launch
     public bool Fullscreen { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    public bool SizeGiven { get; set; }
     public int? Level { get; set; }
     public string? Screenshot { get; set; }
     public int? ExitAfterFrames { get; set; }
@@ -18,6 +19,9 @@ internal sealed class Launch
     public bool CheckContent { get; set; }
     public bool Headless { get; set; }
     public bool Autoplay { get; set; }
+    public float Speed { get; set; } = 1f;
+    public string? ShotFolder { get; set; }
+    public float ShotEvery { get; set; } = 5f;
     public bool StoreDrill { get; set; }
     public bool Help { get; set; }
     public Holdout.Platform.AdMode Ads { get; set; }
@@ -31,6 +35,7 @@ internal sealed class Launch
     public string? Replay { get; set; }
     public int? CrashAfterFrames { get; set; }
     public string? WriteIcons { get; set; }
+    public Holdout.Platform.QualityLevel? Quality { get; set; }
 }
 
 /// <summary>
@@ -77,6 +82,7 @@ internal static class CommandLine
                 && w is >= 320 and <= 16384 && h is >= 240 and <= 16384)
             {
                 (l.Width, l.Height) = (w, h);
+                l.SizeGiven = true;
                 return null;
             }
             return $"--size must be WIDTHxHEIGHT in pixels (at least 320x240), not '{v}'.";
@@ -113,6 +119,11 @@ internal static class CommandLine
         }),
         new("--exit-after-frames", "N", "quit after N frames", (l, v) =>
             Int(v, 1, int.MaxValue, n => l.ExitAfterFrames = n, $"--exit-after-frames must be a positive number of frames, not '{v}'.")),
+        new("--quality", "low|high", "picture quality for this run: low (no multisampling, fewer shadows) or high", (l, v) =>
+        {
+            l.Quality = Holdout.Platform.QualitySettings.Parse(v);
+            return l.Quality is null ? $"--quality must be low or high, not '{Shown(v)}'." : null;
+        }),
         new("--ads", "MODE", "how the stand-in ad service answers: fill (default), nofill, error or slow", (l, v) =>
         {
             if (!Enum.TryParse<Holdout.Platform.AdMode>(v, ignoreCase: true, out var mode) || !Enum.IsDefined(mode) || v.Any(char.IsDigit))
@@ -125,7 +136,35 @@ internal static class CommandLine
         Flag("--gallery", "show every character, effect and widget", l => l.Gallery = true),
         Flag("--check-content", "check every level file and exit (1 on any error)", l => l.CheckContent = true),
         Flag("--headless", "with --level N --autoplay: play a level without a window and print the outcome", l => l.Headless = true),
-        Flag("--autoplay", "let the game play itself", l => l.Autoplay = true),
+        Flag("--autoplay", "with --level N: the built-in player plays the level in the window (with --headless: without one)", l => l.Autoplay = true),
+        new("--speed", "1|1.5|2", "with --autoplay in the window: the game speed the player keeps", (l, v) =>
+        {
+            if (v is not ("1" or "1.5" or "2"))
+            {
+                return $"--speed must be 1, 1.5 or 2, not '{v}'.";
+            }
+            l.Speed = float.Parse(v, CultureInfo.InvariantCulture);
+            return null;
+        }),
+        new("--screenshots", "DIR", "write a PNG into DIR every few seconds of real time", (l, v) =>
+        {
+            var full = Path.GetFullPath(v);
+            if (!Directory.Exists(full))
+            {
+                return $"--screenshots: the folder '{full}' does not exist.";
+            }
+            l.ShotFolder = full;
+            return null;
+        }),
+        new("--screenshot-every", "SECONDS", "seconds of real time between those PNGs (default 5)", (l, v) =>
+        {
+            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s is >= 0.1f and <= 3600f))
+            {
+                return $"--screenshot-every must be between 0.1 and 3600 seconds, not '{v}'.";
+            }
+            l.ShotEvery = s;
+            return null;
+        }),
         Flag("--store-drill", "with --data-dir: save progress every frame and print each save that reached the disk (for the kill tests)", l => l.StoreDrill = true),
         Flag("--balance", "play the levels headlessly with every built-in strategy and print the balance table", l => l.Balance = true),
         new("--levels", "LIST", "levels of the balance run, e.g. 1-10 or 2,5,7 (default 1-10)", (l, v) =>

@@ -61,7 +61,8 @@ internal static class Program
         {
             return Balance.Play(launch.BalanceLevels, launch.Seeds, launch.OutDir, Console.Out, Console.Error);
         }
-        if ((launch.Headless && launch.Replay is null) || launch.Autoplay)
+        // --autoplay with a level and no --headless plays in the window, further down.
+        if ((launch.Headless && launch.Replay is null) || (launch.Autoplay && (launch.Headless || launch.Level is null)))
         {
             if (!launch.Headless || !launch.Autoplay || launch.Level is not { } playLevel)
             {
@@ -104,10 +105,13 @@ internal static class Program
             Width = launch.Width,
             Height = launch.Height,
             Fullscreen = launch.Fullscreen,
+            SizeGiven = launch.SizeGiven,
             ScreenshotPath = launch.Screenshot,
             ExitAfterFrames = launch.ExitAfterFrames ?? (launch.Screenshot is null ? null : 1),
             Icons = Icons(),
             CrashAfterFrames = launch.CrashAfterFrames,
+            ShotFolder = launch.ShotFolder,
+            ShotEverySeconds = launch.ShotEvery,
         };
 
         if (DesktopHost.DisplayProblem() is { } noDisplay)
@@ -133,15 +137,24 @@ internal static class Program
         }
         using var world = new World(new WorldOptions
         {
-            SettingsPath = Path.Combine(data, SettingsStore.FileName),
+            // A demonstration plays on progress of its own, in memory: it never unlocks anything for the player.
+            SettingsPath = launch.Autoplay ? null : Path.Combine(data, SettingsStore.FileName),
             LogPath = Path.Combine(data, "holdout.log"),
             Seed = launch.Seed,
             AdMode = launch.Ads,
         });
+        world.Quality.Override = launch.Quality;
         world.App.StartNotice = CrashReport.TakeNotice(data);
         if (world.App.StartNotice is { } notice)
         {
             world.Log.Info(notice);
+        }
+        if (launch.Autoplay && launch.Level is { } shown)
+        {
+            var demo = new WindowAutoplay(world, shown, launch.Seed, launch.Speed, Console.Out);
+            host.BeforeStep = demo.BeforeFrame;
+            var played = RunReportingCrashes(host, world, data);
+            return played != 0 ? played : demo.ExitCode;
         }
         GameScenes.Register(world);
         if (launch.Gallery)

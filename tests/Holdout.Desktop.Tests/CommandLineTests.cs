@@ -34,6 +34,7 @@ public class CommandLineTests
     [InlineData("--data-dir|", "--data-dir must name a folder, not an empty text.")]
     [InlineData("--screenshot|", "--screenshot must name a file, not an empty text.")]
     [InlineData("--screenshot|/", "--screenshot: '/' is a folder, not a file.")]
+    [InlineData("--quality|best", "--quality must be low or high, not 'best'.")]
     public void A_bad_value_is_one_clear_line_and_exit_2(string args, string message)
     {
         var (code, _, err) = GameProcess.Run(null, Timeout, args.Split('|'));

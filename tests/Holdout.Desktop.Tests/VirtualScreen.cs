@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Holdout.Desktop.Tests;
 
 /// <summary>
-/// A private X screen (Xvfb, 1280x720x24) shared by the desktop tests, and real mouse input into it
+/// A private X screen (Xvfb, 1920x1080x24, so a 1080p window fits it) shared by the desktop tests, and real mouse input into it
 /// through xdotool.
 /// </summary>
 public sealed class VirtualScreen : IDisposable
@@ -17,9 +17,10 @@ public sealed class VirtualScreen : IDisposable
             return;
         }
         // Xvfb picks a free display itself and names it only once it takes connections, so test runs
-        // side by side never share one, and no run connects before its screen is up.
+        // side by side never share one, and no run connects before its screen is up. It does not reset
+        // when its last window closes: a game started just then would be refused while it did.
         var start = new ProcessStartInfo(Tools.Xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" })
         {
             start.ArgumentList.Add(a);
         }

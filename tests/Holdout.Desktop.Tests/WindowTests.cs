@@ -42,6 +42,25 @@ public class WindowTests(VirtualScreen screen)
     }
 
     [DesktopFact]
+    public void A_window_asked_larger_than_the_screen_opens_at_the_screen_s_size_and_says_so_once()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"holdout-fit-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, output, err) = GameProcess.Run(screen.Display, Timeout, "--size", "2560x1440", "--screenshot", shot, "--exit-after-frames", "10");
+            Assert.True(code == 0, err);
+            Assert.Single(output.Split('\n'), l => l.Contains("does not fit", StringComparison.Ordinal));
+            Assert.Contains("The window of 2560x1440 does not fit the 1920x1080 screen; it opens at 1920x1080.", output, StringComparison.Ordinal);
+            var png = Png.Load(shot);
+            Assert.Equal((1920, 1080), (png.Width, png.Height));
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [DesktopFact]
     public void Declining_the_policy_with_real_mouse_input_closes_its_panel_and_shows_the_menu()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"holdout-click-{Guid.NewGuid():N}.png");

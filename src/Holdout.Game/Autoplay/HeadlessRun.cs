@@ -73,16 +73,21 @@ public static class HeadlessRun
     }
 
     /// <param name="errorsToConsole">Errors logged during play also go to the error stream as they happen.</param>
-    public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false) =>
-        Play(level, seed, Strategy.Reference, maxGameSeconds, watch, errorsToConsole);
+    /// <param name="posing">
+    /// Pose every body. Nobody sees them here, and only the fighters' poses (their guns' muzzles)
+    /// decide anything, and those are posed anyway; on, the play is the same, only slower.
+    /// </param>
+    public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false, bool posing = false) =>
+        Play(level, seed, Strategy.Reference, maxGameSeconds, watch, errorsToConsole, posing: posing);
 
     /// <param name="beforeFirstFrame">Runs once the scene is asked for, just before its first frame (a recorder attaches there).</param>
     /// <param name="atEnd">Runs when play ends, before the world goes.</param>
     public static PlayResult Play(int level, ulong seed, Strategy strategy, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false,
-        Action<World, string>? beforeFirstFrame = null, Action<World>? atEnd = null)
+        Action<World, string>? beforeFirstFrame = null, Action<World>? atEnd = null, bool posing = false)
     {
         var (world, input) = Open(level, seed, beforeFirstFrame: beforeFirstFrame);
         using var _ = world;
+        world.Animation.Posing = posing;
         world.Log.ErrorsToConsole = errorsToConsole;
         IHeadlessPlayer player = strategy == Strategy.Reference ? new AutoPlayer(world, input) : new StrategyPlayer(world, input, strategy, seed);
 

@@ -70,7 +70,7 @@ public sealed class RangeCircle : Component
     {
         foreach (var k in FighterKinds.All)
         {
-            if (o.Name == FighterKinds.InstanceName(k.Index) && o.Tag == "Player")
+            if (o.Name == k.InstanceName && o.Tag == "Player")
             {
                 return k;
             }

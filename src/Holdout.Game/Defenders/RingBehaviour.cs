@@ -23,6 +23,12 @@ public sealed class RingBehaviour : Component
         {
             return;
         }
+        Tap();
+    }
+
+    /// <summary>The ring rule for one tap that reached this ring (a click, or a key that chose it).</summary>
+    public void Tap()
+    {
         var gm = GameManager.Instance;
         gm.isRingSelected = true;
         var n = gm.CountFighters;

@@ -77,6 +77,9 @@ public static class LevelScene
         {
             Broken(world, chosen, errors.FirstOrDefault(e => e.File == LevelFile.FileName(chosen)));
         }
+        NextWaveBanner.Build(world, logic);
+        LevelResults.Build(world, logic);
+        logic.AddComponent<LevelKeys>(k => k.help = LevelKeys.BuildHelp(world));
         yield return 0.95f;
         Fader(world);
         yield return 1f;
@@ -103,6 +106,12 @@ public static class LevelScene
             p.minimunZ = setup.MinZ;
             p.maximumZ = setup.MaxZ;
         });
+        if (level is not null)
+        {
+            LevelFraming.Fit(cam,
+                [.. level.SpawnPoints.Select(s => new Vector3(s.Position.X, 0f, s.Position.Y))],
+                [.. level.Rings.Select(r => new Vector3(r.X, 0f, r.Y))]);
+        }
         return cam;
     }
 

@@ -26,35 +26,51 @@ internal static class Portraits
         GroundHeight = -10000f,
     };
 
-    public static (RenderTexture[] Pictures, Camera[] Cameras) Build(World world)
+    public static (RenderTexture[] Pictures, Camera[] Cameras) Build(World world) =>
+        Build(world, "Portraits", Origin, FighterKinds.All.Select(k => new Sitter(k.Look, 1f, HandIk: true)).ToList(), PixelWidth, PixelHeight);
+
+    /// <summary>The zombie kinds, for the next wave's banner: smaller pictures, the same studio.</summary>
+    public static (RenderTexture[] Pictures, Camera[] Cameras) Zombies(World world) =>
+        Build(world, "ZombiePortraits", Origin + new Vector3(0f, 0f, 60f), ZombieKinds.All.Select(k => new Sitter(k.Look, k.Scale, HandIk: false)).ToList(), 160, 160);
+
+    /// <summary>Who sits for a portrait: a look, how big it is built, and whether its hands hold a gun.</summary>
+    public readonly record struct Sitter(CharacterLook Look, float Scale, bool HandIk);
+
+    private static (RenderTexture[] Pictures, Camera[] Cameras) Build(World world, string name, Vector3 origin, IReadOnlyList<Sitter> sitters, int width, int height)
     {
-        var root = world.CreateObject("Portraits");
-        root.Transform.Position = Origin;
+        var root = world.CreateObject(name);
+        root.Transform.Position = origin;
         var sun = world.CreateObject("PortraitLight", root.Transform);
         sun.Transform.EulerAngles = new Vector3(35f, 150f, 0f);
         // Disabled: it lights the portrait cameras that name it, never the field.
         var light = sun.AddComponent(new Light { Kind = LightKind.Directional, Color = new Color(1f, 0.97f, 0.9f), Intensity = 1f });
         light.Enabled = false;
 
-        var kinds = FighterKinds.All;
-        var pictures = new RenderTexture[kinds.Count];
-        var cameras = new Camera[kinds.Count];
-        foreach (var kind in kinds)
+        var pictures = new RenderTexture[sitters.Count];
+        var cameras = new Camera[sitters.Count];
+        for (var i = 0; i < sitters.Count; i++)
         {
-            var stand = world.CreateObject($"Portrait{kind.Index}", root.Transform);
-            stand.Transform.LocalPosition = new Vector3(kind.Index * 12f, 0f, 0f);
+            var sitter = sitters[i];
+            var stand = world.CreateObject($"Portrait{i}", root.Transform);
+            stand.Transform.LocalPosition = new Vector3(i * 12f, 0f, 0f);
             var model = world.CreateObject("Model", stand.Transform);
             // Turned a little towards the light, gun across the chest.
             model.Transform.LocalEulerAngles = new Vector3(0f, 200f, 0f);
-            var rig = CharacterBuilder.Build(model, kind.Look);
-            CharacterBuilder.AddHandIk(rig, active: true);
-            model.Transform.Find("Rig")!.LocalScale *= Templates.FighterTemplates.CharacterScale;
+            var rig = CharacterBuilder.Build(model, sitter.Look);
+            if (sitter.HandIk)
+            {
+                CharacterBuilder.AddHandIk(rig, active: true);
+            }
+            var size = sitter.Scale * Templates.FighterTemplates.CharacterScale;
+            model.Transform.Find("Rig")!.LocalScale *= size;
             OnLayer(model.Transform, Layers.Portrait);
 
+            // Framed on the body, whatever its size: a dog is filmed close, a tanker from further back.
+            var body = 1.45f * MathF.Min(size / Templates.FighterTemplates.CharacterScale, 1.6f);
             var eye = world.CreateObject("Camera", stand.Transform);
-            eye.Transform.LocalPosition = new Vector3(0f, 2.2f, -4.4f);
-            eye.Transform.LookAt(stand.Transform.Position + new Vector3(0f, 1.45f, 0f));
-            var picture = new RenderTexture(PixelWidth, PixelHeight);
+            eye.Transform.LocalPosition = new Vector3(0f, body * 1.5f, -3f * body);
+            eye.Transform.LookAt(stand.Transform.Position + new Vector3(0f, body, 0f));
+            var picture = new RenderTexture(width, height);
             var cam = eye.AddComponent(new Camera
             {
                 FieldOfView = 36f,
@@ -68,8 +84,8 @@ internal static class Portraits
                 Sun = light,
             });
             cam.Enabled = false;
-            pictures[kind.Index] = picture;
-            cameras[kind.Index] = cam;
+            pictures[i] = picture;
+            cameras[i] = cam;
         }
         return (pictures, cameras);
     }

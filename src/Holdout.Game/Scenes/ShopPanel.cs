@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Holdout.Game.Combat;
 using Holdout.Game.Defenders;
 using Holdout.Game.Scenes.Kinds;
 using Holdout.Platform;
@@ -12,7 +11,7 @@ namespace Holdout.Game.Scenes;
 /// kind (portrait, name, price, damage, fire rate, range, health) in two columns, its lock overlays
 /// and a line that says why a tap bought nothing. Sized to fit a 1920x1080 canvas down to 1024x600.
 /// </summary>
-internal static class ShopPanel
+public static class ShopPanel
 {
     public static readonly Vector2 FrameSize = new(900, 900);
     public static readonly Vector2 CardSize = new(420, 180);
@@ -25,7 +24,7 @@ internal static class ShopPanel
 
     private static readonly Color FrameColor = new(0.05f, 0.06f, 0.1f, 0.94f);
     private static readonly Color CardColor = new(0.16f, 0.2f, 0.3f);
-    private static readonly Color LockColor = new(0.06f, 0.07f, 0.1f, 0.96f);
+    private static readonly Color LockColor = new(0.08f, 0.09f, 0.13f, 1f);
     private static readonly Color StatColor = new(0.8f, 0.85f, 0.95f);
     private static readonly Color Dim = new(0.72f, 0.74f, 0.8f);
     private static readonly Color Gold = new(1f, 0.84f, 0.25f);
@@ -34,7 +33,7 @@ internal static class ShopPanel
     public static SceneObject? KindButton(World world, int kind) =>
         world.Find("ShopCanvas")?.Transform.Find("Frame")?.Find("ListArea")?.Find("List")?.Find($"Kind{kind}")?.SceneObject;
 
-    public static (SceneObject Shop, SceneObject?[] Locks, List<(Button, int)> Buttons) Build(World world)
+    internal static (SceneObject Shop, SceneObject?[] Locks, List<(Button, int)> Buttons) Build(World world)
     {
         var canvas = Ui.ScreenCanvas(world, "ShopCanvas", sortOrder: 20);
         // Placed (right or left half) by the shop's layout each time it opens; items are placed by their top-left corners.
@@ -90,6 +89,10 @@ internal static class ShopPanel
             Ui.Label(world, "LockText", l, topLeft, new Vector2(5, -84), new Vector2(180, 44), "Locked", 30, Dim, bold: true);
             Ui.Label(world, "LockName", l, topLeft, new Vector2(190, -6), new Vector2(224, 40), kind.Title, 30, Dim, bold: true);
             Ui.Label(world, "LockHint", l, topLeft, new Vector2(190, -60), new Vector2(224, 80), "Win levels to unlock", 24, Dim);
+            // A tap on a lock says why nothing happens.
+            var title = kind.Title;
+            lockPanel.SceneObject.AddComponent<Button>().OnClick.AddListener(() =>
+                canvas.SceneObject.GetComponent<ShopLayout>()?.Say($"The {title} unlocks as you win levels."));
             locks[kind.Index] = lockPanel.SceneObject;
             buttons.Add((card, kind.Index));
         }
@@ -104,7 +107,7 @@ internal static class ShopPanel
     }
 
     /// <summary>What the card says the kind does, from its record.</summary>
-    public static string[] Stats(FighterKind kind) => kind.Gun == FireHandler.GunType.FlameGun
+    internal static string[] Stats(FighterKind kind) => kind.Gun == Combat.FireHandler.GunType.FlameGun
         ?
         [
             // The flame burns its damage every sixtieth of a second while it touches.

@@ -404,15 +404,15 @@ public sealed partial class World : IDisposable
         return null;
     }
 
-    /// <summary>Every component of type <typeparamref name="T"/> on active objects of the live scenes.</summary>
-    public List<T> FindAll<T>() where T : class
+    /// <summary>Every component of type <typeparamref name="T"/> on active objects of the live scenes (inactive ones too if asked).</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
         foreach (var scene in Scenes.LiveScenes)
         {
             foreach (var root in scene.RootObjects)
             {
-                list.AddRange(root.GetComponentsInChildren<T>());
+                list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
             }
         }
         return list;

@@ -41,6 +41,15 @@ public sealed class AppServices
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Whether the window has the keyboard (the host keeps it up to date; headless it always has).</summary>
+    public bool Focused { get; set; } = true;
+
+    /// <summary>Whether the window fills the screen without borders (kept by the host).</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Set to ask the host to switch between a window and full screen at the next frame.</summary>
+    public bool FullscreenToggleRequested { get; set; }
+
     public void Vibrate()
     {
         VibrationCount++;

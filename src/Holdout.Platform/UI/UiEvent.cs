@@ -26,6 +26,32 @@ public sealed class UiEvent
     /// <summary>Binds a public method of <paramref name="target"/> by name, with no argument or one (int, float, string, bool).</summary>
     public void Bind(Component target, string method, object? argument = null) => bound.Add((target, method, argument));
 
+    /// <summary>Whether a method of this name is bound (with this argument, when one is given).</summary>
+    public bool Binds(string method, object? argument = null)
+    {
+        foreach (var (_, m, a) in bound)
+        {
+            if (m == method && (argument is null || Equals(a, argument)))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The argument bound with a method of this name, if it is bound with one.</summary>
+    public object? ArgumentOf(string method)
+    {
+        foreach (var (_, m, a) in bound)
+        {
+            if (m == method)
+            {
+                return a;
+            }
+        }
+        return null;
+    }
+
     public void Invoke(Log log)
     {
         foreach (var (target, method, argument) in bound.ToArray())

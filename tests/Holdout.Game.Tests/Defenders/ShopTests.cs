@@ -121,6 +121,17 @@ public class ShopTests
     }
 
     [Fact]
+    public void A_tap_on_a_locked_card_says_why_and_buys_nothing()
+    {
+        using var b = Open(1280, 720, 2, weapon: 1);
+        Assert.True(b.Taps.Ui(b.KindButton(7).Transform.Find("Lock")!.SceneObject));
+        b.Frames(1);
+        Assert.Equal("The Sniper unlocks as you win levels.", Part(b, "Notice").GetComponent<Text>()!.Value);
+        Assert.Equal(500, b.Dollars);
+        Assert.Equal(0, b.State.CountFighters);
+    }
+
+    [Fact]
     public void Each_card_shows_what_its_kind_does_from_the_kind_records()
     {
         using var b = Open(1280, 720, 2, weapon: 8);
