@@ -79,8 +79,8 @@ internal static class MenuScenes
         Ui.Button(world, "NoThanks", consentCard, new Vector2(0.5f, 0f), new Vector2(190, 100), new Vector2(320, 100), "No thanks", Plain)
             .OnClick.Bind(script, nameof(Screens.MainMenu.BtnNothanks));
 
-        var (exit, exitCard) = Dialog(world, panels.Transform, "ExitDialog", new Vector2(860, 440), UISlideIn.SlideType.FromTop);
-        DialogText(world, exitCard, "Leave the game?", "Your progress is kept for next time.");
+        var (exit, exitCard) = Dialog(world, panels.Transform, "ExitDialog", new Vector2(860, 480), UISlideIn.SlideType.FromTop);
+        DialogText(world, exitCard, "Leave the game?", "Your progress is kept for next time.", textTop: -160, textHeight: 70);
         Ui.Button(world, "Yes", exitCard, new Vector2(0.5f, 0f), new Vector2(-170, 90), new Vector2(280, 100), "Yes", Danger)
             .OnClick.Bind(script, nameof(Screens.MainMenu.BtnYes));
         Ui.Button(world, "No", exitCard, new Vector2(0.5f, 0f), new Vector2(170, 90), new Vector2(280, 100), "No", Plain)
@@ -364,11 +364,11 @@ internal static class MenuScenes
         return (dim, card.Transform);
     }
 
-    private static void DialogText(World world, Transform card, string title, string text)
+    private static void DialogText(World world, Transform card, string title, string text, float textTop = -215, float textHeight = 170)
     {
         var size = card.SceneObject.GetComponent<UiRect>()!.SizeDelta;
         Ui.Label(world, "Title", card, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(size.X - 80, 80), title, 56, Gold, bold: true);
-        Ui.Label(world, "Text", card, new Vector2(0.5f, 1f), new Vector2(0, -215), new Vector2(size.X - 120, 170), text, 32, Body);
+        Ui.Label(world, "Text", card, new Vector2(0.5f, 1f), new Vector2(0, textTop), new Vector2(size.X - 120, textHeight), text, 32, Body);
     }
 
     private static void Title(World world, Transform root, string text, float y, int size, float x)
