@@ -9,10 +9,10 @@ public class LevelAdsTests
 {
     private static GamePlayScript Script => GamePlayScript.Static!;
 
-    /// <summary>Level 1 with the ad manager come along from the menu, started, its adverts loaded.</summary>
-    private static TestGame LevelWithAds()
+    /// <summary>Level 1 (or no level) with the ad manager come along from the menu, started, its adverts loaded.</summary>
+    private static TestGame LevelWithAds(int? level = 1)
     {
-        var game = new TestGame(level: 1);
+        var game = new TestGame(level: level);
         game.World.Ads.DelayScale = 0;
         var manager = AdManagerAuthoring.Author(game.World);
         game.Frames(1);
@@ -75,6 +75,26 @@ public class LevelAdsTests
         RealSeconds(game, 0.2f);
         Assert.IsType<InterstitialAd>(game.World.Ads.OnScreen);
         Assert.InRange(game.World.Time.RealElapsedExact - started, after, after + 0.2);
+    }
+
+    [Fact]
+    public void Starting_a_level_from_the_level_selection_asks_for_an_interstitial_after_a_second_and_a_half_before_the_level_loads()
+    {
+        using var game = LevelWithAds(level: null);
+        game.World.Scenes.Load(Holdout.Game.Scenes.GameScenes.LevelSelection);
+        game.Frames(1);
+        game.Run(1.3f);
+        Assert.True(game.Taps.Ui(game.World.Find("ContinueButton")));
+        game.Run(1.4f);
+        Assert.Null(game.World.Ads.OnScreen);
+        game.Run(0.2f);
+        Assert.IsType<InterstitialAd>(game.World.Ads.OnScreen);
+        game.World.Ads.CloseOnScreen();
+        for (var i = 0; i < 400 && game.World.Scenes.Active.Name != Holdout.Game.Scenes.GameScenes.DayGamePlay; i++)
+        {
+            game.Frames(1);
+        }
+        Assert.Equal(Holdout.Game.Scenes.GameScenes.DayGamePlay, game.World.Scenes.Active.Name);
     }
 
     [Fact]
