@@ -98,15 +98,18 @@ public class LevelAdsTests
     }
 
     [Fact]
-    public void The_level_hides_the_banner_at_its_first_frame()
+    public void The_level_hides_the_banners_at_its_first_frame()
     {
         using var game = LevelWithAds();
-        var banner = game.World.Ads.Banners.First(b => !b.IsDestroyed);
-        game.World.FindFirst<MobAdsNetwork>()!.ShowBanner();
-        Assert.False(banner.IsHidden);
+        var manager = game.World.FindFirst<MobAdsNetwork>()!;
+        manager.ShowBanner();
+        manager.ShowCustomBanner();
+        var banners = game.World.Ads.Banners.Where(b => !b.IsDestroyed).ToList();
+        Assert.Equal(2, banners.Count);
+        Assert.All(banners, b => Assert.False(b.IsHidden));
         Script.BtnReplay();
         game.Frames(3);
-        Assert.True(banner.IsHidden);
+        Assert.All(banners, b => Assert.True(b.IsHidden));
     }
 
     [Fact]
