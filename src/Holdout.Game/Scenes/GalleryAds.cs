@@ -1,4 +1,3 @@
-using System.Numerics;
 using Holdout.Game.Ads;
 using Holdout.Platform;
 
@@ -20,15 +19,12 @@ internal sealed class GalleryAds : Component
         manager._customBannerPosition = AdPosition.Center;
         manager.SceneObject.AddComponent<GalleryAds>();
 
-        var panel = Ui.Panel(world, "AdsBar", canvas, new Vector2(1f, 1f), new Vector2(-10, -90), new Vector2(700, 70), new Color(0.08f, 0.1f, 0.16f, 0.9f));
+        var panel = Ui.Panel(canvas, "AdsBar", Place.TopRight(-10, -90, 700, 70), new Color(0.08f, 0.1f, 0.16f, 0.9f));
         var p = panel.Transform;
-        var left = new Vector2(0f, 0.5f);
-        Ui.Label(world, "AdsTitle", p, left, new Vector2(16, 0), new Vector2(90, 56), "Ads", 28, GameScenes.TitleColor, bold: true).Alignment = TextAlignment.MiddleLeft;
-        Ui.Button(world, "BannerAdButton", p, left, new Vector2(100, 0), new Vector2(180, 56), "Banners", new Color(0.2f, 0.45f, 0.75f), ToggleBanners);
-        Ui.Button(world, "InterstitialAdButton", p, left, new Vector2(292, 0), new Vector2(200, 56), "Interstitial", new Color(0.2f, 0.45f, 0.75f),
-            () => MobAdsNetwork.instance?.ShowInterstitial());
-        Ui.Button(world, "RewardedAdButton", p, left, new Vector2(504, 0), new Vector2(180, 56), "Rewarded", new Color(0.2f, 0.45f, 0.75f),
-            () => MobAdsNetwork.instance?.ShowRewardedAd(null, null));
+        Ui.Label(p, "AdsTitle", Place.Left(16, 0, 90, 56), "Ads", 28, Palette.Gold, bold: true).Alignment = TextAlignment.MiddleLeft;
+        Ui.Button(p, "BannerAdButton", Place.Left(100, 0, 180, 56), "Banners", Palette.InfoBlue, ToggleBanners);
+        Ui.Button(p, "InterstitialAdButton", Place.Left(292, 0, 200, 56), "Interstitial", Palette.InfoBlue, () => MobAdsNetwork.instance?.ShowInterstitial());
+        Ui.Button(p, "RewardedAdButton", Place.Left(504, 0, 180, 56), "Rewarded", Palette.InfoBlue, () => MobAdsNetwork.instance?.ShowRewardedAd(null, null));
     }
 
     private static void ToggleBanners()

@@ -16,15 +16,10 @@ public static class GameScenes
     public const string DayGamePlay = "2_DayGamePlay";
     public const string NightGamePlay = "3_NightGamePlay";
 
-    /// <summary>Kept for screens still moving over to <see cref="Palette"/>.</summary>
-    public static readonly Color TitleColor = Palette.Gold;
-
-    /// <summary>Kept for screens still moving over to <see cref="Palette"/>.</summary>
-    public static readonly Color ButtonColor = Palette.ActionOrange;
-
     public static void Register(World world, GameOptions? options = null)
     {
         options ??= new GameOptions();
+        PlayerOptions.Apply(world, checkStored: true);
         HouseAds.Register(world.Ads);
         world.Scenes.Register(MainMenu, BuildMainMenu);
         world.Scenes.Register(LevelSelection, w => MenuScenes.LevelSelection(w, options.LevelFolder));

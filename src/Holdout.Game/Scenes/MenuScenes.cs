@@ -16,12 +16,6 @@ namespace Holdout.Game.Scenes;
 /// </summary>
 internal static class MenuScenes
 {
-    public static readonly Color Gold = new(1f, 0.84f, 0.25f);
-    public static readonly Color Go = new(0.16f, 0.6f, 0.26f);
-    public static readonly Color Info = new(0.2f, 0.42f, 0.78f);
-    public static readonly Color Danger = new(0.72f, 0.18f, 0.14f);
-    public static readonly Color Plain = new(0.34f, 0.36f, 0.42f);
-    public static readonly Color Card = new(0.07f, 0.09f, 0.15f, 0.92f);
     private static readonly Color Dim = new(0f, 0f, 0f, 0.45f);
     private static readonly Color Body = new(0.9f, 0.92f, 0.97f);
 
@@ -41,22 +35,20 @@ internal static class MenuScenes
         var root = canvas.Transform;
         // Below the advert banner at the top of the screen.
         Title(world, root, "Holdout", -250, 130, 0);
-        Ui.Label(world, "Tagline", root, new Vector2(0.5f, 1f), new Vector2(0, -436), new Vector2(1400, 70),
-            "Hold the rings. Stop the waves.", 44, Color.White, bold: true);
+        Ui.Label(root, "Tagline", Place.Top(0, -436, 1400, 70), "Hold the rings. Stop the waves.", 44, Color.White, bold: true);
 
         var menu = world.CreateObject("MainMenu");
         var click = Click(menu);
         var script = menu.AddComponent<MainMenu>(m => m.click = click);
 
-        var play = Ui.Button(world, "PlayButton", root, new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(520, 150), "Play", Go);
+        var play = Ui.Button(root, "PlayButton", Place.Bottom(0, 190, 520, 150), "Play", Palette.GoGreen);
         play.OnClick.Bind(script, nameof(Screens.MainMenu.BtnPlay));
         play.SceneObject.AddComponent<ScaleBtnEffect>();
-        Ui.Button(world, "PrivacyButton", root, new Vector2(0f, 0f), new Vector2(250, 110), new Vector2(420, 96), "Privacy policy", Info)
+        Ui.Button(root, "PrivacyButton", Place.BottomLeft(250, 110, 420, 96), "Privacy policy", Palette.MenuBlue)
             .OnClick.Bind(script, nameof(Screens.MainMenu.BtnPrivacyPolicy));
-        Ui.Button(world, "QuitButton", root, new Vector2(1f, 1f), new Vector2(-150, -80), new Vector2(220, 96), "Quit", Plain)
+        Ui.Button(root, "QuitButton", Place.TopRight(-150, -80, 220, 96), "Quit", Palette.PlainGrey)
             .OnClick.Bind(script, nameof(Screens.MainMenu.BtnQuit));
-        Ui.Label(world, "Hint", root, new Vector2(1f, 0f), new Vector2(-330, 110), new Vector2(600, 50),
-            "Esc: leave the game", 26, new Color(1f, 1f, 1f, 0.85f));
+        Ui.Label(root, "Hint", Place.BottomRight(-330, 110, 600, 50), "Esc: leave the game", 26, new Color(1f, 1f, 1f, 0.85f));
         Ui.VersionCorner(world, root);
 
         var panels = Ui.ScreenCanvas(world, "MenuPanels", sortOrder: 10);
@@ -64,26 +56,26 @@ internal static class MenuScenes
         DialogText(world, policyCard, "Privacy policy",
             "Holdout keeps your progress on this computer and shows advertisements from an ad service. " +
             "Please read our privacy policy, and accept it to let the ad service start.");
-        Ui.Button(world, "SiteLink", policyCard, new Vector2(0.5f, 0f), new Vector2(0, 215), new Vector2(460, 84), "Read the policy", Info)
+        Ui.Button(policyCard, "SiteLink", Place.Bottom(0, 215, 460, 84), "Read the policy", Palette.MenuBlue)
             .OnClick.Bind(script, nameof(Screens.MainMenu.BtnSiteLink));
-        Ui.Button(world, "Accept", policyCard, new Vector2(0.5f, 0f), new Vector2(-190, 85), new Vector2(320, 100), "Accept", Go)
+        Ui.Button(policyCard, "Accept", Place.Bottom(-190, 85, 320, 100), "Accept", Palette.GoGreen)
             .OnClick.Bind(script, nameof(Screens.MainMenu.BtnAccept));
-        Ui.Button(world, "Decline", policyCard, new Vector2(0.5f, 0f), new Vector2(190, 85), new Vector2(320, 100), "Decline", Plain)
+        Ui.Button(policyCard, "Decline", Place.Bottom(190, 85, 320, 100), "Decline", Palette.PlainGrey)
             .OnClick.Bind(script, nameof(Screens.MainMenu.BtnDecline));
 
         var (consent, consentCard) = Dialog(world, panels.Transform, "ConsentPanel", new Vector2(1120, 560), UISlideIn.SlideType.FromBottom);
         DialogText(world, consentCard, "Personalised ads",
             "May the ad service use what it knows about this computer to choose the ads it shows you? The game plays the same either way.");
-        Ui.Button(world, "Agree", consentCard, new Vector2(0.5f, 0f), new Vector2(-190, 100), new Vector2(320, 100), "Agree", Go)
+        Ui.Button(consentCard, "Agree", Place.Bottom(-190, 100, 320, 100), "Agree", Palette.GoGreen)
             .OnClick.Bind(script, nameof(Screens.MainMenu.BtnAgree));
-        Ui.Button(world, "NoThanks", consentCard, new Vector2(0.5f, 0f), new Vector2(190, 100), new Vector2(320, 100), "No thanks", Plain)
+        Ui.Button(consentCard, "NoThanks", Place.Bottom(190, 100, 320, 100), "No thanks", Palette.PlainGrey)
             .OnClick.Bind(script, nameof(Screens.MainMenu.BtnNothanks));
 
         var (exit, exitCard) = Dialog(world, panels.Transform, "ExitDialog", new Vector2(860, 480), UISlideIn.SlideType.FromTop);
         DialogText(world, exitCard, "Leave the game?", "Your progress is kept for next time.", textTop: -160, textHeight: 70);
-        Ui.Button(world, "Yes", exitCard, new Vector2(0.5f, 0f), new Vector2(-170, 90), new Vector2(280, 100), "Yes", Danger)
+        Ui.Button(exitCard, "Yes", Place.Bottom(-170, 90, 280, 100), "Yes", Palette.DangerRed)
             .OnClick.Bind(script, nameof(Screens.MainMenu.BtnYes));
-        Ui.Button(world, "No", exitCard, new Vector2(0.5f, 0f), new Vector2(170, 90), new Vector2(280, 100), "No", Plain)
+        Ui.Button(exitCard, "No", Place.Bottom(170, 90, 280, 100), "No", Palette.PlainGrey)
             .OnClick.Bind(script, nameof(Screens.MainMenu.BtnNo));
 
         script.policy = policy;
@@ -125,7 +117,7 @@ internal static class MenuScenes
             s.LImage = pictures;
         });
 
-        var grid = Ui.Panel(world, "LevelGrid", root, new Vector2(0.5f, 0.5f), new Vector2(-450, -60), new Vector2(900, 600), Card);
+        var grid = Ui.Panel(root, "LevelGrid", Place.Center(-450, -60, 900, 600), Palette.MenuCard);
         var locks = new SceneObject?[LevelFile.LevelCount];
         var outlines = new SceneObject?[LevelFile.LevelCount];
         for (var i = 0; i < LevelFile.LevelCount; i++)
@@ -133,26 +125,24 @@ internal static class MenuScenes
             var level = i + 1;
             var at = new Vector2(-340 + i % 5 * 170, 110 - i / 5 * 220);
             var night = level % 2 == 0;
-            var button = Ui.Button(world, $"LevelButton{level}", grid.Transform, new Vector2(0.5f, 0.5f), at, new Vector2(150, 150),
-                level.ToString(CultureInfo.InvariantCulture), night ? new Color(0.22f, 0.3f, 0.62f) : new Color(0.9f, 0.5f, 0.14f));
+            var button = Ui.Button(grid.Transform, $"LevelButton{level}", Place.Center(at.X, at.Y, 150, 150), level.ToString(CultureInfo.InvariantCulture), night ? new Color(0.22f, 0.3f, 0.62f) : new Color(0.9f, 0.5f, 0.14f));
             button.OnClick.Bind(script, nameof(Screens.LevelSelection.BtnLevel), level);
-            Ui.Label(world, "Time", button.Transform, new Vector2(0.5f, 0f), new Vector2(0, -24), new Vector2(170, 40),
-                night ? "Night" : "Day", 24, Body);
-            var shade = Ui.Panel(world, "Lock", button.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 150), new Color(0.04f, 0.05f, 0.08f, 0.78f));
+            Ui.Label(button.Transform, "Time", Place.Bottom(0, -24, 170, 40), night ? "Night" : "Day", 24, Body);
+            var shade = Ui.Panel(button.Transform, "Lock", Place.Center(0, 0, 150, 150), new Color(0.04f, 0.05f, 0.08f, 0.78f));
             shade.RaycastTarget = false;
-            var icon = Ui.Panel(world, "LockIcon", shade.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80), new Color(0.85f, 0.85f, 0.9f), "Lock");
+            var icon = Ui.Panel(shade.Transform, "LockIcon", Place.Center(0, 0, 80, 80), new Color(0.85f, 0.85f, 0.9f), "Lock");
             icon.RaycastTarget = false;
             locks[i] = shade.SceneObject;
-            var outline = Ui.Panel(world, "Outline", button.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(176, 176), Gold, "RoundedOutline");
+            var outline = Ui.Panel(button.Transform, "Outline", Place.Center(0, 0, 176, 176), Palette.Gold, "RoundedOutline");
             outline.RaycastTarget = false;
             outline.SceneObject.SetActive(false);
             outlines[i] = outline.SceneObject;
         }
 
         // The right column: the level's name, its picture (a window onto the level's own layout) and how to start it.
-        var top = Ui.Panel(world, "LevelInfo", root, new Vector2(0.5f, 0.5f), new Vector2(480, 285), new Vector2(820, 100), Card);
-        var title = Ui.Label(world, "LevelTitle", top.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(780, 80), "Level 1", 52, Gold, bold: true);
-        var frame = Ui.Rect(world, "PictureFrame", root, new Vector2(0.5f, 0.5f), new Vector2(480, 10), new Vector2(820, 430));
+        var top = Ui.Panel(root, "LevelInfo", Place.Center(480, 285, 820, 100), Palette.MenuCard);
+        var title = Ui.Label(top.Transform, "LevelTitle", Place.Center(0, 0, 780, 80), "Level 1", 52, Palette.Gold, bold: true);
+        var frame = Ui.Rect(root, "PictureFrame", Place.Center(480, 10, 820, 430));
         FrameEdges(world, frame.Transform, new Color(0.85f, 0.88f, 0.95f), 5f);
         for (var i = 0; i < stages.Length; i++)
         {
@@ -167,18 +157,17 @@ internal static class MenuScenes
             image.SetActive(false);
             pictures[i] = image;
         }
-        var bottom = Ui.Panel(world, "LevelStart", root, new Vector2(0.5f, 0.5f), new Vector2(480, -340), new Vector2(820, 250), Card);
+        var bottom = Ui.Panel(root, "LevelStart", Place.Center(480, -340, 820, 250), Palette.MenuCard);
         var b = bottom.Transform;
-        Ui.Label(world, "WavesCaption", b, new Vector2(0.5f, 1f), new Vector2(-70, -20), new Vector2(300, 56), "Waves:", 36, Body);
-        var waves = Ui.Label(world, "WaveCount", b, new Vector2(0.5f, 1f), new Vector2(70, -18), new Vector2(120, 60), "", 44, Color.White, bold: true);
-        var refused = Ui.Label(world, "LockedReason", b, new Vector2(0.5f, 1f), new Vector2(0, -78), new Vector2(780, 40), "", 26, new Color(1f, 0.62f, 0.55f));
-        var play = Ui.Button(world, "ContinueButton", b, new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(420, 110), "Play level", Go);
+        Ui.Label(b, "WavesCaption", Place.Top(-70, -20, 300, 56), "Waves:", 36, Body);
+        var waves = Ui.Label(b, "WaveCount", Place.Top(70, -18, 120, 60), "", 44, Color.White, bold: true);
+        var refused = Ui.Label(b, "LockedReason", Place.Top(0, -78, 780, 40), "", 26, new Color(1f, 0.62f, 0.55f));
+        var play = Ui.Button(b, "ContinueButton", Place.Bottom(0, 22, 420, 110), "Play level", Palette.GoGreen);
         play.OnClick.Bind(script, nameof(Screens.LevelSelection.BtnContinue));
 
-        Ui.Button(world, "BackButton", root, new Vector2(0f, 0f), new Vector2(170, 70), new Vector2(260, 96), "Back", Plain)
+        Ui.Button(root, "BackButton", Place.BottomLeft(170, 70, 260, 96), "Back", Palette.PlainGrey)
             .OnClick.Bind(script, nameof(Screens.LevelSelection.BtnBack));
-        Ui.Label(world, "Hint", root, new Vector2(0f, 0f), new Vector2(460, 96), new Vector2(500, 44),
-            "Esc: back to the menu", 26, new Color(1f, 1f, 1f, 0.85f));
+        Ui.Label(root, "Hint", Place.BottomLeft(460, 96, 500, 44), "Esc: back to the menu", 26, new Color(1f, 1f, 1f, 0.85f));
 
         var (loading, fill) = LoadingPanel(world, sortOrder: 20, withBar: true);
         script.locks = locks;
@@ -205,20 +194,19 @@ internal static class MenuScenes
         var cover = world.CreateObject("Loading", canvas.Transform);
         cover.AddComponent<UiRect>().Stretch();
         cover.AddComponent(new Image { Color = new Color(0.04f, 0.05f, 0.09f, 0.97f) });
-        Ui.Label(world, "Title", cover.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(1200, 110), "Loading...", 72, Gold, bold: true);
+        Ui.Label(cover.Transform, "Title", Place.Center(0, 90, 1200, 110), "Loading...", 72, Palette.Gold, bold: true);
         SceneObject? fill = null;
         if (withBar)
         {
-            var back = Ui.Panel(world, "Bar", cover.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1000, 44), new Color(0.2f, 0.22f, 0.28f));
+            var back = Ui.Panel(cover.Transform, "Bar", Place.Center(0, -40, 1000, 44), new Color(0.2f, 0.22f, 0.28f));
             back.RaycastTarget = false;
-            var bar = Ui.Panel(world, "Filling", back.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 44), Gold);
+            var bar = Ui.Panel(back.Transform, "Filling", Place.Center(0, 0, 1000, 44), Palette.Gold);
             bar.Fill = ImageFill.Horizontal;
             bar.FillAmount = 0f;
             bar.RaycastTarget = false;
             fill = bar.SceneObject;
         }
-        Ui.Label(world, "Tip", cover.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(1400, 60),
-            "Tip: a fighter fires on its own at the nearest zombie; keep the rings between them and the fighters full.", 30, Body);
+        Ui.Label(cover.Transform, "Tip", Place.Center(0, -140, 1400, 60), "Tip: a fighter fires on its own at the nearest zombie; keep the rings between them and the fighters full.", 30, Body);
         cover.SetActive(false);
         return (cover, fill);
     }
@@ -291,7 +279,7 @@ internal static class MenuScenes
         var root = world.CreateObject(look.Name);
         root.Transform.SetPositionAndRotation(at, MathUtil.FromEuler(0, yaw, 0));
         var rig = CharacterBuilder.Build(root, look);
-        root.Transform.Find("Rig")!.LocalScale *= FighterTemplates.CharacterScale;
+        rig.Model.LocalScale *= FighterTemplates.CharacterScale;
         rig.Controller?.Play(state);
     }
 
@@ -353,8 +341,8 @@ internal static class MenuScenes
         dim.AddComponent<UiRect>().Stretch();
         dim.AddComponent(new Image { Color = Dim });
         // A thin lighter edge: the card sits on a slightly larger, paler plate.
-        var edge = Ui.Panel(world, "Edge", dim.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(6, 6), new Color(0.55f, 0.6f, 0.72f, 0.9f));
-        var card = Ui.Panel(world, "Card", edge.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Color(0.07f, 0.09f, 0.15f, 0.97f));
+        var edge = Ui.Panel(dim.Transform, "Edge", Place.Center(0, 0, size.X + 6, size.Y + 6), new Color(0.55f, 0.6f, 0.72f, 0.9f));
+        var card = Ui.Panel(edge.Transform, "Card", Place.Center(0, 0, size.X, size.Y), new Color(0.07f, 0.09f, 0.15f, 0.97f));
         edge.SceneObject.AddComponent<UISlideIn>(s =>
         {
             s.slideType = from;
@@ -367,16 +355,16 @@ internal static class MenuScenes
     private static void DialogText(World world, Transform card, string title, string text, float textTop = -215, float textHeight = 170)
     {
         var size = card.SceneObject.GetComponent<UiRect>()!.SizeDelta;
-        Ui.Label(world, "Title", card, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(size.X - 80, 80), title, 56, Gold, bold: true);
-        Ui.Label(world, "Text", card, new Vector2(0.5f, 1f), new Vector2(0, textTop), new Vector2(size.X - 120, textHeight), text, 32, Body);
+        Ui.Label(card, "Title", Place.Top(0, -70, size.X - 80, 80), title, 56, Palette.Gold, bold: true);
+        Ui.Label(card, "Text", Place.Top(0, textTop, size.X - 120, textHeight), text, 32, Body);
     }
 
     private static void Title(World world, Transform root, string text, float y, int size, float x)
     {
         // A dark copy a few units down and right reads as a drop shadow on any sky.
         var box = new Vector2(x == 0 ? 1600 : 900, size * 1.4f);
-        Ui.Label(world, "TitleShadow", root, new Vector2(0.5f, 1f), new Vector2(x + 6, y - 6), box, text, size, new Color(0f, 0f, 0f, 0.45f), bold: true);
-        Ui.Label(world, "Title", root, new Vector2(0.5f, 1f), new Vector2(x, y), box, text, size, Gold, bold: true);
+        Ui.Label(root, "TitleShadow", Place.Top(x + 6, y - 6, box.X, box.Y), text, size, new Color(0f, 0f, 0f, 0.45f), bold: true);
+        Ui.Label(root, "Title", Place.Top(x, y, box.X, box.Y), text, size, Palette.Gold, bold: true);
     }
 
     /// <summary>A thin frame just outside a rectangle, leaving its inside clear (the picture shows through).</summary>
@@ -404,7 +392,7 @@ internal static class MenuScenes
     {
         var music = world.CreateObject("AudioSource");
         music.AddComponent<BgSoundController>();
-        music.AddComponent(new AudioSource { Clip = SoundBank.MenuMusic, Loop = true, Volume = 1f, PlayOnAwake = true });
+        music.AddComponent(new AudioSource { Clip = SoundBank.MenuMusic, Loop = true, Volume = 1f, PlayOnAwake = true, Music = true });
         music.AddComponent<MenuMusic>();
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Holdout.Game.Combat;
 using Holdout.Game.Defenders;
 using Holdout.Game.Scenes.Kinds;
 using Holdout.Platform;
@@ -27,27 +28,27 @@ public static class ShopPanel
     private static readonly Color LockColor = new(0.08f, 0.09f, 0.13f, 1f);
     private static readonly Color StatColor = new(0.8f, 0.85f, 0.95f);
     private static readonly Color Dim = new(0.72f, 0.74f, 0.8f);
-    private static readonly Color Gold = new(1f, 0.84f, 0.25f);
 
     /// <summary>The card (the button) of a kind in the running level's shop, if there is one.</summary>
     public static SceneObject? KindButton(World world, int kind) =>
         world.Find("ShopCanvas")?.Transform.Find("Frame")?.Find("ListArea")?.Find("List")?.Find($"Kind{kind}")?.SceneObject;
 
-    internal static (SceneObject Shop, SceneObject?[] Locks, List<(Button, int)> Buttons) Build(World world)
+    /// <summary>What the shop is built of that the level's logic wires up: its canvas, the close button, each kind's card and lock.</summary>
+    public sealed record Parts(SceneObject Shop, Button Close, SceneObject?[] Locks, IReadOnlyList<(Button Card, int Kind)> Cards);
+
+    public static Parts Build(World world)
     {
         var canvas = Ui.ScreenCanvas(world, "ShopCanvas", sortOrder: 20);
         // Placed (right or left half) by the shop's layout each time it opens; items are placed by their top-left corners.
-        var frame = Ui.Panel(world, "Frame", canvas.Transform, new Vector2(1f, 1f), new Vector2(-24, -FrameTop), FrameSize, FrameColor);
+        var frame = Ui.Panel(canvas.Transform, "Frame", Place.TopRight(-24, -FrameTop, FrameSize.X, FrameSize.Y), FrameColor);
         var f = frame.Transform;
-        var topLeft = new Vector2(0f, 1f);
-        Ui.Label(world, "Title", f, topLeft, new Vector2(30, -12), new Vector2(720, 70), "Choose a fighter", 52, Gold, bold: true);
-        Ui.Button(world, "CloseButton", f, new Vector2(1f, 1f), new Vector2(-12, -8), new Vector2(80, 80), "X", new Color(0.55f, 0.16f, 0.13f));
-        var notice = Ui.Label(world, "Notice", f, new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(860, 36), "", 24, ShopCard.ShortColor, bold: true);
+        Ui.Label(f, "Title", Place.TopLeft(30, -12, 720, 70), "Choose a fighter", 52, Palette.Gold, bold: true);
+        var close = Ui.Button(f, "CloseButton", Place.TopRight(-12, -8, 80, 80), "X", new Color(0.55f, 0.16f, 0.13f));
+        var notice = Ui.Label(f, "Notice", Place.Bottom(0, 14, 860, 36), "", 24, ShopCard.ShortColor, bold: true);
 
         var listSize = new Vector2(2 * CardSize.X + 20, 4 * CardSize.Y + 3 * Gap);
-        var area = Ui.Rect(world, "ListArea", f, new Vector2(0.5f, 1f), new Vector2(0, -ListTop), listSize);
-        var list = world.CreateObject("List", area.Transform);
-        list.AddComponent<UiRect>().Place(topLeft, Vector2.Zero, listSize);
+        var area = Ui.Rect(f, "ListArea", Place.Top(0, -ListTop, listSize.X, listSize.Y));
+        var list = Ui.Rect(area.Transform, "List", Place.TopLeft(0, 0, listSize.X, listSize.Y)).SceneObject;
         list.AddComponent<UpdateContent>();
 
         var (pictures, cameras) = Portraits.Build(world);
@@ -56,18 +57,16 @@ public static class ShopPanel
         foreach (var kind in FighterKinds.All)
         {
             var at = new Vector2(kind.Index % 2 * (CardSize.X + 20), -(kind.Index / 2) * (CardSize.Y + Gap));
-            var card = Ui.Button(world, $"Kind{kind.Index}", list.Transform, topLeft, at, CardSize, "", CardColor);
+            var card = Ui.Button(list.Transform, $"Kind{kind.Index}", Place.TopLeft(at.X, at.Y, CardSize.X, CardSize.Y), "", CardColor);
             var t = card.Transform;
-            var portrait = world.CreateObject("Portrait", t);
-            portrait.AddComponent<UiRect>().Place(topLeft, new Vector2(10, -8), new Vector2(170, 122));
+            var portrait = Ui.Rect(t, "Portrait", Place.TopLeft(10, -8, 170, 122)).SceneObject;
             portrait.AddComponent(new RawImage { Texture = pictures[kind.Index] });
-            var price = Ui.Label(world, "Price", t, topLeft, new Vector2(5, -134), new Vector2(180, 42),
-                kind.Price.ToString(CultureInfo.InvariantCulture) + " $", 32, Gold, bold: true);
-            Ui.Label(world, "Name", t, topLeft, new Vector2(190, -6), new Vector2(224, 40), kind.Title, 30, Color.White, bold: true);
+            var price = Ui.Label(t, "Price", Place.TopLeft(5, -134, 180, 42), kind.Price.ToString(CultureInfo.InvariantCulture) + " $", 32, Palette.Gold, bold: true);
+            Ui.Label(t, "Name", Place.TopLeft(190, -6, 224, 40), kind.Title, 30, Color.White, bold: true);
             var stats = Stats(kind);
             for (var i = 0; i < stats.Length; i++)
             {
-                var line = Ui.Label(world, $"Stat{i}", t, topLeft, new Vector2(196, -48 - i * 30), new Vector2(218, 30), stats[i], 24, StatColor);
+                var line = Ui.Label(t, $"Stat{i}", Place.TopLeft(196, -48 - i * 30, 218, 30), stats[i], 24, StatColor);
                 line.Alignment = TextAlignment.MiddleLeft;
                 line.Wrap = false;
             }
@@ -83,12 +82,12 @@ public static class ShopPanel
 
             // The lock covers the whole card (it is what keeps a locked kind from being bought); its
             // word sits where the portrait is, and the name stays readable on it.
-            var lockPanel = Ui.Panel(world, "Lock", t, new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize, LockColor);
+            var lockPanel = Ui.Panel(t, "Lock", Place.Center(0, 0, CardSize.X, CardSize.Y), LockColor);
             var l = lockPanel.Transform;
-            Ui.Panel(world, "LockIcon", l, topLeft, new Vector2(67, -20), new Vector2(56, 56), Dim, "Lock").RaycastTarget = false;
-            Ui.Label(world, "LockText", l, topLeft, new Vector2(5, -84), new Vector2(180, 44), "Locked", 30, Dim, bold: true);
-            Ui.Label(world, "LockName", l, topLeft, new Vector2(190, -6), new Vector2(224, 40), kind.Title, 30, Dim, bold: true);
-            Ui.Label(world, "LockHint", l, topLeft, new Vector2(190, -60), new Vector2(224, 80), "Win levels to unlock", 24, Dim);
+            Ui.Panel(l, "LockIcon", Place.TopLeft(67, -20, 56, 56), Dim, "Lock").RaycastTarget = false;
+            Ui.Label(l, "LockText", Place.TopLeft(5, -84, 180, 44), "Locked", 30, Dim, bold: true);
+            Ui.Label(l, "LockName", Place.TopLeft(190, -6, 224, 40), kind.Title, 30, Dim, bold: true);
+            Ui.Label(l, "LockHint", Place.TopLeft(190, -60, 224, 80), "Win levels to unlock", 24, Dim);
             // A tap on a lock says why nothing happens.
             var title = kind.Title;
             lockPanel.SceneObject.AddComponent<Button>().OnClick.AddListener(() =>
@@ -103,11 +102,11 @@ public static class ShopPanel
             s.notice = notice;
         });
         canvas.Enabled = false;
-        return (canvas.SceneObject, locks, buttons);
+        return new Parts(canvas.SceneObject, close, locks, buttons);
     }
 
     /// <summary>What the card says the kind does, from its record.</summary>
-    internal static string[] Stats(FighterKind kind) => kind.Gun == Combat.FireHandler.GunType.FlameGun
+    public static string[] Stats(FighterKind kind) => kind.Gun == FireHandler.GunType.FlameGun
         ?
         [
             // The flame burns its damage every sixtieth of a second while it touches.

@@ -107,20 +107,6 @@ internal static class Ui
         return b;
     }
 
-    // The positional forms, for screens still being moved over to a Place.
-
-    public static UiRect Rect(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
-        Rect(parent, name, new Place(anchor, position, size));
-
-    public static Image Panel(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, string? sprite = "Rounded") =>
-        Panel(parent, name, new Place(anchor, position, size), color, sprite);
-
-    public static Text Label(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string value, int fontSize, Color color, bool bold = false) =>
-        Label(parent, name, new Place(anchor, position, size), value, fontSize, color, bold);
-
-    public static Button Button(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string label, Color color, Action? onClick = null) =>
-        Button(parent, name, new Place(anchor, position, size), label, color, onClick);
-
     /// <summary>
     /// The version in small print in the bottom-left corner, and above it, once per run, the notice
     /// that the last run ended with an error.
