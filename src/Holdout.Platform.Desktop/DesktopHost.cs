@@ -55,6 +55,8 @@ public static class DesktopHost
             return 1;
         }
         var window = OpenWindow(options, world);
+        // The window has its own connection now; the probe's may go.
+        DisplayProbe.Release();
         if (window == WindowState.Failed)
         {
             Console.Error.WriteLine("Holdout could not open its window.");
@@ -75,7 +77,7 @@ public static class DesktopHost
         var scene = new SceneRenderer(world.Log);
         var ui = new UiRenderer(world.Log) { Targets = scene.Targets };
         var ads = new AdOverlay();
-        var input = new RaylibInput();
+        using var input = new RaylibInput();
         var audio = options.Silent ? null : new RaylibAudioOutput(world);
         var shakeLeft = 0f;
         void OnVibrate() => shakeLeft = 0.3f;
@@ -154,6 +156,10 @@ public static class DesktopHost
                     scene.Targets.EndFrame();
                     presented = clock.Elapsed.TotalMilliseconds;
                 });
+                if (options.PointerPressed is { } pressed && world.Input.GetMouseButtonDown(0))
+                {
+                    pressed();
+                }
                 audio?.Update();
                 var end = clock.Elapsed.TotalMilliseconds;
                 options.FrameTimer?.Invoke(frame, end - start);

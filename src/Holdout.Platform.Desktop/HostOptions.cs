@@ -44,6 +44,9 @@ public sealed class HostOptions
     /// <summary>Leave the sound card alone (benchmarks, checks).</summary>
     public bool Silent { get; init; }
 
+    /// <summary>Called after each frame in which the game saw the left button (or a tap) go down (for the input tests).</summary>
+    public Action? PointerPressed { get; init; }
+
     /// <summary>Called after each frame with its number and the milliseconds it took (for benchmarks).</summary>
     public Action<int, double>? FrameTimer { get; init; }
 

@@ -23,6 +23,7 @@ internal sealed class Launch
     public string? ShotFolder { get; set; }
     public float ShotEvery { get; set; } = 5f;
     public bool StoreDrill { get; set; }
+    public bool PrintPresses { get; set; }
     public bool Help { get; set; }
     public Holdout.Platform.AdMode Ads { get; set; }
     public bool Balance { get; set; }
@@ -165,7 +166,6 @@ internal static class CommandLine
             l.ShotEvery = s;
             return null;
         }),
-        Flag("--store-drill", "with --data-dir: save progress every frame and print each save that reached the disk (for the kill tests)", l => l.StoreDrill = true),
         Flag("--balance", "play the levels headlessly with every built-in strategy and print the balance table", l => l.Balance = true),
         new("--levels", "LIST", "levels of the balance run, e.g. 1-10 or 2,5,7 (default 1-10)", (l, v) =>
         {
@@ -199,6 +199,10 @@ internal static class CommandLine
             l.WriteIcons = Path.GetFullPath(v);
             return null;
         }) { Hidden = true },
+        // The kill tests' drill: saves every frame and prints each save that reached the disk.
+        Flag("--store-drill", "", l => l.StoreDrill = true) with { Hidden = true },
+        // The input tests: one "press" line on standard output for each press the game sees.
+        Flag("--print-presses", "", l => l.PrintPresses = true) with { Hidden = true },
         Flag("--help", "print this and exit", l => l.Help = true),
     ];
 

@@ -102,6 +102,7 @@ internal static class Program
 
         var host = new HostOptions
         {
+            PointerPressed = launch.PrintPresses ? () => Console.WriteLine("press") : null,
             Width = launch.Width,
             Height = launch.Height,
             Fullscreen = launch.Fullscreen,

@@ -114,6 +114,16 @@ public class CommandLineTests
         }
     }
 
+    [DesktopFact]
+    public void A_screenshot_that_cannot_be_written_is_said_once_and_exits_1()
+    {
+        using var screen = new VirtualScreen();
+        var (code, _, err) = GameProcess.Run(screen.Display, Timeout, "--screenshot", "/proc/holdout-shot.png", "--exit-after-frames", "3");
+        Assert.Equal(1, code);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("No audio device", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["The screenshot '/proc/holdout-shot.png' could not be written."], lines);
+    }
+
     /// <summary>An X authority file holding one random cookie for any display (family "wild").</summary>
     private static byte[] CookieFile()
     {

@@ -99,6 +99,16 @@ internal sealed class GameProcess : IDisposable
         return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>Asks the game to stop with <paramref name="signal"/> (as a desktop's session end does), then waits.</summary>
+    public (int Code, string Out, string Err) Signal(string signal, TimeSpan timeout)
+    {
+        using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+        return Wait(timeout);
+    }
+
     public static (int Code, string Out, string Err) Run(string? display, TimeSpan timeout, params string[] args)
     {
         using var p = new GameProcess(args, display);

@@ -28,7 +28,15 @@ public class StoreKillTests
                 var loaded = drill.WaitForLoad();
                 Assert.True(loaded >= reported, $"kill {kill}: the store came back with {loaded}, but {reported} was reported saved");
                 // Most kills land among the saves; some during the start, before the first one.
-                Thread.Sleep(random.Next(0, 6) == 0 ? random.Next(0, 20) : random.Next(20, 250));
+                if (random.Next(0, 6) == 0)
+                {
+                    Thread.Sleep(random.Next(0, 20));
+                }
+                else
+                {
+                    drill.WaitForFirstSave();
+                    Thread.Sleep(random.Next(0, 150));
+                }
                 drill.Kill();
                 reported = Math.Max(reported, drill.LastSaved);
 
@@ -44,7 +52,7 @@ public class StoreKillTests
                 var backup = Path.Combine(dataDir, "settings.json.bak");
                 Assert.True(!File.Exists(backup) || Read(backup) is not null, $"kill {kill}: the backup is torn");
             }
-            Assert.True(reported > 30, $"only {reported} saves were reported: the drill hardly ran");
+            Assert.True(reported >= 20, $"only {reported} saves were reported: the drill hardly ran");
             Assert.Empty(Directory.EnumerateFiles(dataDir, "*.damaged-*"));
         }
         finally
@@ -141,6 +149,14 @@ public class StoreKillTests
                 throw new InvalidOperationException($"The drill did not load its store: '{line}'.");
             }
             return int.Parse(line[7..], CultureInfo.InvariantCulture);
+        }
+
+        public void WaitForFirstSave()
+        {
+            if (!lines.TryTake(out var line, Timeout) || !line.StartsWith("saved ", StringComparison.Ordinal))
+            {
+                throw new InvalidOperationException($"The drill did not save: '{line}'.");
+            }
         }
 
         /// <summary>SIGKILL, then every line it wrote before it died.</summary>

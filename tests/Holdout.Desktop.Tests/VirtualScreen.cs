@@ -147,3 +147,15 @@ public sealed class ScreenCollection : ICollectionFixture<VirtualScreen>
 {
     public const string Name = "virtual screen";
 }
+
+/// <summary>A table of cases that need a virtual screen; skipped, saying why, when the tools are missing.</summary>
+public sealed class DesktopTheoryAttribute : TheoryAttribute
+{
+    public DesktopTheoryAttribute()
+    {
+        if (!Tools.Available)
+        {
+            Skip = Tools.Missing;
+        }
+    }
+}

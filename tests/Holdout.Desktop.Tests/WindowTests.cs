@@ -180,3 +180,69 @@ public class QuitTests(VirtualScreen screen)
         Assert.True(code == 0, err);
     }
 }
+
+[Collection(ScreenCollection.Name)]
+public class InputAndSignalTests(VirtualScreen screen)
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(25);
+
+    [DesktopFact]
+    public void Twenty_fast_clicks_with_no_hold_are_twenty_presses()
+    {
+        using var game = new GameProcess(["--print-presses", "--exit-after-frames", "100000"], screen.Display);
+        var window = screen.FindGameWindow();
+        // The sky of the main menu: no button there, so nothing but the count changes.
+        screen.XDoTool("mousemove", "--window", window, "60", "40");
+        Thread.Sleep(1300);
+        for (var i = 0; i < 20; i++)
+        {
+            // Press and release back to back: both usually land between two frames.
+            screen.XDoTool("click", "1");
+        }
+        // Clicks that came together are shown one a frame, so a slow machine needs a moment for them.
+        Thread.Sleep(3000);
+        var (code, output, err) = game.Signal("TERM", Timeout);
+        Assert.True(code == 0, err);
+        Assert.Equal(20, output.Split('\n').Count(l => l.Trim() == "press"));
+    }
+
+    [DesktopFact]
+    public void A_press_held_across_frames_is_one_press_not_two()
+    {
+        using var game = new GameProcess(["--print-presses", "--exit-after-frames", "100000"], screen.Display);
+        var window = screen.FindGameWindow();
+        Thread.Sleep(1300);
+        for (var i = 0; i < 3; i++)
+        {
+            screen.Click(window, 60, 40);
+            Thread.Sleep(150);
+        }
+        Thread.Sleep(500);
+        var (code, output, err) = game.Signal("TERM", Timeout);
+        Assert.True(code == 0, err);
+        Assert.Equal(3, output.Split('\n').Count(l => l.Trim() == "press"));
+    }
+
+    [DesktopTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_signal_to_stop_saves_progress_and_exits_cleanly(string signal)
+    {
+        using var game = new GameProcess(["--level", "3", "--exit-after-frames", "100000"], screen.Display);
+        screen.FindGameWindow();
+        // Signalled in play: once the level's shop has started (it sets the dollars).
+        var settings = Path.Combine(game.DataDir, "settings.json");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (StoreKillTests.Read(settings)?.ContainsKey("CurrentDollars") != true && clock.Elapsed < Timeout)
+        {
+            Thread.Sleep(100);
+        }
+        var (code, _, err) = game.Signal(signal, Timeout);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var saved = StoreKillTests.Read(Path.Combine(game.DataDir, "settings.json"));
+        Assert.NotNull(saved);
+        Assert.Equal(3, saved!["levelConditions"]);
+        Assert.Equal(500, saved["CurrentDollars"]);
+        Assert.Contains($"Closing on SIG{signal}.", File.ReadAllText(Path.Combine(game.DataDir, "holdout.log")), StringComparison.Ordinal);
+    }
+}

@@ -390,7 +390,7 @@ internal static class MenuScenes
     {
         var music = world.CreateObject("AudioSource");
         music.AddComponent<BgSoundController>();
-        music.AddComponent(new AudioSource { Clip = SoundBank.MenuMusic, Loop = true, Volume = 1f, PlayOnAwake = true });
+        music.AddComponent(new AudioSource { Clip = SoundBank.MenuMusic, Loop = true, Volume = 1f, PlayOnAwake = true, Music = true });
         music.AddComponent<MenuMusic>();
     }
 

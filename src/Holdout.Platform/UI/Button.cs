@@ -59,6 +59,6 @@ public sealed class Button : Component
     public void Click()
     {
         ClickCount++;
-        OnClick.Invoke(Log);
+        OnClick.Invoke(Log, (what, e) => World.ReportStepFailure(this, what, e));
     }
 }

@@ -52,8 +52,14 @@ public sealed class UiEvent
         return null;
     }
 
-    public void Invoke(Log log)
+
+    /// <summary>
+    /// Runs every operation in turn. One that throws is handed to <paramref name="failed"/> (what failed,
+    /// and why), else logged, and the rest still run: one faulty handler never ends the frame.
+    /// </summary>
+    public void Invoke(Log log, Action<string, Exception>? failed = null)
     {
+        failed ??= (what, e) => log.Error($"{what} failed: {e.GetType().Name}: {e.Message}");
         foreach (var (target, method, argument) in bound.ToArray())
         {
             if (!target.Exists)
@@ -66,11 +72,25 @@ public sealed class UiEvent
                 log.Error($"The button operation '{method}' was not found on {target.GetType().Name}.");
                 continue;
             }
-            m.Invoke(target, argument is null ? null : [argument]);
+            try
+            {
+                m.Invoke(target, argument is null ? null : [argument]);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                failed($"the button operation '{method}' of {target.GetType().Name}", e.InnerException);
+            }
         }
         foreach (var a in listeners.ToArray())
         {
-            a();
+            try
+            {
+                a();
+            }
+            catch (Exception e)
+            {
+                failed("a click action", e);
+            }
         }
     }
 
