@@ -89,8 +89,8 @@ public class CommandLineTests
         // A server that wants a cookie the game does not have.
         var cookies = Path.Combine(Path.GetTempPath(), $"holdout-auth-{Guid.NewGuid():N}");
         File.WriteAllBytes(cookies, CookieFile());
+        // The server picks a free display and names it once it takes connections.
         var start = new System.Diagnostics.ProcessStartInfo(Tools.Xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        // The server picks a free display itself and names it once it takes connections.
         foreach (var a in new[] { "-displayfd", "1", "-auth", cookies, "-nolisten", "tcp", "-screen", "0", "640x480x24" })
         {
             start.ArgumentList.Add(a);
@@ -100,9 +100,9 @@ public class CommandLineTests
         server.BeginErrorReadLine();
         try
         {
-            var named = server.StandardOutput.ReadLineAsync();
-            Assert.True(named.Wait(TimeSpan.FromSeconds(10)), "Xvfb did not name its display");
-            var n = int.Parse(named.Result ?? "", System.Globalization.CultureInfo.InvariantCulture);
+            var line = server.StandardOutput.ReadLineAsync();
+            Assert.True(line.Wait(TimeSpan.FromSeconds(10)), "the refusing server did not start");
+            var n = int.Parse(line.Result!, System.Globalization.CultureInfo.InvariantCulture);
             var (code, _, err) = GameProcess.RunWith(new Dictionary<string, string?> { ["DISPLAY"] = $":{n}", ["XAUTHORITY"] = "/dev/null" }, Timeout, "--exit-after-frames", "1");
             Assert.Equal(1, code);
             Assert.Equal($"Holdout needs a graphical display and cannot reach one: DISPLAY ':{n}' refused the connection.", err.Trim());

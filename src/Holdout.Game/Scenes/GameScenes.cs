@@ -19,6 +19,7 @@ public static class GameScenes
     public static void Register(World world, GameOptions? options = null)
     {
         options ??= new GameOptions();
+        PlayerOptions.Apply(world, checkStored: true);
         HouseAds.Register(world.Ads);
         world.Scenes.Register(MainMenu, BuildMainMenu);
         world.Scenes.Register(LevelSelection, w => MenuScenes.LevelSelection(w, options.LevelFolder));

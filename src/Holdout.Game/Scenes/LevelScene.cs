@@ -53,7 +53,7 @@ public static class LevelScene
 
         var (white, orange) = Markers(world);
         var music = world.CreateObject("AudioSource");
-        music.AddComponent(new AudioSource { Clip = night ? SoundBank.NightMusic : SoundBank.DayMusic, Loop = true, Volume = 0.2f, PlayOnAwake = true });
+        music.AddComponent(new AudioSource { Clip = night ? SoundBank.NightMusic : SoundBank.DayMusic, Loop = true, Volume = 0.2f, PlayOnAwake = true, Music = true });
 
         var logic = world.CreateObject("Level");
         logic.AddComponent<ResetVariables>();

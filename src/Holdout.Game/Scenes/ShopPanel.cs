@@ -34,9 +34,9 @@ public static class ShopPanel
         world.Find("ShopCanvas")?.Transform.Find("Frame")?.Find("ListArea")?.Find("List")?.Find($"Kind{kind}")?.SceneObject;
 
     /// <summary>What the shop is built of that the level's logic wires up: its canvas, the close button, each kind's card and lock.</summary>
-    internal sealed record Parts(SceneObject Shop, Button Close, SceneObject?[] Locks, IReadOnlyList<(Button Card, int Kind)> Cards);
+    public sealed record Parts(SceneObject Shop, Button Close, SceneObject?[] Locks, IReadOnlyList<(Button Card, int Kind)> Cards);
 
-    internal static Parts Build(World world)
+    public static Parts Build(World world)
     {
         var canvas = Ui.ScreenCanvas(world, "ShopCanvas", sortOrder: 20);
         // Placed (right or left half) by the shop's layout each time it opens; items are placed by their top-left corners.

@@ -55,7 +55,8 @@ public sealed class LevelKeys : Component
 
     private readonly List<Button> buttons = [];
     private int fightersSeen = -1;
-    private bool focused = true;
+    // Only a window that had the keyboard can lose it: one opened without focus (no window manager) never pauses by itself.
+    private bool focused;
     private float speed = 1f;
 
     /// <summary>The help panel, shown and hidden by F1 or H.</summary>

@@ -40,6 +40,24 @@ public sealed partial class UiSystem
     /// </summary>
     internal void LayoutChanged() => layoutVersion++;
 
+    /// <summary>The player's interface size on top of the canvas scalers, from 0.75 to 1.5.</summary>
+    public float Scale
+    {
+        get;
+        set
+        {
+            var v = Math.Clamp(float.IsFinite(value) ? value : 1f, MinScale, MaxScale);
+            if (v != field)
+            {
+                field = v;
+                LayoutChanged();
+            }
+        }
+    } = 1f;
+
+    public const float MinScale = 0.75f;
+    public const float MaxScale = 1.5f;
+
     internal static void LayoutChanged(Component c)
     {
         if (c.Exists)
@@ -174,7 +192,7 @@ public sealed partial class UiSystem
     {
         if (c.RenderMode == CanvasRenderMode.ScreenOverlay)
         {
-            scale = c.GetComponent<CanvasScaler>() is { } s ? s.ScaleFactor(ScreenW, ScreenH) : 1f;
+            scale = (c.GetComponent<CanvasScaler>() is { } s ? s.ScaleFactor(ScreenW, ScreenH) : 1f) * Scale;
             root = new RectF(0, 0, ScreenW / scale, ScreenH / scale);
             offset = Vector2.Zero;
             return true;
