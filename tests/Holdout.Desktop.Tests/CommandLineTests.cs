@@ -96,6 +96,8 @@ public class CommandLineTests
             start.ArgumentList.Add(a);
         }
         using var server = System.Diagnostics.Process.Start(start)!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
         try
         {
             var line = server.StandardOutput.ReadLineAsync();
@@ -107,8 +109,16 @@ public class CommandLineTests
         }
         finally
         {
-            server.Kill();
-            server.WaitForExit();
+            // Asked to stop, the server takes its socket and lock file with it; killed, it leaves them.
+            using (var stop = System.Diagnostics.Process.Start("kill", ["-TERM", server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                stop.WaitForExit();
+            }
+            if (!server.WaitForExit(TimeSpan.FromSeconds(5)))
+            {
+                server.Kill();
+                server.WaitForExit();
+            }
             File.Delete(cookies);
         }
     }
