@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Holdout.Game.Scenes.Characters;
+using Holdout.Game.Scenes.Kinds;
 using Holdout.Platform;
 using Holdout.Platform.Desktop;
 
@@ -91,7 +92,7 @@ internal static class CharacterBench
             var root = world.CreateObject("Character");
             root.Transform.Position = new Vector3((i % side - (side - 1) / 2f) * spacing, 0, (i / side - (side - 1) / 2f) * spacing);
             root.Transform.EulerAngles = new Vector3(0, 180, 0);
-            var rig = CharacterBuilder.Build(root, CharacterLooks.Fighters[i % CharacterLooks.Fighters.Count]);
+            var rig = CharacterBuilder.Build(root, FighterKinds.All[i % FighterKinds.All.Count].Look);
             rig.Controller!.Play(states[i % states.Length]);
         }
         return (cam, sun);

@@ -10,11 +10,11 @@ namespace Holdout.Bench.Desktop;
 
 /// <summary>
 /// The baseline: raylib drawing a fixed list of meshes with the host's lit shader and meshes, the
-/// copies of one look in one instanced call as the host does it, and nothing else.
+/// copies of one mesh in one instanced call with a colour each as the host does it, and nothing else.
 /// </summary>
 internal static class PlainLoop
 {
-    public readonly record struct Shape(PrimitiveMesh Mesh, Color Color, Matrix4x4 Transposed);
+    public readonly record struct Shape(PrimitiveMesh Mesh, Color Color, Matrix4x4 Model);
 
     /// <summary>The meshes the host drew in its last frame: visible, inside the camera's view.</summary>
     public static List<Shape> Snapshot(World world, Camera cam)
@@ -31,7 +31,7 @@ internal static class PlainLoop
             var (c, radius) = Frustum.BoundsOf(m);
             if (frustum.Intersects(c, radius))
             {
-                list.Add(new Shape(r.Mesh, r.DrawnMaterial.Color, Matrix4x4.Transpose(m)));
+                list.Add(new Shape(r.Mesh, r.DrawnMaterial.Color, m));
             }
         }
         return list;
@@ -47,10 +47,11 @@ internal static class PlainLoop
         var meshes = new PrimitiveMeshes();
         var shader = new LitShader();
         var material = Raylib.LoadMaterialDefault();
-        var instanced = Raylib.LoadMaterialDefault();
         material.Shader = shader.Plain.Shader;
-        instanced.Shader = shader.Instanced.Shader;
-        var groups = shapes.GroupBy(s => (s.Mesh, s.Color)).Select(g => (g.Key.Mesh, g.Key.Color, Transforms: g.Select(s => s.Transposed).ToArray())).ToList();
+        var white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        var groups = shapes.GroupBy(s => s.Mesh)
+            .Select(g => (Mesh: g.Key, Copies: g.Select(s => new InstanceData(s.Model, new Vector4(s.Color.R, s.Color.G, s.Color.B, s.Color.A), Vector4.Zero)).ToArray()))
+            .ToList();
         var eye = cam.Transform.Position;
         var view = new Camera3D(eye, eye + cam.Transform.Forward, cam.Transform.Up, cam.FieldOfView, CameraProjection.Perspective);
         var clock = Stopwatch.StartNew();
@@ -63,22 +64,18 @@ internal static class PlainLoop
                 Raylib.ClearBackground(new Raylib_cs.Color(150, 180, 220, 255));
                 Raylib.BeginMode3D(view);
                 shader.SetScene(env, eye, sun, []);
-                foreach (var (mesh, color, transforms) in groups)
+                foreach (var (mesh, copies) in groups)
                 {
-                    if (transforms.Length >= SceneRenderer.InstanceThreshold)
+                    if (copies.Length >= SceneRenderer.InstanceThreshold)
                     {
-                        instanced.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
-                        fixed (Matrix4x4* p = transforms)
-                        {
-                            Raylib.DrawMeshInstanced(meshes[mesh], instanced, p, transforms.Length);
-                        }
+                        shader.Instanced.DrawInstances(meshes[mesh], white, copies);
                     }
                     else
                     {
-                        material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
-                        foreach (var t in transforms)
+                        foreach (var c in copies)
                         {
-                            Raylib.DrawMesh(meshes[mesh], material, t);
+                            material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.Color.X, c.Color.Y, c.Color.Z, c.Color.W).ToRaylib();
+                            Raylib.DrawMesh(meshes[mesh], material, Matrix4x4.Transpose(c.Model));
                         }
                     }
                 }

@@ -13,22 +13,23 @@ namespace Holdout.Platform.Desktop;
 public static class DesktopHost
 {
     /// <summary>Whether a window can be opened at all (raylib ends the process when it cannot).</summary>
-    public static bool HasDisplay()
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-        {
-            return true;
-        }
-        return !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-    }
+    public static bool HasDisplay() => DisplayProblem() is null;
+
+    /// <summary>
+    /// Null when a window can be opened here; else the one line that says why not. The display is tried,
+    /// not just named: a dead or refusing one would crash the window code.
+    /// </summary>
+    public static string? DisplayProblem() =>
+        DisplayProbe.Problem(System.Environment.GetEnvironmentVariable) is { } why
+            ? $"Holdout needs a graphical display and cannot reach one: {why}."
+            : null;
 
     /// <summary>Opens the window and runs the world; the process exit code (0 fine, 1 failed).</summary>
     public static int Run(HostOptions options, World world)
     {
-        if (!HasDisplay())
+        if (DisplayProblem() is { } noDisplay)
         {
-            Console.Error.WriteLine("Holdout needs a graphical display, and none was found (DISPLAY and WAYLAND_DISPLAY are unset).");
+            Console.Error.WriteLine(noDisplay);
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -65,6 +66,7 @@ public static class DesktopHost
         {
             var frame = 0;
             var screenshotWritten = false;
+            var screenshotTried = false;
             var clock = Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose() && !world.App.QuitRequested)
             {
@@ -107,7 +109,8 @@ public static class DesktopHost
                     uiEnd = clock.Elapsed.TotalMilliseconds;
                     if (last && options.ScreenshotPath is { } path)
                     {
-                        screenshotWritten = WriteScreenshot(path, world.Log);
+                        screenshotTried = true;
+                        screenshotWritten = WriteScreenshot(path);
                     }
                     Raylib.EndDrawing();
                     presented = clock.Elapsed.TotalMilliseconds;
@@ -126,7 +129,10 @@ public static class DesktopHost
             }
             if (options.ScreenshotPath is { } p && !screenshotWritten)
             {
-                Console.Error.WriteLine($"The screenshot '{p}' was not written.");
+                // Said once, in the log (which also prints errors): the file or the window closing first.
+                world.Log.Error(screenshotTried
+                    ? $"The screenshot '{p}' could not be written."
+                    : $"The screenshot '{p}' was not written: the window closed before frame {options.ExitAfterFrames}.");
                 exit = 1;
             }
         }
@@ -141,16 +147,14 @@ public static class DesktopHost
         return exit;
     }
 
-    private static bool WriteScreenshot(string path, Log log)
+    private static bool WriteScreenshot(string path)
     {
         var image = UiRenderer.Capture();
         try
         {
-            var ok = Raylib.ExportImage(image, path);
-            if (!ok)
-            {
-                log.Error($"Could not write the screenshot '{path}'.");
-            }
+            // The failure is said once by the caller; raylib's own two warnings would repeat it.
+            var ok = false;
+            QuietNative.Run(() => ok = Raylib.ExportImage(image, path));
             return ok;
         }
         finally

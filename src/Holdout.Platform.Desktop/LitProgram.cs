@@ -6,6 +6,7 @@ namespace Holdout.Platform.Desktop;
 /// <summary>One compiled variant of the lit shader and its uniform locations.</summary>
 internal sealed class LitProgram : IDisposable
 {
+    private readonly int mvp, sampler;
     private readonly int ambient, sunDir, sunColor, lampCount, lampPos, lampColor, lampRange, fogColor, fogDensity, viewPos, emission, texOffset, texScale;
     private readonly Vector3[] lampPositions = new Vector3[LitShader.MaxLamps];
     private readonly Vector3[] lampColors = new Vector3[LitShader.MaxLamps];
@@ -24,11 +25,9 @@ internal sealed class LitProgram : IDisposable
             Shader = default;
             return;
         }
-        if (instanced)
-        {
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        }
         Shader = shader;
+        mvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        sampler = shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
         ambient = Loc("ambient");
         sunDir = Loc("sunDir");
         sunColor = Loc("sunColor");
@@ -111,6 +110,62 @@ internal sealed class LitProgram : IDisposable
             lastScale = scale;
             Raylib.SetShaderValue(Shader, texScale, scale, ShaderUniformDataType.Vec2);
         }
+    }
+
+    /// <summary>
+    /// Draws <paramref name="copies"/> of a mesh in one call with this (instanced) program: each copy's
+    /// matrix, colour and glow go up in one buffer used for this call alone.
+    /// </summary>
+    public unsafe void DrawInstances(Mesh mesh, Texture2D texture, ReadOnlySpan<InstanceData> copies)
+    {
+        if (!Valid || copies.Length == 0)
+        {
+            return;
+        }
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture.Id);
+        var slot = 0;
+        Rlgl.SetUniform(sampler, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        uint buffer;
+        fixed (InstanceData* p = copies)
+        {
+            buffer = Rlgl.LoadVertexBuffer(p, copies.Length * sizeof(InstanceData), true);
+        }
+        var stride = sizeof(InstanceData);
+        for (var i = 0; i < 4; i++)
+        {
+            Attribute(LitShader.InstanceTransformLocation + i, stride, i * 16);
+        }
+        Attribute(LitShader.InstanceColorLocation, stride, 64);
+        Attribute(LitShader.InstanceEmissionLocation, stride, 80);
+        if (mesh.Indices != null)
+        {
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, copies.Length);
+        }
+        else
+        {
+            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, copies.Length);
+        }
+        for (var i = LitShader.InstanceTransformLocation; i <= LitShader.InstanceEmissionLocation; i++)
+        {
+            Rlgl.DisableVertexAttribute((uint)i);
+        }
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+        Rlgl.UnloadVertexBuffer(buffer);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private static void Attribute(int location, int stride, int offset)
+    {
+        const int Float = 0x1406;
+        Rlgl.EnableVertexAttribute((uint)location);
+        Rlgl.SetVertexAttribute((uint)location, 4, Float, false, stride, offset);
+        Rlgl.SetVertexAttributeDivisor((uint)location, 1);
     }
 
     public void Dispose()

@@ -30,26 +30,38 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    // Many copies of one mesh in one call: each copy's placement comes in as a vertex attribute.
+    // Many copies of one mesh in one call: each copy's placement, colour and glow come in as vertex
+    // attributes at fixed places, clear of the ones raylib gives the mesh itself.
     private const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec2 vertexTexCoord;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
+        layout(location = 14) in vec4 instanceColor;
+        layout(location = 15) in vec4 instanceEmission;
         uniform mat4 mvp;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
+        out vec4 fragTint;
+        out vec3 fragEmission;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragTexCoord = vertexTexCoord;
             fragPos = world.xyz;
             fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragTint = instanceColor;
+            fragEmission = instanceEmission.rgb;
             gl_Position = mvp * world;
         }
         """;
+
+    /// <summary>Where the instanced shader takes each copy's matrix (four places), colour and glow.</summary>
+    public const int InstanceTransformLocation = 10;
+    public const int InstanceColorLocation = 14;
+    public const int InstanceEmissionLocation = 15;
 
     private const string Fragment = """
         #version 330
@@ -95,10 +107,17 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // The same light, with the colour and glow of each copy instead of one for the call.
+    private static readonly string InstancedFragment = Fragment
+        .Replace("uniform vec4 colDiffuse;", "in vec4 fragTint;", StringComparison.Ordinal)
+        .Replace("uniform vec3 emission;", "in vec3 fragEmission;", StringComparison.Ordinal)
+        .Replace("colDiffuse", "fragTint", StringComparison.Ordinal)
+        .Replace("+ emission;", "+ fragEmission;", StringComparison.Ordinal);
+
     public LitShader()
     {
         Plain = new LitProgram(Vertex, Fragment, instanced: false);
-        Instanced = new LitProgram(InstancedVertex, Fragment, instanced: true);
+        Instanced = new LitProgram(InstancedVertex, InstancedFragment, instanced: true);
     }
 
     /// <summary>For one mesh per call.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
@@ -17,12 +16,15 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader shader = new();
     private RMaterial material;
     private RMaterial instancedMaterial;
-    private readonly Dictionary<BatchKey, List<Matrix4x4>> batches = [];
+    /// <summary>Untextured opaque copies by mesh: colour and glow go with each copy.</summary>
+    private readonly InstanceRun[] plainBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
 
-    /// <summary>Copies of one look at which one instanced call beats a call each.</summary>
+    /// <summary>Textured opaque copies by mesh and material id (the material brings the texture and its placement).</summary>
+    private readonly Dictionary<long, (Material Material, PrimitiveMesh Mesh, InstanceRun Run)> texturedBatches = [];
+
+    /// <summary>Copies of one mesh at which one instanced call beats a call each.</summary>
     public const int InstanceThreshold = 8;
 
-    private readonly record struct BatchKey(PrimitiveMesh Mesh, Color Color, Vector3 Emission, string? Texture, Vector2 Offset, Vector2 Scale);
     private readonly List<Camera> cameras = [];
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<Light> lights = [];
@@ -82,73 +84,83 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(new RColor(20, 22, 28, 255));
             return;
         }
-        foreach (var cam in cameras.OrderBy(c => c.Depth))
+        foreach (var cam in cameras)
         {
             DrawCamera(world, cam, screenW, screenH);
         }
         Rlgl.Viewport(0, 0, screenW, screenH);
     }
 
+    /// <summary>What this frame draws, from the world's registry of enabled renderers.</summary>
     private void Collect(World world)
     {
+        var reg = world.Rendering;
         cameras.Clear();
-        renderers.Clear();
-        lights.Clear();
-        particles.Clear();
-        trails.Clear();
-        flames.Clear();
-        foreach (var scene in world.Scenes.LiveScenes)
+        cameras.AddRange(reg.Cameras.Members);
+        // By depth; cameras of one depth in the order they were enabled.
+        for (var i = 1; i < cameras.Count; i++)
         {
-            var roots = scene.RootObjects;
-            for (var i = 0; i < roots.Count; i++)
+            var c = cameras[i];
+            var j = i - 1;
+            for (; j >= 0 && cameras[j].Depth > c.Depth; j--)
             {
-                Collect(roots[i]);
+                cameras[j + 1] = cameras[j];
+            }
+            cameras[j + 1] = c;
+        }
+        lights.Clear();
+        lights.AddRange(reg.Lights.Members);
+        renderers.Clear();
+        var meshes = reg.Meshes.Members;
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (r.Visible)
+            {
+                Refresh(r);
+                renderers.Add(r);
+            }
+        }
+        particles.Clear();
+        foreach (var p in reg.Particles.Members)
+        {
+            if (p.ParticleCount > 0)
+            {
+                particles.Add(p);
+            }
+        }
+        trails.Clear();
+        foreach (var t in reg.Trails.Members)
+        {
+            if (t.Visible && t.Points.Count > 0)
+            {
+                trails.Add(t);
+            }
+        }
+        flames.Clear();
+        foreach (var f in reg.Flames.Members)
+        {
+            if (f.Strength > 0f)
+            {
+                flames.Add(f);
             }
         }
     }
 
-    private void Collect(SceneObject o)
+    /// <summary>A renderer's drawing matrix and bounds, worked out again only when its transform has moved.</summary>
+    private static void Refresh(MeshRenderer r)
     {
-        if (!o.ActiveInHierarchy)
+        ref var d = ref r.Drawn;
+        var t = r.Transform;
+        var version = t.Version;
+        if (d.Valid && d.Version == version)
         {
             return;
         }
-        // Counted loops: walking every object of the scene each frame, an enumerator per list adds up.
-        var components = o.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!c.Enabled)
-            {
-                continue;
-            }
-            switch (c)
-            {
-                case MeshRenderer r when r.Visible:
-                    renderers.Add(r);
-                    break;
-                case Camera cam:
-                    cameras.Add(cam);
-                    break;
-                case Light l:
-                    lights.Add(l);
-                    break;
-                case ParticleSystem p when p.ParticleCount > 0:
-                    particles.Add(p);
-                    break;
-                case TrailRenderer t when t.Visible && t.Points.Count > 0:
-                    trails.Add(t);
-                    break;
-                case FlameEffect f when f.Strength > 0f:
-                    flames.Add(f);
-                    break;
-            }
-        }
-        var children = o.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            Collect(children[i].SceneObject);
-        }
+        d.Matrix = FlatScale.Drawable(t.WorldMatrix);
+        (d.Center, d.Radius) = Frustum.BoundsOf(d.Matrix);
+        d.Version = version;
+        d.Valid = true;
     }
 
     private void DrawCamera(World world, Camera cam, int screenW, int screenH)
@@ -211,27 +223,30 @@ internal sealed class SceneRenderer : IDisposable
         seeThrough.Clear();
         foreach (var r in renderers)
         {
-            var m = FlatScale.Drawable(r.Transform.WorldMatrix);
-            var (center, radius) = Frustum.BoundsOf(m);
-            if (!frustum.Intersects(center, radius))
+            ref readonly var d = ref r.Drawn;
+            if (!frustum.Intersects(d.Center, d.Radius))
             {
                 continue;
             }
             var mat = r.DrawnMaterial;
-            if (mat.Color.A < 0.999f)
+            var color = mat.Color;
+            if (color.A < 0.999f)
             {
-                seeThrough.Add((r, m, Vector3.DistanceSquared(center, eye)));
+                seeThrough.Add((r, d.Matrix, Vector3.DistanceSquared(d.Center, eye)));
                 continue;
             }
-            var emission = mat.IsKeywordEnabled(Material.EmissionKeyword) ? mat.EmissionColor.Rgb() : Vector3.Zero;
-            var key = mat.Texture is null
-                ? new BatchKey(r.Mesh, mat.Color, emission, null, Vector2.Zero, Vector2.One)
-                : new BatchKey(r.Mesh, mat.Color, emission, mat.Texture, mat.GetTextureOffset(Material.MainTexture), mat.TextureScale);
-            if (!batches.TryGetValue(key, out var list))
+            var copy = new InstanceData(d.Matrix, new Vector4(color.R, color.G, color.B, color.A), new Vector4(mat.DrawnEmission, 0f));
+            if (mat.Texture is null)
             {
-                batches[key] = list = [];
+                plainBatches[(int)r.Mesh].Add(copy);
+                continue;
             }
-            list.Add(Matrix4x4.Transpose(m));
+            var key = ((long)mat.Id << 8) | (long)r.Mesh;
+            if (!texturedBatches.TryGetValue(key, out var batch))
+            {
+                texturedBatches[key] = batch = (mat, r.Mesh, new InstanceRun());
+            }
+            batch.Run.Add(copy);
         }
         DrawBatches();
         if (sun is not null && !env.Night && env.Shadows)
@@ -272,7 +287,7 @@ internal sealed class SceneRenderer : IDisposable
         var casters = 0;
         foreach (var r in renderers)
         {
-            if (r.CastsShadow && r.DrawnMaterial.Color.A >= 0.999f && r.Transform.Position.Y > ground + 0.05f)
+            if (CastsShadow(r, ground))
             {
                 casters++;
             }
@@ -283,32 +298,23 @@ internal sealed class SceneRenderer : IDisposable
         }
         // Culling stays on: of a convex mesh only the faces turned one way survive the flattening,
         // and those cover its shadow exactly once.
-        shader.Plain.SetEmission(Vector3.Zero);
-        shader.Plain.SetTexturePlacement(Vector2.Zero, Vector2.One);
-        var shade = new RColor(0, 0, 0, 90);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = shade;
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
-        shader.Instanced.SetEmission(Vector3.Zero);
-        shader.Instanced.SetTexturePlacement(Vector2.Zero, Vector2.One);
-        instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = shade;
-        instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
-        foreach (var list in shadowBatches)
+        var shade = new Vector4(0f, 0f, 0f, 90f / 255f);
+        foreach (var run in shadowBatches)
         {
-            list.Clear();
+            run.Clear();
         }
         var step = 0.02f / casters;
         var height = ground + 0.025f;
         foreach (var r in renderers)
         {
-            if (!r.CastsShadow || r.DrawnMaterial.Color.A < 0.999f || r.Transform.Position.Y <= ground + 0.05f)
+            if (!CastsShadow(r, ground))
             {
                 continue;
             }
-            var m = r.Transform.WorldMatrix;
-            var (center, radius) = Frustum.BoundsOf(m);
-            var fall = center.Y - ground;
-            var onGround = new Vector3(center.X - kx * fall, ground, center.Z - kz * fall);
-            if (!frustum.Intersects(onGround, radius * 2f))
+            ref readonly var d = ref r.Drawn;
+            var fall = d.Center.Y - ground;
+            var onGround = new Vector3(d.Center.X - kx * fall, ground, d.Center.Z - kz * fall);
+            if (!frustum.Intersects(onGround, d.Radius * 2f))
             {
                 continue;
             }
@@ -318,74 +324,70 @@ internal sealed class SceneRenderer : IDisposable
                 -kx, 0, -kz, 0,
                 0, 0, 1, 0,
                 kx * height, height, kz * height, 1);
-            shadowBatches[(int)r.Mesh].Add(Matrix4x4.Transpose(m * flatten));
+            shadowBatches[(int)r.Mesh].Add(new InstanceData(d.Matrix * flatten, shade, Vector4.Zero));
         }
         for (var k = 0; k < shadowBatches.Length; k++)
         {
-            var list = shadowBatches[k];
-            var mesh = meshes[(PrimitiveMesh)k];
-            if (list.Count >= InstanceThreshold && instancing)
-            {
-                var span = CollectionsMarshal.AsSpan(list);
-                fixed (Matrix4x4* p = span)
-                {
-                    Raylib.DrawMeshInstanced(mesh, instancedMaterial, p, span.Length);
-                }
-            }
-            else
-            {
-                foreach (var t in list)
-                {
-                    Raylib.DrawMesh(mesh, material, t);
-                }
-            }
+            DrawRun(meshes[(PrimitiveMesh)k], white, Vector2.Zero, Vector2.One, shadowBatches[k].Items, counted: false);
         }
     }
 
-    private readonly List<Matrix4x4>[] shadowBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new List<Matrix4x4>()).ToArray();
+    private static bool CastsShadow(MeshRenderer r, float ground) =>
+        r.CastsShadow && r.DrawnMaterial.Color.A >= 0.999f && r.Drawn.Matrix.M42 > ground + 0.05f;
 
-    /// <summary>Opaque meshes by look: many copies of one look in one call, the rest one by one.</summary>
-    private unsafe void DrawBatches()
+    private readonly InstanceRun[] shadowBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
+
+    /// <summary>Copies of one mesh with one texture: in one instanced call when there are enough, else one by one.</summary>
+    private unsafe void DrawRun(Mesh mesh, Texture2D texture, Vector2 offset, Vector2 scale, ReadOnlySpan<InstanceData> copies, bool counted = true)
     {
-        foreach (var (key, list) in batches)
+        if (copies.Length == 0)
         {
-            if (list.Count == 0)
+            return;
+        }
+        if (counted)
+        {
+            DrawnCount += copies.Length;
+        }
+        if (copies.Length >= InstanceThreshold && instancing)
+        {
+            shader.Instanced.SetTexturePlacement(offset, scale);
+            shader.Instanced.DrawInstances(mesh, texture, copies);
+            return;
+        }
+        shader.Plain.SetTexturePlacement(offset, scale);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        foreach (ref readonly var c in copies)
+        {
+            shader.Plain.SetEmission(new Vector3(c.Emission.X, c.Emission.Y, c.Emission.Z));
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.Color.X, c.Color.Y, c.Color.Z, c.Color.W).ToRaylib();
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(c.Model));
+        }
+    }
+
+    /// <summary>Opaque meshes: untextured ones by mesh, textured ones by mesh and material.</summary>
+    private void DrawBatches()
+    {
+        for (var k = 0; k < plainBatches.Length; k++)
+        {
+            DrawRun(meshes[(PrimitiveMesh)k], white, Vector2.Zero, Vector2.One, plainBatches[k].Items);
+            plainBatches[k].Clear();
+        }
+        var stale = false;
+        foreach (var (_, (mat, mesh, run)) in texturedBatches)
+        {
+            if (run.Count == 0)
             {
+                stale = true;
                 continue;
             }
-            var tex = key.Texture is { } name ? textures.Get(name) : null;
-            var placement = tex is null ? (Vector2.Zero, Vector2.One) : (key.Offset, key.Scale);
-            if (list.Count >= InstanceThreshold && instancing)
-            {
-                shader.Instanced.SetEmission(key.Emission);
-                shader.Instanced.SetTexturePlacement(placement.Item1, placement.Item2);
-                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = key.Color.ToRaylib();
-                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? white;
-                var span = CollectionsMarshal.AsSpan(list);
-                fixed (Matrix4x4* p = span)
-                {
-                    Raylib.DrawMeshInstanced(meshes[key.Mesh], instancedMaterial, p, span.Length);
-                }
-                DrawnCount += span.Length;
-            }
-            else
-            {
-                shader.Plain.SetEmission(key.Emission);
-                shader.Plain.SetTexturePlacement(placement.Item1, placement.Item2);
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = key.Color.ToRaylib();
-                material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? white;
-                foreach (var m in list)
-                {
-                    Raylib.DrawMesh(meshes[key.Mesh], material, m);
-                }
-                DrawnCount += list.Count;
-            }
-            list.Clear();
+            var tex = mat.Texture is { } name ? textures.Get(name) : null;
+            DrawRun(meshes[mesh], tex ?? white, tex is null ? Vector2.Zero : mat.GetTextureOffset(Material.MainTexture), tex is null ? Vector2.One : mat.TextureScale, run.Items);
+            run.Clear();
         }
-        // Looks come and go (flashes, fades); forget old ones now and then.
-        if (batches.Count > 512)
+        // Materials come and go (flashes, fades); forget the ones no longer drawn now and then.
+        if (stale && texturedBatches.Count > 256)
         {
-            batches.Clear();
+            texturedBatches.Clear();
         }
     }
 

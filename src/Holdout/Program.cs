@@ -1,5 +1,3 @@
-using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Globalization;
 using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
@@ -12,141 +10,64 @@ namespace Holdout;
 
 internal static class Program
 {
-    private const int UsageError = 2;
-
     private static int Main(string[] args)
     {
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings and the log (default: the user's data folder)", HelpName = "DIR" };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless full screen" };
-        var size = new Option<WindowSize>("--size")
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Error is { } error)
         {
-            Description = "Window size in pixels",
-            HelpName = "WxH",
-            DefaultValueFactory = _ => new WindowSize(1280, 720),
-            CustomParser = ParseSize,
-        };
-        var level = new Option<int?>("--level") { Description = "Go straight into level N (1-10)", HelpName = "N" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to FILE", HelpName = "FILE" };
-        var exitAfter = new Option<int?>("--exit-after-frames") { Description = "Close after N frames", HelpName = "N" };
-        var seed = new Option<ulong>("--seed") { Description = "Seed of the game's random source", HelpName = "S", DefaultValueFactory = _ => 1UL };
-        var gallery = new Option<bool>("--gallery") { Description = "Show every template side by side" };
-        var checkContent = new Option<bool>("--check-content") { Description = "Check the level files and exit" };
-        var headless = new Option<bool>("--headless") { Description = "Run without a window" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let the game play itself" };
-        var balance = new Option<bool>("--balance") { Description = "Play the levels headlessly with every built-in strategy and print the balance table" };
-        var levels = new Option<string>("--levels") { Description = "Levels of the balance run, e.g. 1-10 or 2,5,7", HelpName = "LIST", DefaultValueFactory = _ => "1-10" };
-        var seeds = new Option<int>("--seeds") { Description = "Seeds per level and strategy in the balance run", HelpName = "N", DefaultValueFactory = _ => 20 };
-        var outDir = new Option<string>("--out") { Description = "Folder for the balance run's CSV and chart", HelpName = "DIR", DefaultValueFactory = _ => "balance" };
-        var balanceWorker = new Option<bool>("--balance-worker") { Hidden = true };
-
-        level.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is { } n && (n < 1 || n > 10))
-            {
-                r.AddError($"--level must be between 1 and 10, not {n}.");
-            }
-        });
-        exitAfter.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is { } n && n < 1)
-            {
-                r.AddError($"--exit-after-frames must be a positive number of frames, not {n}.");
-            }
-        });
-
-        seeds.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() is var n && (n < 1 || n > 1000))
-            {
-                r.AddError($"--seeds must be between 1 and 1000, not {n}.");
-            }
-        });
-        levels.Validators.Add(r =>
-        {
-            if (Balance.ParseLevels(r.GetValueOrDefault<string>() ?? "") is null)
-            {
-                r.AddError($"--levels must name levels 1 to 10 like 1-10 or 2,5,7, not '{r.GetValueOrDefault<string>()}'.");
-            }
-        });
-
-        var root = new RootCommand("Holdout: hold the rings against the zombie waves.")
-        {
-            dataDir, fullscreen, size, level, screenshot, exitAfter, seed, gallery, checkContent, headless, autoplay,
-            balance, levels, seeds, outDir, balanceWorker,
-        };
-
-        var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
-        {
-            foreach (var e in parsed.Errors)
-            {
-                Console.Error.WriteLine(e.Message);
-            }
-            if (parsed.Errors.Any(e => e.Message.Contains("Unrecognized", StringComparison.OrdinalIgnoreCase)))
+            Console.Error.WriteLine(error);
+            if (parsed.ShowUsage)
             {
                 Console.Error.WriteLine();
-                Console.Error.WriteLine("Usage: Holdout [--data-dir DIR] [--fullscreen] [--size WxH] [--level N] [--screenshot FILE] [--exit-after-frames N] [--seed S]");
-                Console.Error.WriteLine("       Holdout --help");
+                Console.Error.Write(CommandLine.Usage());
             }
-            return UsageError;
+            return CommandLine.BadUsage;
         }
-
-        // Help and version are answered by the parser's own actions.
-        if (parsed.Action is not null && parsed.CommandResult.Command == root && args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
+        var launch = parsed.Launch;
+        if (launch.Help)
         {
-            return parsed.Invoke();
+            Console.Out.Write(CommandLine.Usage());
+            return CommandLine.Fine;
         }
 
-        if (parsed.GetValue(checkContent))
+        if (launch.CheckContent)
         {
             return CheckContent();
         }
-        if (parsed.GetValue(balanceWorker))
+        if (launch.BalanceWorker)
         {
             return Balance.Worker(Console.In, Console.Out);
         }
-        if (parsed.GetValue(balance))
+        if (launch.Balance)
         {
-            return Balance.Play(Balance.ParseLevels(parsed.GetValue(levels)!)!, parsed.GetValue(seeds), parsed.GetValue(outDir)!, Console.Out, Console.Error);
+            return Balance.Play(launch.BalanceLevels, launch.Seeds, launch.BalanceOut, Console.Out, Console.Error);
         }
-        if (parsed.GetValue(headless) || parsed.GetValue(autoplay))
+        if (launch.Headless || launch.Autoplay)
         {
-            if (!parsed.GetValue(headless) || !parsed.GetValue(autoplay) || parsed.GetValue(level) is not { } playLevel)
+            if (!launch.Headless || !launch.Autoplay || launch.Level is not { } playLevel)
             {
                 Console.Error.WriteLine("A headless run needs all three: --headless --level N --autoplay [--seed S].");
-                return UsageError;
+                return CommandLine.BadUsage;
             }
-            return HeadlessRun.PlayAndReport(playLevel, parsed.GetValue(seed), Console.Out, Console.Error);
-        }
-        var screenshotPath = parsed.GetValue(screenshot);
-        if (screenshotPath is not null)
-        {
-            screenshotPath = Path.GetFullPath(screenshotPath);
-            var dir = Path.GetDirectoryName(screenshotPath);
-            if (dir is not null && !Directory.Exists(dir))
-            {
-                Console.Error.WriteLine($"--screenshot: the folder '{dir}' does not exist.");
-                return UsageError;
-            }
+            return HeadlessRun.PlayAndReport(playLevel, launch.Seed, Console.Out, Console.Error);
         }
 
-        var (w, h) = parsed.GetValue(size) ?? new WindowSize(1280, 720);
         var host = new HostOptions
         {
-            Width = w,
-            Height = h,
-            Fullscreen = parsed.GetValue(fullscreen),
-            ScreenshotPath = screenshotPath,
-            ExitAfterFrames = parsed.GetValue(exitAfter) ?? (screenshotPath is null ? null : 1),
+            Width = launch.Width,
+            Height = launch.Height,
+            Fullscreen = launch.Fullscreen,
+            ScreenshotPath = launch.Screenshot,
+            ExitAfterFrames = launch.ExitAfterFrames ?? (launch.Screenshot is null ? null : 1),
         };
 
-        if (!DesktopHost.HasDisplay())
+        if (DesktopHost.DisplayProblem() is { } noDisplay)
         {
-            Console.Error.WriteLine("Holdout needs a graphical display, and none was found (DISPLAY and WAYLAND_DISPLAY are unset).");
-            return 1;
+            Console.Error.WriteLine(noDisplay);
+            return CommandLine.CannotRun;
         }
 
-        var data = parsed.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : DataFolder.Default();
+        var data = launch.DataDir ?? DataFolder.Default();
         try
         {
             Directory.CreateDirectory(data);
@@ -154,22 +75,22 @@ internal static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Cannot use the data folder '{data}': {e.Message}");
-            return 1;
+            return CommandLine.CannotRun;
         }
 
         using var world = new World(new WorldOptions
         {
             SettingsPath = Path.Combine(data, SettingsStore.FileName),
             LogPath = Path.Combine(data, "holdout.log"),
-            Seed = parsed.GetValue(seed),
+            Seed = launch.Seed,
         });
         GameScenes.Register(world);
-        if (parsed.GetValue(gallery))
+        if (launch.Gallery)
         {
             GalleryScene.Register(world);
             world.Scenes.Load(GalleryScene.Name);
         }
-        else if (parsed.GetValue(level) is { } n)
+        else if (launch.Level is { } n)
         {
             // As level selection does when it opens: a fresh install has unlocked level 1.
             if (world.Settings.GetInt(_ProgressStore.LevelKey) == 0)
@@ -201,25 +122,5 @@ internal static class Program
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"All {levels.Count} level files are fine."));
         return 0;
-    }
-
-    private static WindowSize ParseSize(ArgumentResult result)
-    {
-        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        var parts = text.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= 320 and <= 16384 && h is >= 240 and <= 16384)
-        {
-            return new WindowSize(w, h);
-        }
-        result.AddError($"--size must be WIDTHxHEIGHT in pixels (at least 320x240), not '{text}'.");
-        return new WindowSize(0, 0);
-    }
-
-    private sealed record WindowSize(int W, int H)
-    {
-        public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{W}x{H}");
     }
 }

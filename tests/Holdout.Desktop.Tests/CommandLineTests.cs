@@ -14,15 +14,126 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--size", "abc", "--size must be WIDTHxHEIGHT in pixels (at least 320x240), not 'abc'.")]
-    [InlineData("--size", "10x10", "--size must be WIDTHxHEIGHT in pixels (at least 320x240), not '10x10'.")]
-    [InlineData("--exit-after-frames", "-3", "--exit-after-frames must be a positive number of frames, not -3.")]
-    [InlineData("--level", "11", "--level must be between 1 and 10, not 11.")]
-    public void A_bad_value_is_one_clear_line_and_exit_2(string option, string value, string message)
+    [InlineData("--size|abc", "--size must be WIDTHxHEIGHT in pixels (at least 320x240), not 'abc'.")]
+    [InlineData("--size|10x10", "--size must be WIDTHxHEIGHT in pixels (at least 320x240), not '10x10'.")]
+    [InlineData("--exit-after-frames|-3", "--exit-after-frames must be a positive number of frames, not '-3'.")]
+    [InlineData("--exit-after-frames|abc", "--exit-after-frames must be a positive number of frames, not 'abc'.")]
+    [InlineData("--level|11", "--level must be between 1 and 10, not '11'.")]
+    [InlineData("--level|abc", "--level must be between 1 and 10, not 'abc'.")]
+    [InlineData("--level|99999999999", "--level must be between 1 and 10, not '99999999999'.")]
+    [InlineData("--level=0", "--level must be between 1 and 10, not '0'.")]
+    [InlineData("--level", "--level needs a value (N).")]
+    [InlineData("--level|--fullscreen", "--level needs a value (N).")]
+    [InlineData("--level|2|--level|3", "--level is given twice.")]
+    [InlineData("--seed|-1", "--seed must be a whole number from 0 to 18446744073709551615, not '-1'.")]
+    [InlineData("--fullscreen=yes", "--fullscreen takes no value.")]
+    [InlineData("--data-dir|", "--data-dir must name a folder, not an empty text.")]
+    [InlineData("--screenshot|", "--screenshot must name a file, not an empty text.")]
+    [InlineData("--screenshot|/", "--screenshot: '/' is a folder, not a file.")]
+    public void A_bad_value_is_one_clear_line_and_exit_2(string args, string message)
     {
-        var (code, _, err) = GameProcess.Run(null, Timeout, option, value);
+        var (code, _, err) = GameProcess.Run(null, Timeout, args.Split('|'));
         Assert.Equal(2, code);
         Assert.Equal(message, err.Trim());
+    }
+
+    [Fact]
+    public void The_usage_names_every_option_the_readme_documents_and_help_exits_0()
+    {
+        var (code, usage, err) = GameProcess.Run(null, Timeout, "--help");
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        var section = readme[readme.IndexOf("## Command line", StringComparison.Ordinal)..];
+        section = section[..section.IndexOf("\n## ", 3, StringComparison.Ordinal)];
+        var documented = System.Text.RegularExpressions.Regex.Matches(section, @"^\s+(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).ToHashSet();
+        var listed = System.Text.RegularExpressions.Regex.Matches(usage, @"^\s+(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).ToHashSet();
+        Assert.True(listed.Count >= 12, usage);
+        Assert.Empty(listed.Except(documented));
+        Assert.Empty(documented.Except(listed));
+        // Each listed option is one the game accepts (a flag alone, or with a value its entry shows).
+        foreach (var line in usage.Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal)))
+        {
+            var name = line.Trim().Split(' ')[0];
+            var (c, _, e) = GameProcess.Run(null, Timeout, name, "--no-such-option");
+            Assert.True(c == 2, $"{name}: {e}");
+            Assert.DoesNotContain("Unknown option '" + name + "'", e, StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>Each named but unusable display is one line and exit 1, like no display at all; never a crash.</summary>
+    [Theory]
+    [InlineData(null, null, "Holdout needs a graphical display and cannot reach one: DISPLAY and WAYLAND_DISPLAY are unset.")]
+    [InlineData(":77", null, "Holdout needs a graphical display and cannot reach one: DISPLAY ':77' does not answer.")]
+    [InlineData("garbage", null, "Holdout needs a graphical display and cannot reach one: DISPLAY 'garbage' is not a display name.")]
+    [InlineData(":0.x", null, "Holdout needs a graphical display and cannot reach one: DISPLAY ':0.x' is not a display name.")]
+    [InlineData("127.0.0.1:59", null, "Holdout needs a graphical display and cannot reach one: DISPLAY '127.0.0.1:59' does not answer.")]
+    [InlineData(null, "holdout-no-such-wayland", "Holdout needs a graphical display and cannot reach one: WAYLAND_DISPLAY 'holdout-no-such-wayland' does not answer and DISPLAY is unset.")]
+    public void A_missing_dead_or_garbled_display_is_one_line_and_exit_1(string? display, string? wayland, string message)
+    {
+        var (code, _, err) = GameProcess.RunWith(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland }, Timeout, "--exit-after-frames", "1");
+        Assert.Equal(1, code);
+        Assert.Equal(message, err.Trim());
+    }
+
+    [DesktopFact]
+    public void A_display_that_refuses_the_game_is_one_line_and_exit_1()
+    {
+        // A server that wants a cookie the game does not have.
+        var cookies = Path.Combine(Path.GetTempPath(), $"holdout-auth-{Guid.NewGuid():N}");
+        File.WriteAllBytes(cookies, CookieFile());
+        var n = Enumerable.Range(160, 40).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
+        var start = new System.Diagnostics.ProcessStartInfo(Tools.Xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { $":{n}", "-auth", cookies, "-nolisten", "tcp", "-screen", "0", "640x480x24" })
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var server = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            for (var i = 0; i < 250 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++)
+            {
+                Thread.Sleep(20);
+            }
+            var (code, _, err) = GameProcess.RunWith(new Dictionary<string, string?> { ["DISPLAY"] = $":{n}", ["XAUTHORITY"] = "/dev/null" }, Timeout, "--exit-after-frames", "1");
+            Assert.Equal(1, code);
+            Assert.Equal($"Holdout needs a graphical display and cannot reach one: DISPLAY ':{n}' refused the connection.", err.Trim());
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit();
+            File.Delete(cookies);
+        }
+    }
+
+    /// <summary>An X authority file holding one random cookie for any display (family "wild").</summary>
+    private static byte[] CookieFile()
+    {
+        var bytes = new List<byte> { 0xFF, 0xFF };
+        void Field(byte[] f)
+        {
+            bytes.Add((byte)(f.Length >> 8));
+            bytes.Add((byte)f.Length);
+            bytes.AddRange(f);
+        }
+        Field([]);
+        Field([]);
+        Field("MIT-MAGIC-COOKIE-1"u8.ToArray());
+        Field(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+        return [.. bytes];
+    }
+
+    internal static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "README.md")))
+        {
+            dir = dir.Parent;
+        }
+        return dir?.FullName ?? throw new InvalidOperationException("The repository's README was not found above the test folder.");
     }
 
     [Fact]
@@ -60,6 +171,7 @@ public class CommandLineTests
         var second = GameProcess.Run(null, Timeout, "--headless", "--level", "1", "--autoplay", "--seed", "7");
         Assert.Equal(0, first.Code);
         Assert.Contains("\"outcome\":\"won\"", first.Out, StringComparison.Ordinal);
+        Assert.Contains("\"errors\":0", first.Out, StringComparison.Ordinal);
         Assert.Equal(first.Out, second.Out);
     }
 }

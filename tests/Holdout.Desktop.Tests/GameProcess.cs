@@ -9,13 +9,18 @@ internal sealed class GameProcess : IDisposable
     private readonly Task<string> stdout;
     private readonly Task<string> stderr;
 
-    public GameProcess(IEnumerable<string> args, string? display)
+    /// <param name="environment">Variables to set (a null value removes one) after DISPLAY is settled.</param>
+    public GameProcess(IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string?>? environment = null)
     {
         DataDir = Directory.CreateTempSubdirectory("holdout-test-").FullName;
         var start = new ProcessStartInfo(DotNet()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Holdout.dll"));
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(DataDir);
+        args = [.. args];
+        if (!args.Contains("--data-dir"))
+        {
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(DataDir);
+        }
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
@@ -28,6 +33,17 @@ internal sealed class GameProcess : IDisposable
         else
         {
             start.Environment["DISPLAY"] = display;
+        }
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+        {
+            if (v is null)
+            {
+                start.Environment.Remove(k);
+            }
+            else
+            {
+                start.Environment[k] = v;
+            }
         }
         process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
         stdout = process.StandardOutput.ReadToEndAsync();
@@ -51,6 +67,12 @@ internal sealed class GameProcess : IDisposable
     public static (int Code, string Out, string Err) Run(string? display, TimeSpan timeout, params string[] args)
     {
         using var p = new GameProcess(args, display);
+        return p.Wait(timeout);
+    }
+
+    public static (int Code, string Out, string Err) RunWith(IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, params string[] args)
+    {
+        using var p = new GameProcess(args, null, environment);
         return p.Wait(timeout);
     }
 

@@ -7,6 +7,7 @@ internal static class GameTestWorld
 {
     public const float Frame = 1f / 60f;
 
+    /// <summary>A world whose logged errors fail the test (see <see cref="LoggedErrors"/>).</summary>
     public static World Create(ulong seed = 1, string? settingsPath = null) =>
-        new(new WorldOptions { Seed = seed, LogToConsole = false, RethrowStepFailures = true, SettingsPath = settingsPath });
+        LoggedErrors.Watch(new World(new WorldOptions { Seed = seed, LogToConsole = false, RethrowStepFailures = true, SettingsPath = settingsPath }));
 }

@@ -9,6 +9,7 @@ namespace Holdout.Game.Audio;
 public static class SoundBank
 {
     private static readonly Dictionary<string, Func<AudioClip>> renderers = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Lazy<AudioClip>> shared = new(StringComparer.Ordinal);
 
     private static readonly Lazy<AudioClip> pistol = Make("PistolShot", () => Shot(1, 0.32f, noiseTau: 0.05f, lowFrom: 7000f, lowTo: 900f, thumpFrom: 180f, thumpTo: 70f, thumpTau: 0.04f, thump: 0.7f));
     private static readonly Lazy<AudioClip> colt = Make("ColtShot", () => Shot(2, 0.45f, noiseTau: 0.07f, lowFrom: 6000f, lowTo: 700f, thumpFrom: 150f, thumpTo: 55f, thumpTau: 0.06f, thump: 0.9f));
@@ -51,21 +52,9 @@ public static class SoundBank
     public static AudioClip DayMusic => dayMusic.Value;
     public static AudioClip NightMusic => nightMusic.Value;
 
-    /// <summary>The shot (or flame) of fighter kind 0 to 7, in shop order.</summary>
-    public static AudioClip ShotFor(int fighterKind) => fighterKind switch
-    {
-        0 => PistolShot,
-        1 => ColtShot,
-        2 => ShotgunShot,
-        3 => MachineGunShot,
-        4 => AK47Shot,
-        5 => PlasmaShot,
-        6 => FlameLoop,
-        _ => SniperShot,
-    };
-
-    /// <summary>The clips a fighter's weapon plays: index 0 its shot or flame, index 1 its reload.</summary>
-    public static AudioClip[] WeaponClips(int fighterKind) => [ShotFor(fighterKind), Reload];
+    /// <summary>The shared clip of that name (kinds name their shot and voice this way).</summary>
+    public static AudioClip Named(string name) =>
+        shared.TryGetValue(name, out var clip) ? clip.Value : throw new KeyNotFoundException($"There is no sound named \"{name}\".");
 
     public static IReadOnlyList<AudioClip> All =>
     [
@@ -89,7 +78,9 @@ public static class SoundBank
     private static Lazy<AudioClip> Register(string name, Func<AudioClip> render)
     {
         renderers[name] = render;
-        return new Lazy<AudioClip>(render, LazyThreadSafetyMode.ExecutionAndPublication);
+        var clip = new Lazy<AudioClip>(render, LazyThreadSafetyMode.ExecutionAndPublication);
+        shared[name] = clip;
+        return clip;
     }
 
     // ======================================================================== weapons

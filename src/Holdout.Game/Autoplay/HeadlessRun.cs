@@ -8,7 +8,7 @@ using Holdout.Game.Scenes;
 namespace Holdout.Game.Autoplay;
 
 /// <summary>The outcome of one headless play of a level.</summary>
-public sealed record PlayResult(int Level, ulong Seed, string Outcome, int WavesCleared, int FightersBought, int UpgradesBought, int Dollars, double GameSeconds, double RealSeconds)
+public sealed record PlayResult(int Level, ulong Seed, string Outcome, int WavesCleared, int FightersBought, int UpgradesBought, int Dollars, double GameSeconds, double RealSeconds, int Errors = 0)
 {
     /// <summary>Who played: the built-in player unless the balance run chose another.</summary>
     public Strategy Strategy { get; init; } = Strategy.Reference;
@@ -33,6 +33,7 @@ public sealed record PlayResult(int Level, ulong Seed, string Outcome, int Waves
         ["strategy"] = Strategy.ToString().ToLowerInvariant(),
         ["gameSeconds"] = Math.Round(GameSeconds, 2),
         ["realSeconds"] = Math.Round(RealSeconds, 2),
+        ["errors"] = Errors,
     });
 }
 
@@ -61,13 +62,15 @@ public static class HeadlessRun
         return (world, input);
     }
 
-    public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null) =>
-        Play(level, seed, Strategy.Reference, maxGameSeconds, watch);
+    /// <param name="errorsToConsole">Errors logged during play also go to the error stream as they happen.</param>
+    public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false) =>
+        Play(level, seed, Strategy.Reference, maxGameSeconds, watch, errorsToConsole);
 
-    public static PlayResult Play(int level, ulong seed, Strategy strategy, float maxGameSeconds = 1800f, Action<World>? watch = null)
+    public static PlayResult Play(int level, ulong seed, Strategy strategy, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false)
     {
         var (world, input) = Open(level, seed);
         using var _ = world;
+        world.Log.ErrorsToConsole = errorsToConsole;
         IHeadlessPlayer player = strategy == Strategy.Reference ? new AutoPlayer(world, input) : new StrategyPlayer(world, input, strategy, seed);
 
         var gm = GameManager.Instance;
@@ -100,7 +103,7 @@ public static class HeadlessRun
         var outcome = gm.win ? "won" : gm.gameover ? "lost" : "unfinished";
         var cleared = gm.win ? gm.MaxWaves : Math.Max(0, gm.CurrentWaveNumber - 1);
         return new PlayResult(level, seed, outcome, cleared, player.FightersBought, player.UpgradesBought,
-            _ProgressStore.GetCurrentDollars(), world.Time.ElapsedExact, world.Time.RealElapsedExact)
+            _ProgressStore.GetCurrentDollars(), world.Time.ElapsedExact, world.Time.RealElapsedExact, world.Log.ErrorCount)
         {
             Strategy = strategy,
             FightersLost = seen.Count - standing.Count,
@@ -108,13 +111,20 @@ public static class HeadlessRun
         };
     }
 
-    /// <summary>Plays, prints the line, and says on the error stream how long it took on the wall clock.</summary>
+    /// <summary>
+    /// Plays, prints the line, and says on the error stream how long it took on the wall clock. Exits
+    /// 1 when the level was not finished or any error was logged: a win with faults is no success.
+    /// </summary>
     public static int PlayAndReport(int level, ulong seed, TextWriter output, TextWriter diagnostics)
     {
         var wall = Stopwatch.StartNew();
-        var result = Play(level, seed);
+        var result = Play(level, seed, errorsToConsole: true);
         output.WriteLine(result.ToJson());
         diagnostics.WriteLine(string.Create(CultureInfo.InvariantCulture, $"played in {wall.Elapsed.TotalSeconds:0.0} s of wall time"));
-        return result.Outcome == "unfinished" ? 1 : 0;
+        if (result.Errors > 0)
+        {
+            diagnostics.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{result.Errors} error(s) were logged during play."));
+        }
+        return result.Outcome == "unfinished" || result.Errors > 0 ? 1 : 0;
     }
 }

@@ -1,3 +1,4 @@
+using Holdout.Game.Scenes.Kinds;
 using Holdout.Game.State;
 using Holdout.Platform;
 
@@ -26,15 +27,7 @@ public sealed class Target : Component
 
     public bool IsDead => died;
 
-    public static int Bounty(GunType kind) => kind switch
-    {
-        GunType.GirlZombie => 50,
-        GunType.BoyZombie => 75,
-        GunType.TankerZombie => 100,
-        GunType.BossZombie => 125,
-        GunType.ZombieDog => 150,
-        _ => 0,
-    };
+    public static int Bounty(GunType kind) => ZombieKinds.All.FirstOrDefault(k => k.Gun == kind)?.Bounty ?? 0;
 
     public void TakeDamage(float amount)
     {

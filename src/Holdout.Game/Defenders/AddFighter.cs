@@ -110,20 +110,37 @@ public sealed class AddFighter : Component
         }
         isDollarsHave = true;
         _ProgressStore.SetCurrentDollars(dollars - price);
-        if (!onetime)
+        var firstPurchase = !onetime;
+        if (firstPurchase)
         {
             onetime = true;
             Hint?.SetActive(true);
             Invoke(nameof(DisableHint), 7f);
         }
         var gm = GameManager.Instance;
+        var wasMade = gm.isPlayerMade;
         gm.isPlayerMade = true;
         gm.CountFighters++;
 
         var marker = FindWithTag("SelectedRing");
         marker?.GetComponentInParent<RingBehaviour>()?.DisablePlayersNavmesh();
         var at = marker?.Transform.Position ?? Vector3.Zero;
-        Instantiate(fighters[num], at, Quaternion.Identity);
+        var fighter = Instantiate(fighters[num], at, Quaternion.Identity);
+        if (!fighter.Exists)
+        {
+            // The build failed and was logged: the player keeps the dollars and nothing counts it.
+            isDollarsHave = false;
+            _ProgressStore.SetCurrentDollars(dollars);
+            gm.CountFighters--;
+            gm.isPlayerMade = wasMade;
+            if (firstPurchase)
+            {
+                onetime = false;
+                CancelInvoke(nameof(DisableHint));
+                Hint?.SetActive(false);
+            }
+            return;
+        }
         Added();
     }
 

@@ -8,9 +8,7 @@ namespace Holdout.Game.Defenders;
 /// <summary>Sizes the orange marker for the kind of fighter it sits under, flat on the ground.</summary>
 public sealed class UpdateSelectedRing : Component
 {
-    /// <summary>The marker's size under each fighter kind, by kind index.</summary>
-    private static readonly (string Name, float Size)[] Sizes =
-        [.. new[] { 12f, 14f, 9f, 14f, 18f, 14f, 11f, 21f }.Select((size, kind) => (FighterKinds.InstanceName(kind), size))];
+    private static readonly (string Name, float Size)[] Sizes = [.. FighterKinds.All.Select(k => (k.InstanceName, k.MarkerSize))];
 
     protected override void FixedUpdate()
     {

@@ -50,13 +50,12 @@ public static class GalleryScene
         yield return 0.2f;
 
         var labels = Ui.ScreenCanvas(world, "Labels");
-        for (var i = 0; i < CharacterLooks.Fighters.Count; i++)
+        foreach (var fighter in FighterKinds.All)
         {
-            var look8 = CharacterLooks.Fighters[i];
-            var at = new Vector3((i - 3.5f) * 2.8f, 0, FighterRow);
-            var (root, rig) = Character(world, look8, at, FighterTemplates.CharacterScale);
+            var at = new Vector3((fighter.Index - 3.5f) * 2.8f, 0, FighterRow);
+            var (root, rig) = Character(world, fighter.Look, at, FighterTemplates.CharacterScale);
             var flash = rig.Muzzle is { } m ? EffectTemplates.MuzzleFlash(m.SceneObject) : null;
-            Stand(world, labels, root, rig, FighterKinds.All[i].Title, FighterStates, flash);
+            Stand(world, labels, root, rig, fighter.Title, FighterStates, flash);
         }
         yield return 0.5f;
 
@@ -70,7 +69,7 @@ public static class GalleryScene
             if (k < 5)
             {
                 var kind = ZombieKinds.All[k];
-                var (root, rig) = Character(world, CharacterLooks.Zombies[k], at, kind.Scale * FighterTemplates.CharacterScale);
+                var (root, rig) = Character(world, kind.Look, at, kind.Scale * FighterTemplates.CharacterScale);
                 Stand(world, labels, root, rig, Title(kind.Kind), kind.Kind == EnemyKind.Dog ? DogClips : ZombieStates, null);
             }
             else

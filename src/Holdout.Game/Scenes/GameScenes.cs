@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Game.Ads;
 using Holdout.Platform;
 using Holdout.Game.Screens;
 
@@ -20,6 +21,7 @@ public static class GameScenes
 
     public static void Register(World world)
     {
+        HouseAds.Register(world.Ads);
         world.Scenes.Register(MainMenu, BuildMainMenu);
         world.Scenes.Register(LevelSelection, BuildLevelSelection);
         world.Scenes.Register(DayGamePlay, w => Scenes.LevelScene.Build(w, night: false));
@@ -32,6 +34,7 @@ public static class GameScenes
         Ui.MainCamera(world, new Vector3(0, 7, -14), new Vector3(0, 1, 0), new Color(0.55f, 0.72f, 0.9f));
         Ui.Sun(world, new Vector3(50, -30, 0), new Color(1f, 0.96f, 0.88f), 0.85f);
         Field(world, new Color(0.36f, 0.62f, 0.3f));
+        AdManagerAuthoring.Author(world);
         yield return 0.5f;
 
         var canvas = Ui.ScreenCanvas(world, "MenuCanvas");

@@ -384,7 +384,7 @@ public static class LevelScene
             var card = Ui.Button(world, $"Kind{kind.Index}", list.Transform, new Vector2(0.5f, 0.5f),
                 new Vector2(-585 + col * 390, 145 - row * 290), new Vector2(360, 270), "", CardColor);
             var t = card.Transform;
-            var look = Characters.CharacterLooks.Fighters[kind.Index];
+            var look = kind.Look;
             Ui.Panel(world, "Icon", t, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(120, 100), look.Body.Shirt, "Rounded").RaycastTarget = false;
             Ui.Panel(world, "IconHat", t, new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(90, 30), look.HatColor, "Rounded").RaycastTarget = false;
             Ui.Label(world, "Name", t, new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(340, 50), kind.Title, 36, Color.White, bold: true);

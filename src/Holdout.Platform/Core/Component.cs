@@ -51,6 +51,7 @@ public abstract class Component
     public SceneManager Scenes => World.Scenes;
     public Log Log => World.Log;
     public AppServices App => World.App;
+    public AdService Ads => World.Ads;
     public GameRandom Random => World.Random;
     public SettingsStore Settings => World.Settings;
 

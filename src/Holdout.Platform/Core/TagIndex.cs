@@ -27,6 +27,12 @@ internal sealed class TagIndex
             byTag[tag] = e;
         }
         var list = e.Items;
+        // A removed newest object leaves its hole at the end: drop trailing holes so the last slot is live.
+        while (list.Count > 0 && list[^1] is null)
+        {
+            list.RemoveAt(list.Count - 1);
+            e.Holes--;
+        }
         if (list.Count == 0 || list[^1]!.Id < o.Id)
         {
             list.Add(o);

@@ -23,8 +23,16 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public IReadOnlyList<Transform> Children => children;
 
-    /// <summary>Bumped whenever this transform's world placement may have changed.</summary>
-    public int Version { get; private set; }
+    private int version;
+
+    /// <summary>
+    /// Bumped whenever this transform's world placement may have changed. Reading it brings the world
+    /// placement up to date, so a change above after the read bumps it again.
+    /// </summary>
+    public int Version
+    {
+        get { Refresh(); return version; }
+    }
 
     public Transform GetChild(int index) => children[index];
 
@@ -224,11 +232,18 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        dirty = true;
-        Version++;
-        foreach (var c in children)
+        // A dirty transform has dirty descendants (a refresh cleans its ancestors first) and has
+        // been bumped since anyone last read it, so there is nothing more to mark: a rig posing
+        // bone after bone walks each subtree once, not once per bone above it.
+        if (dirty)
         {
-            c.MarkDirty();
+            return;
+        }
+        dirty = true;
+        version++;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].MarkDirty();
         }
     }
 

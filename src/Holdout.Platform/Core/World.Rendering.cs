@@ -8,6 +8,9 @@ public sealed partial class World
     /// <summary>Canvases, hit-testing, the selected element and the screen covers.</summary>
     public UiSystem Ui => ui ??= new UiSystem(this);
 
+    /// <summary>The enabled cameras, lights, mesh renderers and effects, for the host to draw.</summary>
+    public RenderRegistry Rendering { get; } = new();
+
     /// <summary>Ambient light, fog and day or night when the running scene carries no <see cref="SceneLook"/>.</summary>
     public RenderEnvironment Environment { get; set; } = RenderEnvironment.DayLook();
 

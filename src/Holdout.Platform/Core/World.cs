@@ -21,6 +21,12 @@ public sealed class WorldOptions
     /// on so a fault is never hidden; the game keeps running past a faulty step.
     /// </summary>
     public bool RethrowStepFailures { get; init; }
+
+    /// <summary>How the stand-in ad service answers loads.</summary>
+    public AdMode AdMode { get; init; }
+
+    /// <summary>Multiplies the ad service's delays (tests shorten them).</summary>
+    public double AdDelayScale { get; init; } = 1;
 }
 
 /// <summary>
@@ -64,6 +70,7 @@ public sealed partial class World : IDisposable
         Random = new GameRandom(options.Seed);
         Input = new InputState();
         App = new AppServices(Log);
+        Ads = new AdService(Log, Input, options);
         Settings = options.SettingsPath is null ? new SettingsStore(Log) : new SettingsStore(options.SettingsPath, Log);
         Tags = new TagIndex();
         Sequences = new SequenceRunner(this);
@@ -87,6 +94,7 @@ public sealed partial class World : IDisposable
     public GameRandom Random { get; }
     public InputState Input { get; }
     public AppServices App { get; }
+    public AdService Ads { get; }
     public SettingsStore Settings { get; }
     public Log Log { get; }
     public SceneManager Scenes { get; }
@@ -112,6 +120,7 @@ public sealed partial class World : IDisposable
         Time.BeginFrame(realSeconds);
         Log.Frame = Time.FrameCount;
         Input.BeginFrame();
+        Ads.BeginFrame(realSeconds);
         BeginPointerFrame();
 
         RunPendingStarts();
@@ -222,7 +231,11 @@ public sealed partial class World : IDisposable
 
     public SceneObject Instantiate(ObjectTemplate template, Transform parent) => Instantiate(template, null, null, parent);
 
-    /// <summary>Builds an instance of <paramref name="template"/>, placed before any of its steps runs.</summary>
+    /// <summary>
+    /// Builds an instance of <paramref name="template"/>, placed before any of its steps runs. A template
+    /// that fails to build is logged and leaves nothing behind: the returned object no longer
+    /// <see cref="SceneObject.Exists"/>, so the caller can undo what it paid for it.
+    /// </summary>
     public SceneObject Instantiate(ObjectTemplate template, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         buildDepth++;
@@ -237,6 +250,8 @@ public sealed partial class World : IDisposable
             catch (Exception e)
             {
                 Log.Error($"The template '{template.Name}' failed to build: {e.GetType().Name}: {e.Message}");
+                // Half an object is worse than none: it goes at once, before any of its steps runs.
+                RemoveObject(root);
                 if (rethrow)
                 {
                     throw;
@@ -824,6 +839,7 @@ public sealed partial class World : IDisposable
 
     public void Dispose()
     {
+        Ads.Dispose();
         Physics.Dispose();
         Settings.Flush();
         Log.Dispose();

@@ -4,8 +4,10 @@ namespace Holdout.Platform;
 /// A flame jet along the object's forward axis. Setting <see cref="Visible"/> fades it in or out; the
 /// jet reaches <see cref="TravelDistance"/> at full strength. Drawn by the host.
 /// </summary>
-public sealed class FlameEffect : Component
+public sealed class FlameEffect : Component, IRosterMember
 {
+    int IRosterMember.RosterSlot { get; set; } = -1;
+
     public bool Visible { get; set; } = true;
 
     /// <summary>Seconds of game time to go from nothing to full strength.</summary>
@@ -26,7 +28,13 @@ public sealed class FlameEffect : Component
     /// <summary>0 (out) to 1 (full strength), following <see cref="Visible"/>.</summary>
     public float Strength { get; private set; }
 
-    protected internal override void OnEnable() => Strength = 0f;
+    protected internal override void OnEnable()
+    {
+        Strength = 0f;
+        World.Rendering.Flames.Add(this);
+    }
+
+    protected internal override void OnDisable() => World.Rendering.Flames.Remove(this);
 
     protected internal override void Update() => Advance(Time.Delta);
 

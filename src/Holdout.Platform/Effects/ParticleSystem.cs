@@ -23,8 +23,10 @@ public readonly record struct ParticleBurst(float Time, int Count);
 /// Particles simulated in game time: emitted at a rate and in bursts from a cone along the object's
 /// forward axis, moving with gravity, changing size and colour over their life. Drawn by the host.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IRosterMember
 {
+    int IRosterMember.RosterSlot { get; set; } = -1;
+
     private readonly List<Particle> particles = [];
     private float playTime;
     private float emitDebt;
@@ -72,11 +74,14 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnEnable()
     {
+        World.Rendering.Particles.Add(this);
         if (PlayOnAwake)
         {
             Play();
         }
     }
+
+    protected internal override void OnDisable() => World.Rendering.Particles.Remove(this);
 
     public void Play()
     {

@@ -9,8 +9,14 @@ public readonly record struct TrailPoint(Vector3 Position, float Time);
 /// A ribbon behind a moving object: points are laid as it moves (after every frame's updates) and
 /// fade out after <see cref="Lifetime"/> seconds. Drawn by the host as a strip facing the camera.
 /// </summary>
-public sealed class TrailRenderer : Component
+public sealed class TrailRenderer : Component, IRosterMember
 {
+    int IRosterMember.RosterSlot { get; set; } = -1;
+
+    protected internal override void OnEnable() => World.Rendering.Trails.Add(this);
+
+    protected internal override void OnDisable() => World.Rendering.Trails.Remove(this);
+
     private readonly List<TrailPoint> points = [];
 
     /// <summary>Seconds a point lives.</summary>

@@ -42,8 +42,20 @@ public sealed class InputState
     public int ScreenHeight { get; private set; } = 720;
     public bool MousePresent { get; set; } = true;
 
-    /// <summary>Set while a full-screen overlay (a shown advertisement) takes the player's input.</summary>
-    public bool Blocked { get; set; }
+    private bool blocked;
+
+    /// <summary>
+    /// Whether the game sees no input: set by a source or a test, and true besides while a full-screen
+    /// ad holds the player's input (see <see cref="AdService"/>).
+    /// </summary>
+    public bool Blocked
+    {
+        get => blocked || OverlayHolds;
+        set => blocked = value;
+    }
+
+    /// <summary>Set by the ad service while its full-screen ad (or the press that closed it) takes the input.</summary>
+    internal bool OverlayHolds { get; set; }
 
     public IReadOnlyList<Touch> Touches => touches;
     public int TouchCount => touches.Count;
@@ -61,6 +73,42 @@ public sealed class InputState
     public float GetAxis(string name) => !Blocked && name == ScrollAxis ? ScrollDelta : 0f;
 
     private static bool Valid(int b) => b is >= 0 and < Buttons;
+
+    /// <summary>The pointer as an overlay sees it, blocked or not: finger 0 when one is down, else the mouse's left button.</summary>
+    internal void RawPointer(out Vector2 point, out bool down, out bool up)
+    {
+        if (touches.Count > 0)
+        {
+            var t = touches[0];
+            point = t.Position;
+            down = t.Phase == TouchPhase.Began;
+            up = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            return;
+        }
+        point = MousePosition;
+        down = buttonsNow[0] && !buttonsBefore[0];
+        up = !buttonsNow[0] && buttonsBefore[0];
+    }
+
+    /// <summary>No finger and no mouse button is down, or was a frame ago.</summary>
+    internal bool RawPointerQuiet
+    {
+        get
+        {
+            if (touches.Count > 0)
+            {
+                return false;
+            }
+            for (var i = 0; i < Buttons; i++)
+            {
+                if (buttonsNow[i] || buttonsBefore[i])
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
 
     // ---- written by the input source between frames ----
     public void SetScreenSize(int width, int height)

@@ -20,8 +20,14 @@ public readonly record struct ViewRect(float X, float Y, float Width, float Heig
 /// the z of a screen or viewport point is the distance in front of the camera.
 /// The camera tagged "MainCamera" (first enabled one) is the world's main camera.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IRosterMember
 {
+    int IRosterMember.RosterSlot { get; set; } = -1;
+
+    protected internal override void OnEnable() => World.Rendering.Cameras.Add(this);
+
+    protected internal override void OnDisable() => World.Rendering.Cameras.Remove(this);
+
     public const string MainCameraTag = "MainCamera";
 
     public float FieldOfView { get; set; } = 60f;

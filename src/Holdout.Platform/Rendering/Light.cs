@@ -10,8 +10,14 @@ public enum LightKind
 }
 
 /// <summary>A light of the scene.</summary>
-public sealed class Light : Component
+public sealed class Light : Component, IRosterMember
 {
+    int IRosterMember.RosterSlot { get; set; } = -1;
+
+    protected internal override void OnEnable() => World.Rendering.Lights.Add(this);
+
+    protected internal override void OnDisable() => World.Rendering.Lights.Remove(this);
+
     public LightKind Kind { get; set; } = LightKind.Directional;
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;

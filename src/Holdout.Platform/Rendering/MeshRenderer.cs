@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Holdout.Platform;
 
 /// <summary>The primitive meshes the host can draw, each fitting a unit cube centred on the origin.</summary>
@@ -14,8 +16,14 @@ public enum PrimitiveMesh
 }
 
 /// <summary>Draws a primitive mesh with the object's transform and a material.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IRosterMember
 {
+    int IRosterMember.RosterSlot { get; set; } = -1;
+
+    protected internal override void OnEnable() => World.Rendering.Meshes.Add(this);
+
+    protected internal override void OnDisable() => World.Rendering.Meshes.Remove(this);
+
     private Material sharedMaterial = new(Color.White);
     private Material? ownMaterial;
 
@@ -49,4 +57,21 @@ public sealed class MeshRenderer : Component
 
     /// <summary>What is drawn: the own copy if one was made, else the shared material.</summary>
     public Material DrawnMaterial => ownMaterial ?? sharedMaterial;
+
+    /// <summary>The host's drawing matrix and bounds, worked out again only when the transform moves.</summary>
+    internal DrawCache Drawn;
+}
+
+/// <summary>What the host keeps of a renderer between frames.</summary>
+internal struct DrawCache
+{
+    /// <summary>The transform version these were worked out at.</summary>
+    public int Version;
+    public bool Valid;
+
+    /// <summary>The world matrix as drawn (row-vector form, flat axes given a hair of depth).</summary>
+    public Matrix4x4 Matrix;
+
+    public Vector3 Center;
+    public float Radius;
 }

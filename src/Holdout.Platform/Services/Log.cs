@@ -31,6 +31,12 @@ public sealed class Log : IDisposable
 
     public IEnumerable<string> Errors => captured.Where(e => e.Level == LogLevel.Error).Select(e => e.Text);
 
+    /// <summary>Every error written since the log was made, including those the capture has dropped or a clear took away.</summary>
+    public int ErrorCount { get; private set; }
+
+    /// <summary>Writes errors to the error stream even when <see cref="ToConsole"/> is off (a headless run keeps its output for the outcome).</summary>
+    public bool ErrorsToConsole { get; set; }
+
     public string? FilePath { get; private set; }
 
     /// <summary>Also writes to <paramref name="path"/> (appending); a file that cannot be opened is reported once.</summary>
@@ -63,16 +69,17 @@ public sealed class Log : IDisposable
             captured.RemoveRange(0, CaptureLimit / 2);
         }
         captured.Add(new LogEntry(level, text, Frame));
-        if (ToConsole)
+        if (level == LogLevel.Error)
         {
-            if (level == LogLevel.Error)
+            ErrorCount++;
+            if (ToConsole || ErrorsToConsole)
             {
                 Console.Error.WriteLine(text);
             }
-            else
-            {
-                Console.WriteLine(text);
-            }
+        }
+        else if (ToConsole)
+        {
+            Console.WriteLine(text);
         }
         if (file is not null)
         {

@@ -1,4 +1,5 @@
 using Holdout.Game.Audio;
+using Holdout.Game.Scenes.Kinds;
 using Holdout.Platform;
 
 namespace Holdout.Game.Tests.Audio;
@@ -72,12 +73,12 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void Every_fighter_kind_has_its_own_weapon_sound_and_a_reload()
+    public void Every_fighter_kind_names_a_weapon_sound_of_its_own_and_every_zombie_a_voice()
     {
-        var shots = Enumerable.Range(0, 8).Select(SoundBank.ShotFor).ToList();
+        var shots = FighterKinds.All.Select(k => SoundBank.Named(k.ShotSound)).ToList();
         Assert.Equal(8, shots.Distinct().Count());
         Assert.Equal("FlameLoop", shots[6].Name);
-        Assert.Equal("Reload", SoundBank.WeaponClips(3)[1].Name);
+        Assert.All(ZombieKinds.All, k => Assert.Contains(SoundBank.Named(k.Voice), SoundBank.All));
         Assert.Equal(SoundBank.All.Count, SoundBank.All.Select(c => c.Name).Distinct().Count());
     }
 }

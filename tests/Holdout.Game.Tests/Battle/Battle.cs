@@ -11,9 +11,10 @@ namespace Holdout.Game.Tests.Battle;
 /// <summary>A level scene driven by real taps on a 1280x720 screen, with fixed frame steps.</summary>
 internal sealed class Battle : IDisposable
 {
-    public Battle(int level = 1, int weapon = 1, ulong seed = 1)
+    public Battle(int level = 1, int weapon = 1, ulong seed = 1, bool rethrow = true)
     {
-        (World, Input) = HeadlessRun.Open(level, seed, weapon, rethrow: true);
+        (World, Input) = HeadlessRun.Open(level, seed, weapon, rethrow);
+        LoggedErrors.Watch(World);
         Taps = new Taps(World, Input);
         // Taps wait for the fade-in to let go of the screen.
         Run(1.2f);

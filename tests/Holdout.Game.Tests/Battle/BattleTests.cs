@@ -212,7 +212,7 @@ public class BattleTests
     public void A_hand_edited_level_number_out_of_range_plays_the_nearest_level()
     {
         GameManager.DropForNewRun();
-        using var world = new World(new WorldOptions { LogToConsole = false, RethrowStepFailures = true });
+        using var world = GameTestWorld.Create();
         world.Settings.SetInt(_ProgressStore.CurrentLevelKey, 37);
         GameScenes.Register(world);
         world.Scenes.Load(GameScenes.NightGamePlay);

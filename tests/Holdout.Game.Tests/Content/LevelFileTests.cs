@@ -58,6 +58,8 @@ public class LevelFileTests
     [InlineData("\"timeBetweenWaves\": 5,", "\"timeBetweenWaves\": 5, \"tiemBetweenWaves\": 2,", "tiemBetweenWaves", "not a known field")]
     [InlineData("\"zoomIn\": 30,", "\"zoomIn\": 75,", "camera.zoomIn", "above camera.zoomOut")]
     [InlineData("{ \"position\": [10, 15] } ]", "{ \"position\": [5, 5] } ]", "spawnPoints[1].position", "inside an obstacle")]
+    [InlineData("[-4, -10],", "[-6, -10],", "rings[1]", "is closer than 2.5 to rings[0]")]
+    [InlineData("[-8, -10], [-4, -10],", "\"x\", [-8, -10], [-6, -10],", "rings[2]", "is closer than 2.5 to rings[1]")]
     public void A_mistake_is_reported_with_the_file_the_field_and_the_problem(string from, string to, string field, string problem)
     {
         var json = Good.Replace(from, to, StringComparison.Ordinal);

@@ -21,20 +21,21 @@ public class BrokenLevelTests
             LevelScene.LevelFolder = dir.FullName;
 
             var (world, input) = HeadlessRun.Open(3);
-            using (world)
+            using (LoggedErrors.Watch(world))
             {
                 input.Steps(3);
                 Assert.True(world.Find("BrokenLevel")?.ActiveInHierarchy);
-                Assert.Contains(world.Log.Errors, e => e.Contains("level03.json: waves[0].rate:", StringComparison.Ordinal));
+                Assert.Contains(LoggedErrors.Take(world), e => e.Contains("level03.json: waves[0].rate:", StringComparison.Ordinal));
                 Assert.Null(world.Find("Level3"));
             }
 
             var (other, otherInput) = HeadlessRun.Open(5);
-            using (other)
+            using (LoggedErrors.Watch(other))
             {
                 otherInput.Steps(3);
                 Assert.Null(other.Find("BrokenLevel"));
                 Assert.True(other.Find("Level5")?.ActiveInHierarchy);
+                Assert.All(LoggedErrors.Take(other), e => Assert.Contains("level03.json", e, StringComparison.Ordinal));
             }
         }
         finally

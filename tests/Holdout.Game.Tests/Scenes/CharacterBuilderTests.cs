@@ -1,5 +1,6 @@
 using System.Numerics;
 using Holdout.Game.Scenes.Characters;
+using Holdout.Game.Scenes.Kinds;
 using Holdout.Platform;
 
 namespace Holdout.Game.Tests.Scenes;
@@ -9,7 +10,7 @@ public class CharacterBuilderTests
     public static TheoryData<string> HumanoidKinds()
     {
         var data = new TheoryData<string>();
-        foreach (var look in CharacterLooks.Fighters.Concat(CharacterLooks.Zombies).Append(CharacterLooks.Gunman))
+        foreach (var look in FighterKinds.All.Select(k => k.Look).Concat(ZombieKinds.All.Select(k => k.Look)).Append(CharacterLooks.Gunman))
         {
             if (look.Kind != CharacterKind.Dog)
             {
@@ -20,7 +21,7 @@ public class CharacterBuilderTests
     }
 
     private static CharacterLook LookNamed(string name) =>
-        CharacterLooks.Fighters.Concat(CharacterLooks.Zombies).Append(CharacterLooks.Gunman).Single(l => l.Name == name);
+        FighterKinds.All.Select(k => k.Look).Concat(ZombieKinds.All.Select(k => k.Look)).Append(CharacterLooks.Gunman).Single(l => l.Name == name);
 
     private static (World, CharacterRig) Build(CharacterLook look)
     {
@@ -60,12 +61,12 @@ public class CharacterBuilderTests
     [Fact]
     public void Every_kind_has_its_own_look_and_every_fighter_its_own_gun()
     {
-        Assert.Equal(8, CharacterLooks.Fighters.Select(l => l.Gun).Distinct().Count());
-        var all = CharacterLooks.Fighters.Concat(CharacterLooks.Zombies).Append(CharacterLooks.Gunman).ToList();
+        Assert.Equal(8, FighterKinds.All.Select(k => k.Look).Select(l => l.Gun).Distinct().Count());
+        var all = FighterKinds.All.Select(k => k.Look).Concat(ZombieKinds.All.Select(k => k.Look)).Append(CharacterLooks.Gunman).ToList();
         Assert.Equal(all.Count, all.Select(l => (l.Body.Shirt, l.Body.Skin, l.Hat, l.Gun, l.Kind, l.Fur)).Distinct().Count());
         Assert.Equal(
             ["PistolPolice", "SwatColtPolice", "ShotGunPolice", "MachineGunPolice", "AK47Police", "PlasmaGunPolice", "FlameGunPolice", "SniperPolice"],
-            CharacterLooks.Fighters.Select(l => l.Name));
+            FighterKinds.All.Select(k => k.Look).Select(l => l.Name));
     }
 
     [Fact]

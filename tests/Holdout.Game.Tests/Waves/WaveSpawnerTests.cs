@@ -202,6 +202,6 @@ public class WaveSpawnerTests : GameTest
     public void A_level_without_spawn_points_says_so_in_the_log()
     {
         Level([1, 1, 1], spawnPoints: 0);
-        Assert.Contains("No spawn points referenced.", World.Log.Errors);
+        Assert.Contains("No spawn points referenced.", LoggedErrors.Take(World));
     }
 }

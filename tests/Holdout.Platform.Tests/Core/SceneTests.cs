@@ -179,4 +179,82 @@ public class SceneTests
         Assert.Equal(expected, world.FindAllWithTag("Enemy"));
         Assert.Contains(world.CreateObject("plain"), world.FindAllWithTag("Untagged"));
     }
+
+    public static TheoryData<string, int> Removals => new()
+    {
+        { "destroyed", 0 }, { "destroyed", 1 }, { "destroyed", 2 },
+        { "retagged", 0 }, { "retagged", 1 }, { "retagged", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void An_object_taken_off_a_tag_leaves_the_others_found_and_a_new_one_can_take_the_tag(string how, int which)
+    {
+        using var world = TestWorld.Create();
+        var three = Enumerable.Range(0, 3).Select(i => world.CreateObject($"p{i}")).ToList();
+        foreach (var o in three)
+        {
+            o.Tag = "Player";
+        }
+        TakeOff(world, three[which], how);
+        var left = three.Where((_, i) => i != which).ToList();
+        Assert.Equal(left, world.FindAllWithTag("Player"));
+
+        var fresh = world.CreateObject("fresh");
+        fresh.Tag = "Player";
+        var born = world.Instantiate(new ObjectTemplate("Born", r => r.Tag = "Player"), Vector3.Zero, Quaternion.Identity);
+        Assert.Equal([.. left, fresh, born], world.FindAllWithTag("Player"));
+    }
+
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("retagged")]
+    public void The_only_object_of_a_tag_taken_off_it_is_no_longer_found_and_the_tag_can_be_given_again(string how)
+    {
+        using var world = TestWorld.Create();
+        var only = world.CreateObject("only");
+        only.Tag = "SelectedRing";
+        TakeOff(world, only, how);
+        Assert.Null(world.FindWithTag("SelectedRing"));
+        Assert.Empty(world.FindAllWithTag("SelectedRing"));
+        var next = world.CreateObject("next");
+        next.Tag = "SelectedRing";
+        Assert.Same(next, world.FindWithTag("SelectedRing"));
+    }
+
+    private static void TakeOff(World world, SceneObject o, string how)
+    {
+        if (how == "destroyed")
+        {
+            world.Destroy(o);
+            world.Step(TestWorld.Frame);
+        }
+        else
+        {
+            o.Tag = "Untagged";
+        }
+    }
+
+    [Fact]
+    public void A_template_that_fails_to_build_is_logged_and_leaves_nothing_behind()
+    {
+        using var world = new World(new WorldOptions { LogToConsole = false });
+        var journal = new List<string>();
+        var broken = new ObjectTemplate("Broken", root =>
+        {
+            root.Tag = "Player";
+            root.AddComponent(new Recorder { Journal = journal });
+            world.CreateObject("Arm", root.Transform).Tag = "Player";
+            throw new InvalidOperationException("no gun");
+        });
+        var o = world.Instantiate(broken, Vector3.One, Quaternion.Identity);
+        world.Step(TestWorld.Frame);
+
+        Assert.False(o.Exists);
+        Assert.Empty(journal);
+        Assert.Empty(world.FindAllWithTag("Player"));
+        Assert.Null(world.Find("Broken(Clone)"));
+        Assert.Equal(["The template 'Broken' failed to build: InvalidOperationException: no gun"], world.Log.Errors);
+        Assert.Equal(1, world.Log.ErrorCount);
+    }
 }

@@ -51,6 +51,36 @@ public class TransformTests
         Near(new Vector3(5, 6, 5), kids[1].Transform.Position);
     }
 
+    [Fact]
+    public void A_change_high_up_after_a_read_reaches_every_level_and_bumps_its_version()
+    {
+        // A chain posed top-down twice between reads: the second pass finds the chain already
+        // marked and must still leave every level's placement and version right.
+        using var world = TestWorld.Create();
+        var chain = new Transform[4];
+        for (var i = 0; i < chain.Length; i++)
+        {
+            chain[i] = world.CreateObject($"b{i}", i == 0 ? null : chain[i - 1]).Transform;
+            chain[i].LocalPosition = new Vector3(0, 1, 0);
+        }
+        var leaf = chain[^1];
+        Near(new Vector3(0, 4, 0), leaf.Position);
+        var seen = leaf.Version;
+
+        chain[2].LocalPosition = new Vector3(1, 1, 0);
+        chain[0].LocalPosition = new Vector3(0, 2, 0);
+        chain[1].LocalPosition = new Vector3(0, 3, 0);
+        Assert.NotEqual(seen, leaf.Version);
+        Near(new Vector3(1, 7, 0), leaf.Position);
+
+        // A version read while a change is pending still notices the next change above.
+        chain[3].LocalPosition = new Vector3(0, 2, 0);
+        seen = leaf.Version;
+        chain[0].LocalPosition = Vector3.Zero;
+        Assert.NotEqual(seen, leaf.Version);
+        Near(new Vector3(1, 6, 0), leaf.Position);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(30f, 45f, 60f)]

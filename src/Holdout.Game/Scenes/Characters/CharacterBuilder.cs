@@ -11,8 +11,6 @@ namespace Holdout.Game.Scenes.Characters;
 /// </summary>
 public static class CharacterBuilder
 {
-    private static readonly Color Wood = new(0.45f, 0.28f, 0.14f);
-    private static readonly Color Steel = new(0.55f, 0.57f, 0.6f);
     private static readonly Color Gold = new(0.95f, 0.78f, 0.2f);
     private static readonly Color Bone = new(0.9f, 0.88f, 0.8f);
 
@@ -154,85 +152,22 @@ public static class CharacterBuilder
         var b = look.Body;
         var world = rig.Root.World;
         var gun = world.CreateObject("Gun", rig[HumanBone.Spine]);
-        var oneHanded = look.Gun is GunStyle.Pistol or GunStyle.Colt;
+        var model = GunModels.Of(look.Gun);
+        var oneHanded = model.OneHanded;
         gun.Transform.LocalPosition = oneHanded
             ? new Vector3(0.05f, b.TorsoHeight * 0.82f, b.TorsoDepth / 2f + 0.3f)
             : new Vector3(0.06f, b.TorsoHeight * 0.72f, b.TorsoDepth / 2f + 0.08f);
-        var c = look.GunColor;
         var t = gun.Transform;
-        float muzzleZ, foreZ;
-        switch (look.Gun)
+        foreach (var part in model.Parts)
         {
-            case GunStyle.Pistol:
-                rig.AddShape(t, "Slide", PrimitiveMesh.Box, new Vector3(0, 0.04f, 0.05f), new Vector3(0.05f, 0.06f, 0.2f), c);
-                rig.AddShape(t, "Grip", PrimitiveMesh.Box, new Vector3(0, -0.03f, 0), new Vector3(0.045f, 0.1f, 0.05f), c);
-                muzzleZ = 0.16f;
-                foreZ = 0.0f;
-                break;
-            case GunStyle.Colt:
-                rig.AddShape(t, "Frame", PrimitiveMesh.Box, new Vector3(0, 0.04f, 0.04f), new Vector3(0.055f, 0.07f, 0.16f), c);
-                rig.AddShape(t, "Barrel", PrimitiveMesh.Cylinder, new Vector3(0, 0.05f, 0.19f), new Vector3(0.035f, 0.035f, 0.16f), Steel, new Vector3(90, 0, 0));
-                rig.AddShape(t, "Grip", PrimitiveMesh.Box, new Vector3(0, -0.035f, -0.01f), new Vector3(0.045f, 0.11f, 0.055f), Wood);
-                muzzleZ = 0.27f;
-                foreZ = 0.0f;
-                break;
-            case GunStyle.Shotgun:
-                rig.AddShape(t, "Barrel", PrimitiveMesh.Cylinder, new Vector3(0, 0.04f, 0.3f), new Vector3(0.045f, 0.045f, 0.6f), c, new Vector3(90, 0, 0));
-                rig.AddShape(t, "Pump", PrimitiveMesh.Box, new Vector3(0, 0.0f, 0.26f), new Vector3(0.06f, 0.05f, 0.18f), Wood);
-                rig.AddShape(t, "Receiver", PrimitiveMesh.Box, new Vector3(0, 0.03f, 0.02f), new Vector3(0.06f, 0.08f, 0.16f), c);
-                rig.AddShape(t, "Stock", PrimitiveMesh.Box, new Vector3(0, -0.01f, -0.1f), new Vector3(0.05f, 0.09f, 0.14f), Wood);
-                muzzleZ = 0.6f;
-                foreZ = 0.26f;
-                break;
-            case GunStyle.MachineGun:
-                rig.AddShape(t, "Body", PrimitiveMesh.Box, new Vector3(0, 0.04f, 0.1f), new Vector3(0.11f, 0.13f, 0.45f), c);
-                rig.AddShape(t, "Barrel", PrimitiveMesh.Cylinder, new Vector3(0, 0.06f, 0.5f), new Vector3(0.05f, 0.05f, 0.4f), Steel, new Vector3(90, 0, 0));
-                rig.AddShape(t, "Drum", PrimitiveMesh.Cylinder, new Vector3(0, -0.07f, 0.12f), new Vector3(0.16f, 0.08f, 0.16f), c, new Vector3(0, 0, 90));
-                rig.AddShape(t, "Stock", PrimitiveMesh.Box, new Vector3(0, 0.0f, -0.1f), new Vector3(0.07f, 0.1f, 0.14f), c);
-                muzzleZ = 0.7f;
-                foreZ = 0.26f;
-                break;
-            case GunStyle.AK47:
-                rig.AddShape(t, "Receiver", PrimitiveMesh.Box, new Vector3(0, 0.04f, 0.08f), new Vector3(0.06f, 0.08f, 0.3f), c);
-                rig.AddShape(t, "Barrel", PrimitiveMesh.Cylinder, new Vector3(0, 0.055f, 0.42f), new Vector3(0.03f, 0.03f, 0.4f), c, new Vector3(90, 0, 0));
-                rig.AddShape(t, "Handguard", PrimitiveMesh.Box, new Vector3(0, 0.03f, 0.25f), new Vector3(0.06f, 0.06f, 0.16f), Wood);
-                rig.AddShape(t, "Magazine", PrimitiveMesh.Box, new Vector3(0, -0.07f, 0.13f), new Vector3(0.04f, 0.16f, 0.07f), c, new Vector3(-20, 0, 0));
-                rig.AddShape(t, "Stock", PrimitiveMesh.Box, new Vector3(0, 0.0f, -0.1f), new Vector3(0.05f, 0.08f, 0.14f), Wood);
-                muzzleZ = 0.62f;
-                foreZ = 0.24f;
-                break;
-            case GunStyle.PlasmaGun:
-                rig.AddShape(t, "Body", PrimitiveMesh.Box, new Vector3(0, 0.04f, 0.12f), new Vector3(0.1f, 0.12f, 0.4f), c);
-                for (var i = 0; i < 3; i++)
-                {
-                    Glow(rig.AddShape(t, "Coil", PrimitiveMesh.Cylinder, new Vector3(0, 0.05f, 0.36f + i * 0.08f), new Vector3(0.09f, 0.03f, 0.09f), new Color(0.3f, 0.9f, 1f), new Vector3(90, 0, 0)), new Color(0.3f, 0.9f, 1f));
-                }
-                muzzleZ = 0.6f;
-                foreZ = 0.24f;
-                break;
-            case GunStyle.FlameGun:
-                rig.AddShape(t, "Body", PrimitiveMesh.Box, new Vector3(0, 0.03f, 0.05f), new Vector3(0.08f, 0.1f, 0.25f), c);
-                rig.AddShape(t, "Nozzle", PrimitiveMesh.Cylinder, new Vector3(0, 0.05f, 0.35f), new Vector3(0.05f, 0.05f, 0.4f), Steel, new Vector3(90, 0, 0));
-                Glow(rig.AddShape(t, "PilotLight", PrimitiveMesh.Box, new Vector3(0, 0.0f, 0.55f), new Vector3(0.03f, 0.03f, 0.03f), new Color(1f, 0.6f, 0.1f)), new Color(1f, 0.6f, 0.1f));
-                muzzleZ = 0.56f;
-                foreZ = 0.22f;
-                break;
-            case GunStyle.Sniper:
-                rig.AddShape(t, "Receiver", PrimitiveMesh.Box, new Vector3(0, 0.03f, 0.05f), new Vector3(0.05f, 0.07f, 0.3f), c);
-                rig.AddShape(t, "Barrel", PrimitiveMesh.Cylinder, new Vector3(0, 0.045f, 0.55f), new Vector3(0.03f, 0.03f, 0.75f), c, new Vector3(90, 0, 0));
-                rig.AddShape(t, "Scope", PrimitiveMesh.Cylinder, new Vector3(0, 0.12f, 0.06f), new Vector3(0.05f, 0.05f, 0.24f), new Color(0.05f, 0.05f, 0.05f), new Vector3(90, 0, 0));
-                rig.AddShape(t, "Stock", PrimitiveMesh.Box, new Vector3(0, 0.0f, -0.1f), new Vector3(0.05f, 0.1f, 0.14f), new Color(0.25f, 0.3f, 0.18f));
-                muzzleZ = 0.92f;
-                foreZ = 0.24f;
-                break;
-            default:
-                rig.AddShape(t, "Body", PrimitiveMesh.Box, new Vector3(0, 0.04f, 0.12f), new Vector3(0.06f, 0.08f, 0.4f), c);
-                rig.AddShape(t, "Barrel", PrimitiveMesh.Cylinder, new Vector3(0, 0.05f, 0.45f), new Vector3(0.03f, 0.03f, 0.3f), c, new Vector3(90, 0, 0));
-                rig.AddShape(t, "Stock", PrimitiveMesh.Box, new Vector3(0, 0.0f, -0.1f), new Vector3(0.05f, 0.08f, 0.14f), Wood);
-                muzzleZ = 0.6f;
-                foreZ = 0.22f;
-                break;
+            var color = part.Color ?? look.GunColor;
+            var shape = rig.AddShape(t, part.Name, part.Mesh, part.Center, part.Size, color, part.Euler);
+            if (part.Glows)
+            {
+                Glow(shape, color);
+            }
         }
+        var (muzzleZ, foreZ) = (model.MuzzleZ, model.ForeZ);
         var muzzle = world.CreateObject("Muzzle", t);
         muzzle.Transform.LocalPosition = new Vector3(0, 0.05f, muzzleZ);
         var right = world.CreateObject("RightHandGrip", t);

@@ -67,7 +67,7 @@ public sealed record CharacterLook
     public Color Fur { get; init; } = new(0.35f, 0.3f, 0.25f);
 }
 
-/// <summary>Every character kind of the game, fighters in shop order.</summary>
+/// <summary>How every character of the game looks; the kind records say which look each kind wears.</summary>
 public static class CharacterLooks
 {
     private static readonly Color PoliceNavy = new(0.12f, 0.16f, 0.32f);
@@ -186,10 +186,4 @@ public static class CharacterLooks
         Body = new HumanoidBody { Skin = new(0.12f, 0.12f, 0.12f), Shirt = new(0.3f, 0.28f, 0.22f), Sleeves = new(0.3f, 0.28f, 0.22f), Pants = new(0.22f, 0.2f, 0.16f), Hands = new(0.12f, 0.12f, 0.12f) },
         Hat = HatStyle.Beanie, HatColor = new(0.6f, 0.08f, 0.08f), Vest = true, VestColor = new(0.18f, 0.18f, 0.14f), Gun = GunStyle.Rifle, Eyes = new(0.9f, 0.85f, 0.75f),
     };
-
-    /// <summary>The eight fighter kinds, indexed by fighter kind 0 to 7.</summary>
-    public static readonly IReadOnlyList<CharacterLook> Fighters =
-        [PistolPolice, SwatColtPolice, ShotGunPolice, MachineGunPolice, AK47Police, PlasmaGunPolice, FlameGunPolice, SniperPolice];
-
-    public static readonly IReadOnlyList<CharacterLook> Zombies = [ZombieGirl, ZombieBoy, ZombieTanker, ZombieBoss, ZombieDog];
 }

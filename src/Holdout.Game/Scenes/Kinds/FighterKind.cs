@@ -1,49 +1,226 @@
+using Holdout.Game.Combat;
+using Holdout.Game.Scenes.Characters;
+
 namespace Holdout.Game.Scenes.Kinds;
 
-/// <summary>How a fighter's weapon behaves when it fires.</summary>
-public enum WeaponStyle
-{
-    HitScan,
-    Plasma,
-    Flame,
-}
-
 /// <summary>
-/// Everything authored about one fighter kind: its template name, shop price, health, weapon values,
-/// upgrade prices, walking speed and look. The fighter templates are built from these.
+/// Everything authored about one fighter kind. The fighter template, its shot sound, the marker under it
+/// and its card in the shop are all built from this record and nothing else.
 /// </summary>
-public sealed record FighterKind(
-    int Index,
-    string Name,
-    string Title,
-    int Price,
-    float Health,
-    WeaponStyle Weapon,
-    float Damage,
-    float Range,
-    float FireRate,
-    int Magazine,
-    float ReloadWait,
-    int FirstUpgrade,
-    int SecondUpgrade,
-    float RunSpeed,
-    string ShotSound);
+public sealed record FighterKind
+{
+    /// <summary>Place in unlock and shop order, 0 to 7.</summary>
+    public required int Index { get; init; }
+
+    /// <summary>The template's name; an instance is this plus "(Clone)".</summary>
+    public required string Name { get; init; }
+
+    /// <summary>What the shop card and the fighter's panel call it.</summary>
+    public required string Title { get; init; }
+
+    public required CharacterLook Look { get; init; }
+
+    public required int Price { get; init; }
+
+    public required float Health { get; init; }
+
+    /// <summary>How the weapon fires: <c>None</c> is a hit-scan bullet, the others their own effect.</summary>
+    public required FireHandler.GunType Gun { get; init; }
+
+    public required float Damage { get; init; }
+
+    public required float Range { get; init; }
+
+    /// <summary>Shots a second.</summary>
+    public required float FireRate { get; init; }
+
+    public required int Magazine { get; init; }
+
+    /// <summary>Seconds to reload an empty magazine.</summary>
+    public required float ReloadWait { get; init; }
+
+    public required int FirstUpgrade { get; init; }
+
+    public required int SecondUpgrade { get; init; }
+
+    public required float RunSpeed { get; init; }
+
+    /// <summary>The name of the clip its weapon plays (a loop for the flame).</summary>
+    public required string ShotSound { get; init; }
+
+    /// <summary>Width of the orange marker on the ground under this kind when it is chosen.</summary>
+    public required float MarkerSize { get; init; }
+
+    public string InstanceName => Name + "(Clone)";
+}
 
 /// <summary>The eight fighter kinds in unlock order; the shop's prices are fixed by the game's rules.</summary>
 public static class FighterKinds
 {
     public static readonly IReadOnlyList<FighterKind> All =
     [
-        new(0, "PistolPolice", "Pistol", 300, 100f, WeaponStyle.HitScan, 13f, 15f, 1.7f, 15, 1.5f, 150, 300, 5.0f, "pistol"),
-        new(1, "SwatColtPolice", "SWAT Colt", 500, 120f, WeaponStyle.HitScan, 16f, 15f, 2.2f, 18, 1.8f, 200, 400, 5.0f, "colt"),
-        new(2, "ShotGunPolice", "Shotgun", 700, 140f, WeaponStyle.HitScan, 45f, 10f, 1.0f, 6, 2.4f, 250, 500, 4.6f, "shotgun"),
-        new(3, "MachineGunPolice", "Machine gun", 1000, 150f, WeaponStyle.HitScan, 9f, 16f, 7.0f, 40, 3.0f, 350, 700, 4.4f, "machinegun"),
-        new(4, "AK47Police", "AK-47", 1300, 160f, WeaponStyle.HitScan, 15f, 18f, 5.5f, 30, 2.5f, 400, 800, 4.6f, "ak47"),
-        new(5, "PlasmaGunPolice", "Plasma gun", 1500, 170f, WeaponStyle.Plasma, 38f, 20f, 2.0f, 15, 2.5f, 450, 900, 4.6f, "plasma"),
-        new(6, "FlameGunPolice", "Flamethrower", 1800, 220f, WeaponStyle.Flame, 1.2f, 7f, 1.0f, 1, 0f, 500, 1000, 4.2f, "flame"),
-        new(7, "SniperPolice", "Sniper", 2500, 140f, WeaponStyle.HitScan, 160f, 40f, 0.8f, 5, 3.0f, 700, 1400, 4.8f, "sniper"),
+        new()
+        {
+            Index = 0,
+            Name = "PistolPolice",
+            Title = "Pistol",
+            Look = CharacterLooks.PistolPolice,
+            Price = 300,
+            Health = 100f,
+            Gun = FireHandler.GunType.None,
+            Damage = 13f,
+            Range = 15f,
+            FireRate = 1.7f,
+            Magazine = 15,
+            ReloadWait = 1.5f,
+            FirstUpgrade = 150,
+            SecondUpgrade = 300,
+            RunSpeed = 5f,
+            ShotSound = "PistolShot",
+            MarkerSize = 12f,
+        },
+        new()
+        {
+            Index = 1,
+            Name = "SwatColtPolice",
+            Title = "SWAT Colt",
+            Look = CharacterLooks.SwatColtPolice,
+            Price = 500,
+            Health = 120f,
+            Gun = FireHandler.GunType.None,
+            Damage = 16f,
+            Range = 15f,
+            FireRate = 2.2f,
+            Magazine = 18,
+            ReloadWait = 1.8f,
+            FirstUpgrade = 200,
+            SecondUpgrade = 400,
+            RunSpeed = 5f,
+            ShotSound = "ColtShot",
+            MarkerSize = 14f,
+        },
+        new()
+        {
+            Index = 2,
+            Name = "ShotGunPolice",
+            Title = "Shotgun",
+            Look = CharacterLooks.ShotGunPolice,
+            Price = 700,
+            Health = 140f,
+            Gun = FireHandler.GunType.None,
+            Damage = 45f,
+            Range = 10f,
+            FireRate = 1f,
+            Magazine = 6,
+            ReloadWait = 2.4f,
+            FirstUpgrade = 250,
+            SecondUpgrade = 500,
+            RunSpeed = 4.6f,
+            ShotSound = "ShotgunShot",
+            MarkerSize = 9f,
+        },
+        new()
+        {
+            Index = 3,
+            Name = "MachineGunPolice",
+            Title = "Machine gun",
+            Look = CharacterLooks.MachineGunPolice,
+            Price = 1000,
+            Health = 150f,
+            Gun = FireHandler.GunType.None,
+            Damage = 9f,
+            Range = 16f,
+            FireRate = 7f,
+            Magazine = 40,
+            ReloadWait = 3f,
+            FirstUpgrade = 350,
+            SecondUpgrade = 700,
+            RunSpeed = 4.4f,
+            ShotSound = "MachineGunShot",
+            MarkerSize = 14f,
+        },
+        new()
+        {
+            Index = 4,
+            Name = "AK47Police",
+            Title = "AK-47",
+            Look = CharacterLooks.AK47Police,
+            Price = 1300,
+            Health = 160f,
+            Gun = FireHandler.GunType.None,
+            Damage = 15f,
+            Range = 18f,
+            FireRate = 5.5f,
+            Magazine = 30,
+            ReloadWait = 2.5f,
+            FirstUpgrade = 400,
+            SecondUpgrade = 800,
+            RunSpeed = 4.6f,
+            ShotSound = "AK47Shot",
+            MarkerSize = 18f,
+        },
+        new()
+        {
+            Index = 5,
+            Name = "PlasmaGunPolice",
+            Title = "Plasma gun",
+            Look = CharacterLooks.PlasmaGunPolice,
+            Price = 1500,
+            Health = 170f,
+            Gun = FireHandler.GunType.PlasmaGun,
+            Damage = 38f,
+            Range = 20f,
+            FireRate = 2f,
+            Magazine = 15,
+            ReloadWait = 2.5f,
+            FirstUpgrade = 450,
+            SecondUpgrade = 900,
+            RunSpeed = 4.6f,
+            ShotSound = "PlasmaShot",
+            MarkerSize = 14f,
+        },
+        new()
+        {
+            Index = 6,
+            Name = "FlameGunPolice",
+            Title = "Flamethrower",
+            Look = CharacterLooks.FlameGunPolice,
+            Price = 1800,
+            Health = 220f,
+            Gun = FireHandler.GunType.FlameGun,
+            Damage = 1.2f,
+            Range = 7f,
+            FireRate = 1f,
+            Magazine = 1,
+            ReloadWait = 0f,
+            FirstUpgrade = 500,
+            SecondUpgrade = 1000,
+            RunSpeed = 4.2f,
+            ShotSound = "FlameLoop",
+            MarkerSize = 11f,
+        },
+        new()
+        {
+            Index = 7,
+            Name = "SniperPolice",
+            Title = "Sniper",
+            Look = CharacterLooks.SniperPolice,
+            Price = 2500,
+            Health = 140f,
+            Gun = FireHandler.GunType.None,
+            Damage = 160f,
+            Range = 40f,
+            FireRate = 0.8f,
+            Magazine = 5,
+            ReloadWait = 3f,
+            FirstUpgrade = 700,
+            SecondUpgrade = 1400,
+            RunSpeed = 4.8f,
+            ShotSound = "SniperShot",
+            MarkerSize = 21f,
+        },
     ];
 
     /// <summary>Instance names other code compares against: the template name plus "(Clone)".</summary>
-    public static string InstanceName(int index) => All[index].Name + "(Clone)";
+    public static string InstanceName(int index) => All[index].InstanceName;
 }

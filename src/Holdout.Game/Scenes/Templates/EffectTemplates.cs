@@ -64,11 +64,12 @@ public static class EffectTemplates
     /// <summary>The body a zombie leaves: it falls, sinks into the ground and goes.</summary>
     public static ObjectTemplate Remains(string name, Color skin, Color clothes, float scale) => new(name + "Dead", root =>
     {
-        scale *= FighterTemplates.CharacterScale;
+        // A local: the captured scale is shared by every build of this template.
+        var size = scale * FighterTemplates.CharacterScale;
         var t = root.Transform;
-        LevelLayoutBuilder.Part(root.World, t, "Torso", PrimitiveMesh.Box, new Material(clothes), new Vector3(0, 0.15f, 0) * scale, new Vector3(0.45f, 0.24f, 0.62f) * scale);
-        LevelLayoutBuilder.Part(root.World, t, "Head", PrimitiveMesh.Box, new Material(skin), new Vector3(0, 0.14f, 0.46f) * scale, new Vector3(0.26f, 0.24f, 0.26f) * scale);
-        LevelLayoutBuilder.Part(root.World, t, "Legs", PrimitiveMesh.Box, new Material(clothes), new Vector3(0, 0.1f, -0.55f) * scale, new Vector3(0.36f, 0.16f, 0.6f) * scale);
+        LevelLayoutBuilder.Part(root.World, t, "Torso", PrimitiveMesh.Box, new Material(clothes), new Vector3(0, 0.15f, 0) * size, new Vector3(0.45f, 0.24f, 0.62f) * size);
+        LevelLayoutBuilder.Part(root.World, t, "Head", PrimitiveMesh.Box, new Material(skin), new Vector3(0, 0.14f, 0.46f) * size, new Vector3(0.26f, 0.24f, 0.26f) * size);
+        LevelLayoutBuilder.Part(root.World, t, "Legs", PrimitiveMesh.Box, new Material(clothes), new Vector3(0, 0.1f, -0.55f) * size, new Vector3(0.36f, 0.16f, 0.6f) * size);
         root.AddComponent<MoveZombieDown>(m => m.time = 1.5f);
         root.AddComponent<DestroyObject>(d => d.time = 4f);
     });

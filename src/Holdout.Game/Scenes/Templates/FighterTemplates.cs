@@ -27,8 +27,7 @@ public static class FighterTemplates
 
     private static ObjectTemplate Template(FighterKind kind)
     {
-        var look = CharacterLooks.Fighters[kind.Index];
-        var fallen = EffectTemplates.Remains(kind.Name, look.Body.Skin, look.Body.Shirt, 1f);
+        var fallen = EffectTemplates.Remains(kind.Name, kind.Look.Body.Skin, kind.Look.Body.Shirt, 1f);
         return new ObjectTemplate(kind.Name, root => Build(root, kind, fallen)) { Tag = "Player" };
     }
 
@@ -37,8 +36,7 @@ public static class FighterTemplates
         var w = root.World;
         root.Tag = "Player";
         root.Layer = Layers.Fighter;
-        var look = CharacterLooks.Fighters[kind.Index];
-        var rig = CharacterBuilder.Build(root, look);
+        var rig = CharacterBuilder.Build(root, kind.Look);
         // Characters stand a little larger than life so they read at the level camera's distance.
         root.Transform.Find("Rig")!.LocalScale *= CharacterScale;
 
@@ -57,7 +55,7 @@ public static class FighterTemplates
         }
         var flash = EffectTemplates.MuzzleFlash(firePoint);
         SceneObject? flame = null;
-        if (kind.Weapon == WeaponStyle.Flame)
+        if (kind.Gun == FireHandler.GunType.FlameGun)
         {
             flame = Flame(w, firePoint, kind);
         }
@@ -70,18 +68,13 @@ public static class FighterTemplates
             f.firePoint = firePoint;
             f.muzzleFlash = flash;
             f.blood = EffectTemplates.Blood;
-            f.laser = kind.Weapon == WeaponStyle.Plasma ? EffectTemplates.PlasmaBolt : null;
+            f.laser = kind.Gun == FireHandler.GunType.PlasmaGun ? EffectTemplates.PlasmaBolt : null;
             f.flame = flame;
-            f.clips = SoundBank.WeaponClips(kind.Index);
+            f.clips = [SoundBank.Named(kind.ShotSound), SoundBank.Reload];
             f.reloadWait = kind.ReloadWait;
             f.totalMagzineBullets = kind.Magazine;
             f.gernade = EffectTemplates.Grenade;
-            f.Gun = kind.Weapon switch
-            {
-                WeaponStyle.Plasma => FireHandler.GunType.PlasmaGun,
-                WeaponStyle.Flame => FireHandler.GunType.FlameGun,
-                _ => FireHandler.GunType.None,
-            };
+            f.Gun = kind.Gun;
             f.shotMask = ShotMask;
             f.groundMask = Layers.Mask(Layers.Ground, Layers.Obstacle, Layers.Zombie);
         });

@@ -18,17 +18,16 @@ public static class ZombieTemplates
 
     private static ObjectTemplate Template(ZombieKind kind)
     {
-        var look = CharacterLooks.Zombies[(int)kind.Kind];
-        var remains = EffectTemplates.Remains(kind.Name, look.Body.Skin, look.Body.Shirt, kind.Scale);
-        return new ObjectTemplate(kind.Name, root => Build(root, kind, look, remains)) { Tag = "Enemy" };
+        var remains = EffectTemplates.Remains(kind.Name, kind.Look.Body.Skin, kind.Look.Body.Shirt, kind.Scale);
+        return new ObjectTemplate(kind.Name, root => Build(root, kind, remains)) { Tag = "Enemy" };
     }
 
-    private static void Build(SceneObject root, ZombieKind kind, CharacterLook look, ObjectTemplate remains)
+    private static void Build(SceneObject root, ZombieKind kind, ObjectTemplate remains)
     {
         var w = root.World;
         root.Tag = "Enemy";
         root.Layer = Layers.Zombie;
-        CharacterBuilder.Build(root, look);
+        CharacterBuilder.Build(root, kind.Look);
         var scale = kind.Scale * FighterTemplates.CharacterScale;
         if (root.Transform.Find("Rig") is { } model)
         {
@@ -50,21 +49,14 @@ public static class ZombieTemplates
         });
         root.AddComponent(new AudioSource
         {
-            Clip = kind.Kind == EnemyKind.Dog ? SoundBank.DogBark : SoundBank.ZombieGroan,
+            Clip = SoundBank.Named(kind.Voice),
             Volume = 0.25f,
             PlayOnAwake = true,
             UseGameTime = true,
         });
         root.AddComponent<Target>(t =>
         {
-            t.Gun = kind.Kind switch
-            {
-                EnemyKind.Girl => Target.GunType.GirlZombie,
-                EnemyKind.Boy => Target.GunType.BoyZombie,
-                EnemyKind.Tanker => Target.GunType.TankerZombie,
-                EnemyKind.Boss => Target.GunType.BossZombie,
-                _ => Target.GunType.ZombieDog,
-            };
+            t.Gun = kind.Gun;
             t.health = kind.Health;
             t.dead = remains;
         });
@@ -81,27 +73,9 @@ public static class ZombieTemplates
         {
             s.reach = kind.StoppingDistance - 0.3f;
             s.rest = -0.2f;
-            s.interval = kind.Kind == EnemyKind.Dog ? 0.7f : 1.1f;
+            s.interval = kind.BiteInterval;
         });
 
-        if (kind.Kind == EnemyKind.Dog)
-        {
-            if (kind.Retargets)
-            {
-                root.AddComponent<DogNavmeshUpdate>();
-            }
-            else
-            {
-                root.AddComponent<DogNavmeshTarget>();
-            }
-        }
-        else if (kind.Retargets)
-        {
-            root.AddComponent<EnemyNavmeshTargetUpdate>();
-        }
-        else
-        {
-            root.AddComponent<EnemyNavmeshTarget>();
-        }
+        root.AddComponent(kind.Pursuit());
     }
 }
