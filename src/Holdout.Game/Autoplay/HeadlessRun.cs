@@ -117,6 +117,26 @@ public static class HeadlessRun
     /// </summary>
     public static int PlayAndReport(int level, ulong seed, TextWriter output, TextWriter diagnostics)
     {
+        // A broken level file would play an empty field until the guard ran out: say what is wrong instead.
+        var errors = new List<Content.ContentError>();
+        var path = Path.Combine(LevelScene.LevelFolder ?? Content.LevelFile.DefaultFolder, Content.LevelFile.FileName(level));
+        if (!File.Exists(path))
+        {
+            errors.Add(new Content.ContentError(Content.LevelFile.FileName(level), "(file)", $"is missing from {Path.GetDirectoryName(path)}"));
+        }
+        else
+        {
+            Content.LevelFile.Load(path, errors, level);
+        }
+        if (errors.Count > 0)
+        {
+            foreach (var e in errors)
+            {
+                diagnostics.WriteLine(e.ToString());
+            }
+            diagnostics.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Level {level} cannot be played: its level file has {errors.Count} problem(s)."));
+            return 1;
+        }
         var wall = Stopwatch.StartNew();
         var result = Play(level, seed, errorsToConsole: true);
         output.WriteLine(result.ToJson());

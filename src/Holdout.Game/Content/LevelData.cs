@@ -81,8 +81,17 @@ public sealed record LevelData(
     IReadOnlyList<SpawnPoint> SpawnPoints,
     IReadOnlyList<WaveData> Waves)
 {
+    /// <summary>Armed men placed in the level (none unless the file places some).</summary>
+    public IReadOnlyList<GunmanData> Gunmen { get; init; } = [];
+
+    /// <summary>Scenery that moves by itself: patrols, vehicles, spinning and circling things.</summary>
+    public IReadOnlyList<SceneryData> Scenery { get; init; } = [];
+
     /// <summary>Odd levels are played by day, even ones at night.</summary>
     public bool IsNight => Level % 2 == 0;
+
+    /// <summary>Everything that blocks walking: the obstacles and the cover the gunmen crouch behind.</summary>
+    public IEnumerable<Obstacle> Blocking => Obstacles.Concat(Gunmen.Where(g => g.Cover is not null).Select(g => g.Cover!));
 
     public int TotalZombies => Waves.Sum(w => w.Count);
 

@@ -29,9 +29,17 @@ public static class LevelLayoutBuilder
             RoadMarks(w, root.Transform, level);
         }
 
-        foreach (var o in level.Obstacles)
+        foreach (var o in level.Blocking)
         {
             Obstacle(w, root.Transform, o);
+        }
+        foreach (var g in level.Gunmen)
+        {
+            Templates.GunmanTemplates.Place(w, root.Transform, g);
+        }
+        foreach (var s in level.Scenery)
+        {
+            SceneryBuilder.Build(w, root.Transform, s);
         }
         var lamps = new List<SceneObject>();
         foreach (var p in level.Props)
