@@ -14,35 +14,34 @@ namespace Holdout;
 /// </summary>
 internal static class Balance
 {
-    /// <summary>A level still going after this long counts as not won (and shows that a level drags).</summary>
-    public const float MaxGameSeconds = 1800f;
+    /// <summary>A level still going after this long (half again the longest a level should take) counts as not won.</summary>
+    public const float MaxGameSeconds = 900f;
 
     private const string ResultMark = "RESULT ";
 
     public sealed record Job(int Level, Strategy Strategy, ulong Seed);
 
     /// <summary>One played level, as a worker reports it.</summary>
-    public sealed record Run(int Level, Strategy Strategy, ulong Seed, string Outcome, int Dollars, int Earned, int FightersBought, int FightersLost, int Upgrades, double GameSeconds)
+    public sealed record Run(int Level, Strategy Strategy, ulong Seed, string Outcome, int Dollars, int Earned, int Standing, int FightersBought, int FightersLost, int Upgrades, double GameSeconds, int Errors = 0)
     {
         public bool Won => Outcome == "won";
 
         /// <summary>
-        /// How much room a won level left, from 0 (every fighter lost, every dollar spent) to 1 (nobody
-        /// lost, nothing spent): half the share of fighters still standing, half the share of the
-        /// level's dollars (the 500 and every bounty) left at the end.
+        /// How much room a won level left: the share of all it paid (the 500 and every bounty) that is
+        /// still the player's at the end, in hand or standing on the rings as fighters and upgrades.
+        /// 1 when nothing was lost; every fighter that fell takes his price and upgrades off it.
         /// </summary>
-        public double Margin =>
-            0.5 * (FightersBought == 0 ? 0 : 1.0 - (double)FightersLost / FightersBought) + 0.5 * (Earned == 0 ? 0 : (double)Dollars / Earned);
+        public double Margin => Earned <= 0 ? 0 : Math.Clamp((double)(Dollars + Standing) / Earned, 0, 1);
 
         public string ToLine() => string.Create(CultureInfo.InvariantCulture,
-            $"{Level} {Strategy} {Seed} {Outcome} {Dollars} {Earned} {FightersBought} {FightersLost} {Upgrades} {GameSeconds:0.00}");
+            $"{Level} {Strategy} {Seed} {Outcome} {Dollars} {Earned} {Standing} {FightersBought} {FightersLost} {Upgrades} {GameSeconds:0.00} {Errors}");
 
         public static Run Parse(string line)
         {
             var p = line.Split(' ');
             var c = CultureInfo.InvariantCulture;
-            return new Run(int.Parse(p[0], c), Enum.Parse<Strategy>(p[1]), ulong.Parse(p[2], c), p[3], int.Parse(p[4], c), int.Parse(p[5], c),
-                int.Parse(p[6], c), int.Parse(p[7], c), int.Parse(p[8], c), double.Parse(p[9], c));
+            return new Run(int.Parse(p[0], c), Enum.Parse<Strategy>(p[1]), ulong.Parse(p[2], c), p[3], int.Parse(p[4], c), int.Parse(p[5], c), int.Parse(p[6], c),
+                int.Parse(p[7], c), int.Parse(p[8], c), int.Parse(p[9], c), double.Parse(p[10], c), int.Parse(p[11], c));
         }
     }
 
@@ -54,7 +53,8 @@ internal static class Balance
 
     /// <summary>
     /// The difficulty figure, 0 to 100: 100 × (1 − win rate × the median margin of the won plays). A
-    /// level every play loses is 100; one won with nobody lost and every dollar kept would be 0.
+    /// level every play loses is 100; one won without losing a fighter is 0; each fallen fighter (and the
+    /// dollars he cost) raises it.
     /// </summary>
     public static IReadOnlyList<Row> Summarise(IEnumerable<Run> runs) =>
         runs.GroupBy(r => (r.Level, r.Strategy))
@@ -114,7 +114,7 @@ internal static class Balance
             }
             var job = new Job(int.Parse(p[0], CultureInfo.InvariantCulture), Enum.Parse<Strategy>(p[1]), ulong.Parse(p[2], CultureInfo.InvariantCulture));
             var r = HeadlessRun.Play(job.Level, job.Seed, job.Strategy, MaxGameSeconds);
-            var run = new Run(job.Level, job.Strategy, job.Seed, r.Outcome, r.Dollars, r.Earned, r.FightersBought, r.FightersLost, r.UpgradesBought, r.GameSeconds);
+            var run = new Run(job.Level, job.Strategy, job.Seed, r.Outcome, r.Dollars, r.Earned, r.Standing, r.FightersBought, r.FightersLost, r.UpgradesBought, r.GameSeconds, r.Errors);
             output.WriteLine(ResultMark + run.ToLine());
             output.Flush();
         }
@@ -196,13 +196,19 @@ internal static class Balance
 
         var rows = Summarise(runs);
         stdout.Write(Table(rows));
+        // A play with logged errors or one that never ended is a fault of the game or a level, not a result.
+        foreach (var r in runs.Where(r => r.Errors > 0 || r.Outcome == "unfinished").OrderBy(r => r.Level).ThenBy(r => r.Strategy).ThenBy(r => r.Seed))
+        {
+            stderr.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"level {r.Level}, {r.Strategy.ToString().ToLowerInvariant()}, seed {r.Seed}: {(r.Errors > 0 ? $"{r.Errors} error(s) logged" : "")}{(r.Errors > 0 && r.Outcome == "unfinished" ? "; " : "")}{(r.Outcome == "unfinished" ? $"still going after {MaxGameSeconds:0} s of game time" : "")}"));
+        }
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{jobs.Count} plays in {wall.Elapsed.TotalSeconds:0.0} s of wall time on {workers} worker processes ({Environment.ProcessorCount} cores)."));
         File.WriteAllText(Path.Combine(outDir, "balance.csv"), Csv(rows));
         File.WriteAllText(Path.Combine(outDir, "runs.csv"), RunsCsv(runs));
         Chart.Difficulty(rows, Path.Combine(outDir, "difficulty.png"));
         stdout.WriteLine($"Wrote balance.csv, runs.csv and difficulty.png to {Path.GetFullPath(outDir)}.");
-        return 0;
+        return runs.Any(r => r.Errors > 0) ? 1 : 0;
     }
 
     private static Process? StartWorker()
@@ -257,11 +263,11 @@ internal static class Balance
 
     private static string RunsCsv(IEnumerable<Run> runs)
     {
-        var sb = new StringBuilder("level,strategy,seed,outcome,end_dollars,earned,fighters_bought,fighters_lost,upgrades,game_seconds\n");
+        var sb = new StringBuilder("level,strategy,seed,outcome,end_dollars,earned,standing_worth,fighters_bought,fighters_lost,upgrades,game_seconds,errors\n");
         foreach (var r in runs.OrderBy(r => r.Level).ThenBy(r => r.Strategy).ThenBy(r => r.Seed))
         {
             sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Level},{r.Strategy.ToString().ToLowerInvariant()},{r.Seed},{r.Outcome},{r.Dollars},{r.Earned},{r.FightersBought},{r.FightersLost},{r.Upgrades},{r.GameSeconds:0.00}\n"));
+                $"{r.Level},{r.Strategy.ToString().ToLowerInvariant()},{r.Seed},{r.Outcome},{r.Dollars},{r.Earned},{r.Standing},{r.FightersBought},{r.FightersLost},{r.Upgrades},{r.GameSeconds:0.00},{r.Errors}\n"));
         }
         return sb.ToString();
     }

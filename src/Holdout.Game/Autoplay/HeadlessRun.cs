@@ -19,6 +19,9 @@ public sealed record PlayResult(int Level, ulong Seed, string Outcome, int Waves
     /// <summary>Dollars the level paid in all: the starting 500 and every bounty.</summary>
     public int Earned { get; init; }
 
+    /// <summary>What the fighters standing at the end cost, with their upgrades.</summary>
+    public int Standing { get; init; }
+
     /// <summary>One JSON line; the same seed gives the same line (the clocks are the game's own).</summary>
     public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
     {
@@ -108,7 +111,17 @@ public static class HeadlessRun
             Strategy = strategy,
             FightersLost = seen.Count - standing.Count,
             Earned = earned,
+            Standing = standing.Sum(Worth),
         };
+    }
+
+    /// <summary>What a fighter on the field cost: his kind's price and the upgrades bought on him.</summary>
+    private static int Worth(SceneObject fighter)
+    {
+        var kind = Scenes.Kinds.FighterKinds.All.FirstOrDefault(k => Scenes.Kinds.FighterKinds.InstanceName(k.Index) == fighter.Name);
+        var up = fighter.GetComponent<Defenders.PlayerUpgradion>();
+        var upgrades = up is null ? 0 : (up.UpgradesDone >= 1 ? up.firstUpgrade : 0) + (up.UpgradesDone >= 2 ? up.secondUpgrade : 0);
+        return (kind?.Price ?? 0) + upgrades;
     }
 
     /// <summary>

@@ -44,6 +44,7 @@ internal static class LevelChecks
         SpawnPointsApart,
         GunmenOnGround,
         GunmenClearOfObstacles,
+        GunmenWithinReach,
         SceneryOnGround,
     ];
 
@@ -241,6 +242,27 @@ internal static class LevelChecks
             }
         }
     }
+
+    /// <summary>A gunman no fighter can shoot from any ring would keep his wave from ever ending.</summary>
+    private static void GunmenWithinReach(LevelData level, LevelReport report)
+    {
+        if (level.Rings.Count == 0)
+        {
+            return;
+        }
+        for (var i = 0; i < level.Gunmen.Count; i++)
+        {
+            var g = level.Gunmen[i];
+            var nearest = level.Rings.Min(r => Vector2.Distance(r, g.Position));
+            if (nearest > GunmanReach)
+            {
+                report.Error(report.At("gunmen", i) + ".position", $"is {F(nearest)} from the nearest ring; a pistol on a ring reaches {F(GunmanReach)}, so nobody could shoot him");
+            }
+        }
+    }
+
+    /// <summary>How far a pistol, the one kind every player has, shoots from a ring, less a little for where he stands on it.</summary>
+    public static readonly float GunmanReach = Scenes.Kinds.FighterKinds.All[0].Range - 1f;
 
     private static void SceneryOnGround(LevelData level, LevelReport report)
     {

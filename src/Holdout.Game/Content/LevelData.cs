@@ -32,6 +32,11 @@ public enum ObstacleLook
     House,
     Rock,
     Bus,
+    Fountain,
+    Pump,
+    Container,
+    Truck,
+    Railing,
 }
 
 /// <summary>Scenery that does not block: drawn only.</summary>

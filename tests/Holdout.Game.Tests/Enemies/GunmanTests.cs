@@ -250,11 +250,14 @@ public sealed class GunmanTests : GameTest
         var (turret, body) = Gunman(GunmanBehaviour.Follow);
         PlayerAt(40f);
         Frames(1);
-        // His own hierarchy is tagged, so the fighters aim at him and the wave waits for him.
-        Assert.Equal("Enemy", body.Tag);
-        Assert.Equal("Enemy", body.Transform.Find("Rig")!.SceneObject.Tag);
+        // What was left untagged in his own hierarchy is tagged, so the fighters aim at him and the
+        // wave waits for him; the parts authored with a tag of their own keep it, and the turret is not his.
+        var aim = body.Transform.Find("AimPoint")!.SceneObject;
+        Assert.Equal("Enemy", aim.Tag);
+        Assert.Equal(GunmanTemplates.PartTag, body.Tag);
+        Assert.Equal(GunmanTemplates.PartTag, body.Transform.Find("Rig")!.SceneObject.Tag);
         Assert.Equal("Untagged", turret.Tag);
-        Assert.Contains(body, World.FindAllWithTag("Enemy"));
+        Assert.Equal([aim], World.FindAllWithTag("Enemy"));
 
         // A ring tap through his reach still reaches what lies behind it.
         Assert.Equal(0, World.Physics.PointerLayerMask & (1 << turret.Layer));
