@@ -269,4 +269,40 @@ public sealed class GunmanTests : GameTest
         Assert.Empty(World.FindAllWithTag("Enemy"));
         Assert.Empty(World.Log.Errors);
     }
+
+    [Fact]
+    public void A_fighter_shoots_a_cover_gunman_over_his_barrier_only_while_he_stands_in_the_open()
+    {
+        var (turret, body) = Gunman(GunmanBehaviour.Cover);
+        turret.Transform.Position = new Vector3(0, 0, 2);
+        var barrier = World.CreateObject("Barrier");
+        barrier.Layer = Layers.Obstacle;
+        barrier.Transform.Position = new Vector3(0, 0, 0.7f);
+        barrier.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 1.1f, 0.6f), Center = new Vector3(0, 0.55f, 0) });
+        var fighter = World.Instantiate(FighterTemplates.All[0], new Vector3(0, 0.05f, -10), Quaternion.Identity);
+        Game_Controller.Static!.player = fighter;
+        var target = body.GetComponent<Target>()!;
+        var capsule = body.GetComponent<CapsuleCollider>()!;
+
+        var hitWhileDucked = false;
+        var last = target.health;
+        for (var i = 0; i < 60 * 40 && body.Exists; i++)
+        {
+            // Ducked for the whole frame: off before it and still off after it.
+            var ducked = !capsule.Enabled;
+            World.Step(Frame);
+            if (!body.Exists)
+            {
+                break;
+            }
+            if (target.health < last && ducked && !capsule.Enabled)
+            {
+                hitWhileDucked = true;
+            }
+            last = target.health;
+        }
+        Assert.False(body.Exists, $"still standing with {target.health} health");
+        Assert.False(hitWhileDucked);
+        Assert.False(turret.Exists);
+    }
 }
