@@ -9,15 +9,17 @@ namespace Holdout.Bench.Desktop;
 
 /// <summary>
 /// Window frame time of animated characters drawn through the host, against a plain raylib loop in
-/// the same process drawing the same meshes with the same transforms and the same lit shader, and
-/// the ratio of the two. Sun shadows are off in both, so both draw exactly the same triangles.
+/// the same process and window drawing the same meshes with the same transforms and the same lit
+/// shader, and the ratio of the two. Sun shadows are off in both, so both draw exactly the same
+/// triangles. Host and plain loop take turns, round after round; each keeps its best round.
 /// </summary>
 internal static class CharacterBench
 {
-    public static int Run(int[] counts, bool msaa, int rounds)
+    public static int Run(int[] counts, int rounds)
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"characters: host against a plain loop (cores: {Environment.ProcessorCount}, window 1280x720, msaa {(msaa ? "on" : "off")}, best of {rounds} alternating rounds)"));
+            $"compare: host against a plain loop (cores: {Environment.ProcessorCount}, window 1280x720, {Window.Describe()}, best of {rounds} alternating rounds)"));
+        var summary = new List<(string, string)>();
         foreach (var count in counts)
         {
             using var world = new World(new WorldOptions { LogToConsole = false });
@@ -35,7 +37,6 @@ internal static class CharacterBench
                 var code = DesktopHost.Run(new HostOptions
                 {
                     TargetFps = 0,
-                    Antialias = msaa,
                     Silent = true,
                     ExitAfterFrames = Frames.Total,
                     FrameTimer = Frames.After(host),
@@ -57,13 +58,15 @@ internal static class CharacterBench
                         Frames.Median(costs.Select(c => c.Ui).ToList()),
                         Frames.Median(costs.Select(c => c.Present).ToList()));
                 }
-                bestPlain = Math.Min(bestPlain, Frames.Median(PlainLoop.Run(shapes, cam, sun, world.Environment, msaa)));
+                bestPlain = Math.Min(bestPlain, Frames.Median(PlainLoop.Run(shapes, cam, sun, world.Environment)));
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{count,5} characters ({meshes,6} meshes): host {best,6:0.00} ms ({1000 / best,4:0} fps), plain {bestPlain,6:0.00} ms ({1000 / bestPlain,4:0} fps), host/plain {best / bestPlain:0.00}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"      host frame by part (medians): world {bestCost.World:0.00} ms, scene {bestCost.Scene:0.00} ms, ui {bestCost.Ui:0.00} ms, present {bestCost.Present:0.00} ms"));
+            summary.Add((count.ToString(CultureInfo.InvariantCulture), string.Create(CultureInfo.InvariantCulture, $"{best / bestPlain:0.000}")));
         }
+        Summary.Print("compare", summary);
         return 0;
     }
 
@@ -119,4 +122,7 @@ internal static class Frames
         var sorted = times.Order().ToList();
         return sorted[sorted.Count / 2];
     }
+
+    /// <summary>The lowest, middle and highest of a few figures.</summary>
+    public static (double Min, double Median, double Max) Spread(List<double> figures) => (figures.Min(), Median(figures), figures.Max());
 }

@@ -37,12 +37,9 @@ internal static class PlainLoop
         return list;
     }
 
-    /// <summary>Milliseconds of each measured frame.</summary>
-    public static unsafe List<double> Run(List<Shape> shapes, Camera cam, Light sun, RenderEnvironment env, bool msaa)
+    /// <summary>Milliseconds of each measured frame, drawn in the window already open.</summary>
+    public static unsafe List<double> Run(List<Shape> shapes, Camera cam, Light sun, RenderEnvironment env)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "Holdout plain loop");
         var times = new List<double>();
         var meshes = new PrimitiveMeshes();
         var shader = new LitShader();
@@ -91,7 +88,6 @@ internal static class PlainLoop
         {
             meshes.Dispose();
             shader.Dispose();
-            Raylib.CloseWindow();
         }
         return times;
     }

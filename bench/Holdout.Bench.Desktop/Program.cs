@@ -6,16 +6,21 @@ using Holdout.Platform.Desktop;
 namespace Holdout.Bench.Desktop;
 
 /// <summary>
-/// Modes: "props" (the default), "characters" (animated characters through the host against a plain
-/// raylib loop) and "level" (a level in play); see <see cref="CharacterBench"/> and <see cref="LevelBench"/>.
-/// Props: window frame time against the number of drawn objects: a lit field of low-poly props (boxes,
-/// cylinders, spheres) seen by one camera, with a screen canvas of buttons and text on top.
-/// Prints the median and 95th percentile of 300 frames after 60 to warm up. HOLDOUT_BENCH_MSAA=0 and
-/// HOLDOUT_BENCH_SHADOWS=0 switch multisampling and sun shadows off; HOLDOUT_BENCH_SHOT=PREFIX saves
-/// the last frame of each run.
+/// Modes: "props" (the default; window frame time against the number of drawn objects), "compare"
+/// (animated characters through the host against a plain raylib loop, in turns; "characters" is
+/// the same), "level" (level 2 in play), "horde" (150 and 500 zombies against ten fighters) and
+/// "first" (the main menu's first frame against an empty window's, fresh processes); see
+/// <see cref="CharacterBench"/>, <see cref="FieldBench"/> and <see cref="FirstFrameBench"/>. Counts may follow props and compare.
+/// Props: a lit field of low-poly props (boxes, cylinders, spheres) seen by one camera, with a
+/// screen canvas of buttons and text on top; the median and 95th percentile of 300 frames after 60.
+/// One window serves the whole process (<see cref="Window"/>). HOLDOUT_BENCH_MSAA=1 or 0 forces
+/// multisampling, HOLDOUT_BENCH_SHADOWS=0 switches the props' sun shadows off and
+/// HOLDOUT_BENCH_SHOT=PREFIX saves the last frame of each run. Every mode ends with one "summary" line.
 /// </summary>
 internal static class Program
 {
+    private static readonly string[] Modes = ["props", "compare", "characters", "level", "horde", "first"];
+
     private static int Main(string[] args)
     {
         if (!DesktopHost.HasDisplay())
@@ -23,24 +28,58 @@ internal static class Program
             Console.Error.WriteLine("The desktop benchmark needs a display (run it under xvfb-run).");
             return 1;
         }
-        var msaa = Environment.GetEnvironmentVariable("HOLDOUT_BENCH_MSAA") != "0";
-        var mode = args.Length > 0 && !char.IsDigit(args[0][0]) ? args[0] : "props";
-        var rest = mode == "props" ? args : args[1..];
-        var counts = rest.Length > 0 ? rest.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [100, 400, 1600];
-        switch (mode)
+        if (args is ["first-child", var what])
         {
-            case "characters":
-                var rounds = Environment.GetEnvironmentVariable("HOLDOUT_BENCH_ROUNDS") is { Length: > 0 } r ? int.Parse(r, CultureInfo.InvariantCulture) : 3;
-                return CharacterBench.Run(counts, msaa, rounds);
-            case "level":
-                return LevelBench.Run(msaa);
-            case "props":
-                break;
-            default:
-                Console.Error.WriteLine($"Unknown mode '{mode}': use props, characters or level.");
-                return 2;
+            return FirstFrameBench.ChildMain(what);
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cores: {Environment.ProcessorCount}, window 1280x720"));
+        var named = args.Length > 0 && !char.IsDigit(args[0][0]);
+        var mode = named ? args[0] : "props";
+        if (!Modes.Contains(mode))
+        {
+            Console.Error.WriteLine($"Unknown mode '{mode}': use {string.Join(", ", Modes)}.");
+            return 2;
+        }
+        var rest = named ? args[1..] : args;
+        var counts = new List<int>();
+        foreach (var a in rest)
+        {
+            if (!int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+            {
+                Console.Error.WriteLine($"'{a}' is not a count of objects.");
+                return 2;
+            }
+            counts.Add(n);
+        }
+        if (counts.Count == 0)
+        {
+            counts.AddRange([100, 400, 1600]);
+        }
+        if (!Window.Open())
+        {
+            return 1;
+        }
+        try
+        {
+            return mode switch
+            {
+                "compare" or "characters" => CharacterBench.Run([.. counts], Environment.GetEnvironmentVariable("HOLDOUT_BENCH_ROUNDS") is { Length: > 0 } r ? int.Parse(r, CultureInfo.InvariantCulture) : 3),
+                "level" => FieldBench.Level(),
+                "horde" => FieldBench.Horde(),
+                // The window stays open meanwhile, so the display never sees its last client leave.
+                "first" => FirstFrameBench.Run(),
+                _ => Props([.. counts]),
+            };
+        }
+        finally
+        {
+            Window.Close();
+        }
+    }
+
+    private static int Props(int[] counts)
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"props (cores: {Environment.ProcessorCount}, window 1280x720, {Window.Describe()})"));
+        var summary = new List<(string, string)>();
         foreach (var count in counts)
         {
             var times = new List<double>();
@@ -50,7 +89,7 @@ internal static class Program
             var code = DesktopHost.Run(new HostOptions
             {
                 TargetFps = 0,
-                Antialias = msaa,
+                Silent = true,
                 ExitAfterFrames = 360,
                 ScreenshotPath = Environment.GetEnvironmentVariable("HOLDOUT_BENCH_SHOT") is { Length: > 0 } shot ? Path.GetFullPath($"{shot}-{count}.png") : null,
                 FrameTimer = (frame, ms) =>
@@ -66,9 +105,12 @@ internal static class Program
                 return code;
             }
             times.Sort();
+            var median = times[times.Count / 2];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{count,5} objects: median {times[times.Count / 2]:0.00} ms, p95 {times[times.Count * 95 / 100]:0.00} ms per frame"));
+                $"{count,5} objects: median {median:0.00} ms, p95 {times[times.Count * 95 / 100]:0.00} ms per frame"));
+            summary.Add((count.ToString(CultureInfo.InvariantCulture), string.Create(CultureInfo.InvariantCulture, $"{median:0.00}ms")));
         }
+        Summary.Print("props", summary);
         return 0;
     }
 

@@ -15,11 +15,12 @@ internal static class BattleBench
     public static void Run()
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle (cores: {Environment.ProcessorCount})"));
-        Measure("level 2, biggest wave, five fighters", 2, biggest: true, zombies: 0);
-        Measure("level 2, five fighters, 500 zombies on the field", 2, biggest: false, zombies: 500);
+        var wave = Measure("level 2, biggest wave, five fighters", 2, biggest: true, zombies: 0);
+        var crowd = Measure("level 2, five fighters, 500 zombies on the field", 2, biggest: false, zombies: 500);
+        Harness.Summary("battle", [("wave-ms", wave), ("500-ms", crowd)]);
     }
 
-    private static void Measure(string name, int level, bool biggest, int zombies)
+    private static double Measure(string name, int level, bool biggest, int zombies)
     {
         var (world, input) = Level(level);
         var rings = world.FindAll<RingBehaviour>().OrderBy(r => r.SceneObject.Name, StringComparer.Ordinal).Take(5).ToList();
@@ -66,6 +67,7 @@ internal static class BattleBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name,-52} ({world.FindAllWithTag("Enemy").Count} zombies): median {f2.Median:0.000} ms, p90 {f2.P90:0.000} ms per frame"));
         world.Dispose();
+        return f2.Median;
     }
 
     private static (World, ScriptedInput) Level(int level)

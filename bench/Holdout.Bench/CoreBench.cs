@@ -16,15 +16,16 @@ internal static class CoreBench
     public static void Run()
     {
         Console.WriteLine($"core (cores: {Environment.ProcessorCount})");
-        FrameWith<Ticker>("frame, 10,000 components with an every-frame step");
-        FrameWith<Idle>("frame, 10,000 components with no step");
-        SceneLoad(5_000);
+        var ticking = FrameWith<Ticker>("frame, 10,000 components with an every-frame step");
+        var idle = FrameWith<Idle>("frame, 10,000 components with no step");
+        var load = SceneLoad(5_000);
+        Harness.Summary("core", [("step-us", ticking), ("idle-us", idle), ("load-us", load)]);
     }
 
-    private static void FrameWith<T>(string name) where T : Component, new()
+    private static double FrameWith<T>(string name) where T : Component, new()
     {
         World? world = null;
-        Harness.Measure(name, 500, () =>
+        var median = Harness.Measure(name, 500, () =>
         {
             world = NewWorld();
             for (var i = 0; i < 10_000; i++)
@@ -34,13 +35,14 @@ internal static class CoreBench
             world.Step(1f / 60f);
         }, () => world!.Step(1f / 60f));
         world!.Dispose();
+        return median;
     }
 
-    private static void SceneLoad(int objects)
+    private static double SceneLoad(int objects)
     {
         World? world = null;
         var flip = false;
-        Harness.Measure($"scene load, {objects:N0} objects with a component each", 30, () =>
+        var median = Harness.Measure($"scene load, {objects:N0} objects with a component each", 30, () =>
         {
             world = NewWorld();
             world.Scenes.Register("a", w => Build(w, objects));
@@ -52,6 +54,7 @@ internal static class CoreBench
             world.Step(1f / 60f);
         }, warmup: 4);
         world!.Dispose();
+        return median;
     }
 
     private static IEnumerable<float> Build(World w, int objects)

@@ -6,7 +6,8 @@ namespace Holdout.Bench;
 /// <summary>A plain timing harness: warm-up, then the median and spread of many timed runs.</summary>
 internal static class Harness
 {
-    public static void Measure(string name, int runs, Action setup, Action body, int warmup = 20)
+    /// <summary>Prints one line and gives the median in microseconds.</summary>
+    public static double Measure(string name, int runs, Action setup, Action body, int warmup = 20)
     {
         setup();
         for (var i = 0; i < warmup; i++)
@@ -25,7 +26,13 @@ internal static class Harness
         Array.Sort(samples);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name,-58} median {samples[runs / 2],10:F1} us   p10 {samples[runs / 10],10:F1}   p90 {samples[runs * 9 / 10],10:F1}   alloc {alloc,10:F0} B/run"));
+        return samples[runs / 2];
     }
+
+    /// <summary>The one line at the end of a group that a script reads: "summary mode=M cores=N key=value ...".</summary>
+    public static void Summary(string mode, IEnumerable<(string Key, double Value)> values) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"summary mode={mode} cores={Environment.ProcessorCount} {string.Join(' ', values.Select(v => string.Create(CultureInfo.InvariantCulture, $"{v.Key}={v.Value:0.###}")))}"));
 
     public readonly record struct Figures(double Median, double P90, double Mean, int Runs);
 

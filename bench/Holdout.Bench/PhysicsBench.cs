@@ -98,6 +98,7 @@ internal static class PhysicsBench
             }, warmup: 50, runs: 400);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"100 ray casts (all hits) among 800 agents: median {all.Median:F3} ms"));
+            Harness.Summary("physics", medians.Select(m => ($"{m.N}-ms", m.Ms)).Append(("rays-ms", rays.Median)));
         }
         return 0;
     }

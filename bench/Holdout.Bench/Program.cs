@@ -9,11 +9,13 @@ internal static class Program
         ["scene"] = SceneBench.Run,
         ["physics"] = () => PhysicsBench.Run([]),
         ["battle"] = BattleBench.Run,
+        ["autoplay"] = AutoplayBench.Run,
     };
 
     private static int Main(string[] args)
     {
-        var names = args.Length == 0 ? Groups.Keys.ToArray() : args;
+        // Autoplay starts the game again and again; it runs only when named.
+        var names = args.Length == 0 ? Groups.Keys.Where(k => k != "autoplay").ToArray() : args;
         foreach (var name in names)
         {
             if (!Groups.TryGetValue(name, out var run))

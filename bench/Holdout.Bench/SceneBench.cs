@@ -11,6 +11,7 @@ internal static class SceneBench
     public static void Run()
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cores: {Environment.ProcessorCount}"));
+        var summary = new List<(string, double)>();
         foreach (var count in new[] { 100, 400, 1600 })
         {
             using var world = new World(new WorldOptions { LogToConsole = false });
@@ -41,6 +42,8 @@ internal static class SceneBench
             }
             times.Sort();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{count,5} objects + 30 buttons: median {times[times.Count / 2]:0.000} ms, p95 {times[times.Count * 95 / 100]:0.000} ms per headless frame"));
+            summary.Add(($"{count}-ms", times[times.Count / 2]));
         }
+        Harness.Summary("scene", summary);
     }
 }

@@ -24,6 +24,28 @@ public static class DesktopHost
             ? $"Holdout needs a graphical display and cannot reach one: {why}."
             : null;
 
+    /// <summary>The size a window of <paramref name="width"/> x <paramref name="height"/> opens at on a screen of the given size: never larger, so every button stays reachable.</summary>
+    public static (int Width, int Height) Fit(int width, int height, int screenWidth, int screenHeight) =>
+        screenWidth <= 0 || screenHeight <= 0 ? (width, height) : (Math.Min(width, screenWidth), Math.Min(height, screenHeight));
+
+    /// <summary>Shrinks a window asked larger than its screen to the screen, saying so once.</summary>
+    private static void FitToScreen(HostOptions options, Log log)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (sw, sh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (w, h) = Fit(options.Width, options.Height, sw, sh);
+        if ((w, h) == (options.Width, options.Height))
+        {
+            return;
+        }
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(0, 0);
+        log.Info($"The window of {options.Width}x{options.Height} does not fit the {sw}x{sh} screen; it opens at {w}x{h}.");
+    }
+
+    /// <summary>The OpenGL renderer of the window opened last ("none" before one is open), for crash reports.</summary>
+    public static string Renderer { get; private set; } = "none";
+
     /// <summary>Opens the window and runs the world; the process exit code (0 fine, 1 failed).</summary>
     public static int Run(HostOptions options, World world)
     {
@@ -32,28 +54,30 @@ public static class DesktopHost
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(options.Antialias ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, HostOptions.WindowTitle);
-        if (!Raylib.IsWindowReady())
+        var window = OpenWindow(options, world);
+        // The window has its own connection now; the probe's may go.
+        DisplayProbe.Release();
+        if (window == WindowState.Failed)
         {
             Console.Error.WriteLine("Holdout could not open its window.");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        FitToScreen(options, world.Log);
+        Renderer = GraphicsInfo.Describe();
+        WindowIcon.Apply(options.Icons);
         if (options.TargetFps > 0)
         {
             Raylib.SetTargetFPS(options.TargetFps);
         }
-        if (options.Fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        var keeper = new WindowKeeper(world);
+        keeper.Restore(options);
 
         var exit = 0;
         var scene = new SceneRenderer(world.Log);
-        var ui = new UiRenderer(world.Log);
-        var input = new RaylibInput();
+        var ui = new UiRenderer(world.Log) { Targets = scene.Targets };
+        var ads = new AdOverlay();
+        using var input = new RaylibInput();
         var audio = options.Silent ? null : new RaylibAudioOutput(world);
         var shakeLeft = 0f;
         void OnVibrate() => shakeLeft = 0.3f;
@@ -62,15 +86,20 @@ public static class DesktopHost
         world.App.IsTouchSupported = false;
         var cursorShown = true;
         var shakeRandom = new Random(3);
+        using var signals = new QuitSignals();
         try
         {
             var frame = 0;
             var screenshotWritten = false;
             var screenshotTried = false;
             var clock = Stopwatch.StartNew();
-            while (!Raylib.WindowShouldClose() && !world.App.QuitRequested)
+            double nextShot = options.ShotEverySeconds;
+            var shots = 0;
+            while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && signals.Received is null)
             {
                 input.Poll(world.Input);
+                keeper.Frame();
+                options.BeforeStep?.Invoke(world);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 {
                     // F3 shows why things move where they move: colliders, navigation cells and paths.
@@ -81,6 +110,10 @@ public static class DesktopHost
                 var dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
                 frame++;
                 var last = options.ExitAfterFrames is { } n && frame >= n;
+                if (options.CrashAfterFrames is { } crashAt && frame > crashAt)
+                {
+                    throw new InvalidOperationException($"A crash forced after {crashAt} frames.");
+                }
                 if (world.App.CursorVisible != cursorShown)
                 {
                     cursorShown = world.App.CursorVisible;
@@ -106,15 +139,27 @@ public static class DesktopHost
                     scene.Draw(world);
                     sceneEnd = clock.Elapsed.TotalMilliseconds;
                     ui.Draw(world);
+                    ads.Draw(world);
                     uiEnd = clock.Elapsed.TotalMilliseconds;
                     if (last && options.ScreenshotPath is { } path)
                     {
                         screenshotTried = true;
                         screenshotWritten = WriteScreenshot(path);
                     }
+                    if (options.ShotFolder is { } folder && clock.Elapsed.TotalSeconds >= nextShot)
+                    {
+                        nextShot = clock.Elapsed.TotalSeconds + options.ShotEverySeconds;
+                        shots++;
+                        WriteScreenshot(Path.Combine(folder, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"shot-{shots:0000}.png")));
+                    }
                     Raylib.EndDrawing();
+                    scene.Targets.EndFrame();
                     presented = clock.Elapsed.TotalMilliseconds;
                 });
+                if (options.PointerPressed is { } pressed && world.Input.GetMouseButtonDown(0))
+                {
+                    pressed();
+                }
                 audio?.Update();
                 var end = clock.Elapsed.TotalMilliseconds;
                 options.FrameTimer?.Invoke(frame, end - start);
@@ -126,6 +171,11 @@ public static class DesktopHost
                 {
                     break;
                 }
+            }
+            if (signals.Received is { } signal)
+            {
+                // Closing saves (the world's owner disposes it); the signal is the player's close button.
+                world.Log.Info($"Closing on {signal}.");
             }
             if (options.ScreenshotPath is { } p && !screenshotWritten)
             {
@@ -140,11 +190,83 @@ public static class DesktopHost
         {
             world.App.Vibrated -= OnVibrate;
             audio?.Dispose();
+            ads.Dispose();
             ui.Dispose();
             scene.Dispose();
-            Raylib.CloseWindow();
+            if (window == WindowState.Opened)
+            {
+                Raylib.CloseWindow();
+            }
         }
         return exit;
+    }
+
+    /// <summary>Whether <see cref="OpenWindow"/> opened a window, found one open, or failed.</summary>
+    internal enum WindowState
+    {
+        Failed,
+        Opened,
+        AlreadyOpen,
+    }
+
+    /// <summary>
+    /// Opens the window unless one is open already (a benchmark keeps one for the whole process).
+    /// Multisampling is what the options say, else what the quality settings say, else on unless a
+    /// software renderer draws: that is guessed before the window opens and checked after, and a
+    /// wrong guess opens the window again the right way.
+    /// </summary>
+    internal static WindowState OpenWindow(HostOptions options, World world)
+    {
+        if (Raylib.IsWindowReady())
+        {
+            return WindowState.AlreadyOpen;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var asked = options.Antialias ?? world.Quality.Multisampling;
+        var msaa = asked ?? !GraphicsDriver.LikelySoftware();
+        var (w, h) = WindowKeeper.OpeningSize(world.Settings, options);
+        if (!Open(w, h, msaa))
+        {
+            return WindowState.Failed;
+        }
+        if (asked is null)
+        {
+            var renderer = GraphicsDriver.Renderer();
+            var software = GraphicsDriver.IsSoftware(renderer);
+            if (renderer is not null && software == msaa)
+            {
+                using var stay = DisplayProbe.Hold();
+                Raylib.CloseWindow();
+                msaa = !software;
+                if (!Open(w, h, msaa))
+                {
+                    return WindowState.Failed;
+                }
+            }
+            if (software)
+            {
+                world.Log.Info($"The software renderer {renderer} draws the picture: multisampling is off (--quality high turns it on).");
+            }
+        }
+        return WindowState.Opened;
+    }
+
+    /// <summary>
+    /// Opens the window, trying twice more a moment apart: an X server that has just seen its last
+    /// client leave (a display probe, a window closed) starts afresh and turns newcomers away meanwhile.
+    /// </summary>
+    private static bool Open(int width, int height, bool msaa)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(width, height, HostOptions.WindowTitle);
+            if (Raylib.IsWindowReady() || attempt == 2)
+            {
+                return Raylib.IsWindowReady();
+            }
+            Thread.Sleep(250);
+        }
     }
 
     private static bool WriteScreenshot(string path)

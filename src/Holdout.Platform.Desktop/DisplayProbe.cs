@@ -40,6 +40,10 @@ internal static partial class DisplayProbe
 
     private static string? XProblem(string display)
     {
+        if (probeConnection != 0)
+        {
+            return null;
+        }
         if (ParseX(display) is not { } target)
         {
             return $"DISPLAY '{Shown(display)}' is not a display name";
@@ -56,8 +60,17 @@ internal static partial class DisplayProbe
         nint handle = 0;
         try
         {
-            // The X library prints its own reason for a refusal; ours is the one line.
-            QuietNative.Run(() => handle = XOpenDisplay(0));
+            // The X library prints its own reason for a refusal; ours is the one line. A server that
+            // has just lost its last client resets and turns callers away for a moment: ask again
+            // before calling it a refusal.
+            for (var attempt = 0; attempt < 8 && handle == 0; attempt++)
+            {
+                if (attempt > 0)
+                {
+                    Thread.Sleep(150);
+                }
+                QuietNative.Run(() => handle = XOpenDisplay(0));
+            }
         }
         catch (DllNotFoundException)
         {
@@ -71,8 +84,58 @@ internal static partial class DisplayProbe
         {
             return $"DISPLAY '{Shown(display)}' refused the connection";
         }
-        XCloseDisplay(handle);
+        // Held until the window is made: a server whose last client leaves resets itself, and a
+        // window opened on a server in the middle of that crashes.
+        probeConnection = handle;
         return null;
+    }
+
+    private static nint probeConnection;
+
+    /// <summary>Lets the connection of a successful probe go, once the window has its own.</summary>
+    public static void Release()
+    {
+        if (probeConnection != 0)
+        {
+            XCloseDisplay(probeConnection);
+            probeConnection = 0;
+        }
+    }
+
+    /// <summary>
+    /// Keeps a connection to the X display open until disposed: an X server starts afresh when its last
+    /// client leaves and turns newcomers away meanwhile, so a window closed and opened again at once
+    /// needs someone to stay. Nothing is held off X or when the display cannot be reached.
+    /// </summary>
+    public static IDisposable Hold()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return new Held(0);
+        }
+        nint handle = 0;
+        try
+        {
+            QuietNative.Run(() => handle = XOpenDisplay(0));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+        return new Held(handle);
+    }
+
+    private sealed class Held(nint handle) : IDisposable
+    {
+        private nint handle = handle;
+
+        public void Dispose()
+        {
+            if (handle != 0)
+            {
+                XCloseDisplay(handle);
+                handle = 0;
+            }
+        }
     }
 
     /// <summary>"[host]:N[.screen]" (host "unix" or empty: the local socket); null if it is not that.</summary>

@@ -9,8 +9,14 @@ public sealed class HostOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
 
-    /// <summary>Smooth edges with 4x multisampling (costly on a software renderer).</summary>
-    public bool Antialias { get; init; } = true;
+    /// <summary>The size was asked for (on the command line): it wins over the size the window was left at.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>
+    /// Smooth edges with 4x multisampling (costly on a software renderer); null leaves it to the
+    /// world's quality settings, and those to the machine.
+    /// </summary>
+    public bool? Antialias { get; init; }
 
     /// <summary>Frames per second to hold to; 0 runs as fast as the machine draws.</summary>
     public int TargetFps { get; init; } = 60;
@@ -21,8 +27,25 @@ public sealed class HostOptions
     /// <summary>Close after this many frames.</summary>
     public int? ExitAfterFrames { get; init; }
 
+    /// <summary>Write a PNG into this folder every <see cref="ShotEverySeconds"/> of real time (shot-0001.png, ...).</summary>
+    public string? ShotFolder { get; init; }
+
+    public float ShotEverySeconds { get; init; } = 5f;
+
+    /// <summary>Called each frame after the window's input is read and before the world steps: a driver may set the input here.</summary>
+    public Action<World>? BeforeStep { get; set; }
+
+    /// <summary>The window's icon at the sizes the desktop may pick from.</summary>
+    public IReadOnlyList<WindowIcon> Icons { get; init; } = [];
+
+    /// <summary>Throw out of the frame loop after this many frames (to test the crash report).</summary>
+    public int? CrashAfterFrames { get; init; }
+
     /// <summary>Leave the sound card alone (benchmarks, checks).</summary>
     public bool Silent { get; init; }
+
+    /// <summary>Called after each frame in which the game saw the left button (or a tap) go down (for the input tests).</summary>
+    public Action? PointerPressed { get; init; }
 
     /// <summary>Called after each frame with its number and the milliseconds it took (for benchmarks).</summary>
     public Action<int, double>? FrameTimer { get; init; }

@@ -51,7 +51,11 @@ internal sealed class LitShader : IDisposable
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragTexCoord = vertexTexCoord;
             fragPos = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The cofactors turn normals as the inverse transpose does, up to a scale the normalize
+            // drops and the sign of the determinant, for far less work per corner.
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = normalize(cof * vertexNormal) * sign(dot(m[0], cof[0]));
             fragTint = instanceColor;
             fragEmission = instanceEmission.rgb;
             gl_Position = mvp * world;

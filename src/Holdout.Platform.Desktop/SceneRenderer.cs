@@ -8,7 +8,8 @@ namespace Holdout.Platform.Desktop;
 /// <summary>
 /// Draws the 3D part of the live scenes: every camera by depth into its viewport, mesh renderers
 /// with the lit shader (culled by bounding sphere, opaque first, then see-through far to near),
-/// then particles, trails and flames.
+/// then particles, trails and flames. Cameras with a target texture draw into it first, each only
+/// what its culling mask and root take, in its own light if it has one.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -32,6 +33,12 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<ParticleSystem> particles = [];
     private readonly List<TrailRenderer> trails = [];
     private readonly List<FlameEffect> flames = [];
+    private readonly List<MeshRenderer> allRenderers = [];
+    private readonly List<ParticleSystem> allParticles = [];
+    private readonly List<TrailRenderer> allTrails = [];
+    private readonly List<FlameEffect> allFlames = [];
+    private readonly List<Camera> screenCameras = [];
+    private static readonly List<Light> NoLights = [];
     private readonly List<(MeshRenderer R, Matrix4x4 M, float D)> seeThrough = [];
     private readonly Random flicker = new(7);
     private const int CullFront = 0;
@@ -70,8 +77,11 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Objects drawn in the last frame (after culling).</summary>
     public int DrawnCount { get; private set; }
 
-    /// <summary>Offsets every camera's eye (the desktop's stand-in for a handset's vibration).</summary>
+    /// <summary>Offsets every window camera's eye (the desktop's stand-in for a handset's vibration).</summary>
     public Vector3 Shake { get; set; }
+
+    /// <summary>The pixels of the render textures cameras draw into and images show.</summary>
+    public RenderTargets Targets { get; } = new();
 
     public void Draw(World world)
     {
@@ -79,16 +89,62 @@ internal sealed class SceneRenderer : IDisposable
         DrawnCount = 0;
         var screenW = world.Input.ScreenWidth;
         var screenH = world.Input.ScreenHeight;
-        if (cameras.Count == 0)
+        screenCameras.Clear();
+        foreach (var cam in cameras)
+        {
+            if (cam.TargetTexture is not { } t)
+            {
+                screenCameras.Add(cam);
+                continue;
+            }
+            if (Targets.For(t) is not { } target)
+            {
+                continue;
+            }
+            Raylib.BeginTextureMode(target);
+            Select(cam);
+            DrawCamera(world, cam, t.Width, t.Height);
+            Raylib.EndTextureMode();
+            t.Draws++;
+        }
+        if (screenCameras.Count == 0)
         {
             Raylib.ClearBackground(new RColor(20, 22, 28, 255));
             return;
         }
-        foreach (var cam in cameras)
+        foreach (var cam in screenCameras)
         {
+            Select(cam);
             DrawCamera(world, cam, screenW, screenH);
         }
         Rlgl.Viewport(0, 0, screenW, screenH);
+    }
+
+    /// <summary>What this camera draws of all that was collected.</summary>
+    private void Select(Camera cam)
+    {
+        var all = cam.CullingMask == ~0 && cam.Root is null;
+        Keep(allRenderers, renderers, cam, all);
+        Keep(allParticles, particles, cam, all);
+        Keep(allTrails, trails, cam, all);
+        Keep(allFlames, flames, cam, all);
+    }
+
+    private static void Keep<T>(List<T> from, List<T> into, Camera cam, bool all) where T : Component
+    {
+        into.Clear();
+        if (all)
+        {
+            into.AddRange(from);
+            return;
+        }
+        for (var i = 0; i < from.Count; i++)
+        {
+            if (cam.Draws(from[i].SceneObject))
+            {
+                into.Add(from[i]);
+            }
+        }
     }
 
     /// <summary>What this frame draws, from the world's registry of enabled renderers.</summary>
@@ -110,7 +166,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         lights.Clear();
         lights.AddRange(reg.Lights.Members);
-        renderers.Clear();
+        allRenderers.Clear();
         var meshes = reg.Meshes.Members;
         for (var i = 0; i < meshes.Count; i++)
         {
@@ -118,31 +174,31 @@ internal sealed class SceneRenderer : IDisposable
             if (r.Visible)
             {
                 Refresh(r);
-                renderers.Add(r);
+                allRenderers.Add(r);
             }
         }
-        particles.Clear();
+        allParticles.Clear();
         foreach (var p in reg.Particles.Members)
         {
             if (p.ParticleCount > 0)
             {
-                particles.Add(p);
+                allParticles.Add(p);
             }
         }
-        trails.Clear();
+        allTrails.Clear();
         foreach (var t in reg.Trails.Members)
         {
             if (t.Visible && t.Points.Count > 0)
             {
-                trails.Add(t);
+                allTrails.Add(t);
             }
         }
-        flames.Clear();
+        allFlames.Clear();
         foreach (var f in reg.Flames.Members)
         {
             if (f.Strength > 0f)
             {
-                flames.Add(f);
+                allFlames.Add(f);
             }
         }
     }
@@ -178,13 +234,17 @@ internal sealed class SceneRenderer : IDisposable
         }
         Raylib.ClearBackground(cam.Background.ToRaylib());
         // A sky that pales towards the horizon, into the fog the far ground fades to.
-        var env = SceneLook.Of(world);
+        var env = cam.Environment ?? SceneLook.Of(world);
         var top = Color.Lerp(cam.Background, Color.Black, 0.12f);
         var horizon = Color.Lerp(cam.Background, env.FogColor, 0.5f);
-        Raylib.DrawRectangleGradientV(x, screenH - y - h, w, h, top.ToRaylib(), horizon.ToRaylib());
+        // A see-through background (a portrait over its card) stays clear.
+        if (cam.Background.A >= 0.999f)
+        {
+            Raylib.DrawRectangleGradientV(x, screenH - y - h, w, h, top.ToRaylib(), horizon.ToRaylib());
+        }
         Rlgl.DrawRenderBatchActive();
 
-        var eye = cam.Transform.Position + Shake;
+        var eye = cam.Transform.Position + (cam.TargetTexture is null ? Shake : Vector3.Zero);
         var fwd = cam.Transform.Forward;
         var up = cam.Transform.Up;
         var aspect = w / (float)h;
@@ -200,8 +260,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         lamps.Clear();
-        Light? sun = null;
-        foreach (var l in lights)
+        Light? sun = cam.Environment is null ? null : cam.Sun;
+        foreach (var l in cam.Environment is null ? lights : NoLights)
         {
             if (l.Kind == LightKind.Directional)
             {
@@ -262,7 +322,10 @@ internal sealed class SceneRenderer : IDisposable
         DrawTrails(eye);
         DrawParticles(eye, cam.Transform.Right, up);
         DrawFlames();
-        DrawDebugLines(world);
+        if (cam.TargetTexture is null)
+        {
+            DrawDebugLines(world);
+        }
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
         if (!full)
@@ -540,6 +603,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        Targets.Dispose();
         textures.Dispose();
         meshes.Dispose();
         shader.Dispose();

@@ -27,11 +27,14 @@ internal sealed class UiRenderer : IDisposable
     private readonly Sprites sprites;
     private int screenH;
 
+    /// <summary>Where the pictures of raw images come from (the scene renderer's render textures).</summary>
+    public RenderTargets? Targets { get; set; }
+
     public UiRenderer(Log log)
     {
         sprites = new Sprites(log);
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Append(0x20AC).ToArray();
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Append(0x20AC).Append(0x2605).Append(0x2606).ToArray();
         var regularPath = Path.Combine(assets, "DejaVuSans.ttf");
         var boldPath = Path.Combine(assets, "DejaVuSans-Bold.ttf");
         if (File.Exists(regularPath) && File.Exists(boldPath))
@@ -59,6 +62,8 @@ internal sealed class UiRenderer : IDisposable
         return font;
     }
 
+    private readonly List<ScreenCover> covers = [];
+
     public void Draw(World world)
     {
         screenH = world.Input.ScreenHeight;
@@ -84,13 +89,39 @@ internal sealed class UiRenderer : IDisposable
                 case Text text:
                     DrawText(text, n);
                     break;
+                case RawImage raw:
+                    DrawRaw(raw, n);
+                    break;
             }
             if (clipped)
             {
                 Raylib.EndScissorMode();
             }
         }
-        foreach (var cover in world.Ui.Covers.Where(c => c.Visible).OrderBy(c => c.Order))
+        if (world.Ui.Tooltip is { } tip)
+        {
+            DrawTooltip(tip.Text, tip.At, world.Input.ScreenWidth);
+        }
+        // Lowest order first; covers of one order as they were added.
+        covers.Clear();
+        foreach (var c in world.Ui.Covers)
+        {
+            if (c.Visible)
+            {
+                covers.Add(c);
+            }
+        }
+        for (var i = 1; i < covers.Count; i++)
+        {
+            var c = covers[i];
+            var j = i - 1;
+            for (; j >= 0 && covers[j].Order > c.Order; j--)
+            {
+                covers[j + 1] = covers[j];
+            }
+            covers[j + 1] = c;
+        }
+        foreach (var cover in covers)
         {
             DrawCover(cover, world.Input.ScreenWidth, world.Input.ScreenHeight);
         }
@@ -129,6 +160,17 @@ internal sealed class UiRenderer : IDisposable
         Scissor(cut);
         sprites.Draw(img.Sprite, ToScreen(n.Rect), rc);
         RestoreScissor(n);
+    }
+
+    private void DrawRaw(RawImage raw, UiNode n)
+    {
+        var color = raw.DrawnColor;
+        color = color.WithAlpha(color.A * n.Alpha);
+        if (raw.Texture is not { } handle || Targets?.Shown(handle) is not { } tex || color.A <= 0.002f || n.Rect.Width <= 0 || n.Rect.Height <= 0)
+        {
+            return;
+        }
+        Raylib.DrawTexturePro(tex, RenderTargets.Source(handle), ToScreen(n.Rect), Vector2.Zero, 0f, color.ToRaylib());
     }
 
     private void DrawRadial(Image img, UiNode n, RColor rc)
@@ -227,6 +269,27 @@ internal sealed class UiRenderer : IDisposable
             lines.Add(line);
         }
         return lines;
+    }
+
+    /// <summary>A small dark label beside the pointer, kept inside the window.</summary>
+    private void DrawTooltip(string text, Vector2 pointer, int screenW)
+    {
+        var size = MathF.Max(16f, screenH / 40f);
+        var spacing = fontsLoaded ? 0f : size / 10f;
+        var m = Raylib.MeasureTextEx(smallRegular, text, size, spacing);
+        var pad = size * 0.45f;
+        var w = m.X + 2 * pad;
+        var h = m.Y + 2 * pad;
+        var x = Math.Clamp(pointer.X + size, 0f, Math.Max(0f, screenW - w));
+        var y = screenH - pointer.Y + size;
+        if (y + h > screenH)
+        {
+            y = screenH - pointer.Y - size - h;
+        }
+        var box = new Rectangle(x, Math.Max(0f, y), w, h);
+        Raylib.DrawRectangleRounded(box, 0.3f, 6, new RColor(14, 16, 24, 235));
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.3f, 6, 1.5f, new RColor(120, 130, 160, 255));
+        Raylib.DrawTextEx(smallRegular, text, new Vector2(box.X + pad, box.Y + pad), size, spacing, new RColor(235, 238, 245, 255));
     }
 
     private void DrawCover(ScreenCover cover, int w, int h)

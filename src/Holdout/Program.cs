@@ -1,6 +1,7 @@
 using System.Globalization;
 using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
+using Holdout.Game.Replays;
 using Holdout.Game.Scenes;
 using Holdout.Game.State;
 using Holdout.Platform;
@@ -24,15 +25,33 @@ internal static class Program
             return CommandLine.BadUsage;
         }
         var launch = parsed.Launch;
+        if (launch.Version)
+        {
+            Console.WriteLine(GameVersion.Text);
+            return CommandLine.Fine;
+        }
         if (launch.Help)
         {
             Console.Out.Write(CommandLine.Usage());
             return CommandLine.Fine;
         }
 
+        if (launch.WriteIcons is { } iconDir)
+        {
+            return WriteIcons(iconDir);
+        }
         if (launch.CheckContent)
         {
             return CheckContent();
+        }
+        if (launch.StoreDrill)
+        {
+            if (launch.DataDir is not { } drillDir)
+            {
+                Console.Error.WriteLine("--store-drill writes progress over and over, so it needs a --data-dir of its own.");
+                return CommandLine.BadUsage;
+            }
+            return StoreDrill.Run(drillDir, launch.ExitAfterFrames, Console.Out);
         }
         if (launch.BalanceWorker)
         {
@@ -40,25 +59,60 @@ internal static class Program
         }
         if (launch.Balance)
         {
-            return Balance.Play(launch.BalanceLevels, launch.Seeds, launch.BalanceOut, Console.Out, Console.Error);
+            return Balance.Play(launch.BalanceLevels, launch.Seeds, launch.OutDir, Console.Out, Console.Error);
         }
-        if (launch.Headless || launch.Autoplay)
+        // --autoplay with a level and no --headless plays in the window, further down.
+        if ((launch.Headless && launch.Replay is null) || (launch.Autoplay && (launch.Headless || launch.Level is null)))
         {
             if (!launch.Headless || !launch.Autoplay || launch.Level is not { } playLevel)
             {
                 Console.Error.WriteLine("A headless run needs all three: --headless --level N --autoplay [--seed S].");
                 return CommandLine.BadUsage;
             }
+            if (launch.Record is { } recordTo)
+            {
+                var recorded = ReplayRun.RecordAutoplay(playLevel, launch.Seed, recordTo);
+                Console.WriteLine(recorded.ToJson());
+                return recorded.Outcome == "unfinished" || recorded.Errors > 0 ? CommandLine.CannotRun : CommandLine.Fine;
+            }
             return HeadlessRun.PlayAndReport(playLevel, launch.Seed, Console.Out, Console.Error);
+        }
+        ReplayFile? replay = null;
+        if (launch.Replay is { } replayPath)
+        {
+            var (file, problem) = ReplayFile.Load(replayPath);
+            if (file is null)
+            {
+                Console.Error.WriteLine(problem);
+                return CommandLine.CannotRun;
+            }
+            if (launch.Headless)
+            {
+                var (line, faithful) = ReplayRun.Play(file, replayPath);
+                (faithful ? Console.Out : Console.Error).WriteLine(line);
+                return faithful ? CommandLine.Fine : CommandLine.CannotRun;
+            }
+            replay = file;
+        }
+        else if (launch.Headless)
+        {
+            Console.Error.WriteLine("--headless plays a level (--level N --autoplay) or a recording (--replay FILE).");
+            return CommandLine.BadUsage;
         }
 
         var host = new HostOptions
         {
+            PointerPressed = launch.PrintPresses ? () => Console.WriteLine("press") : null,
             Width = launch.Width,
             Height = launch.Height,
             Fullscreen = launch.Fullscreen,
+            SizeGiven = launch.SizeGiven,
             ScreenshotPath = launch.Screenshot,
             ExitAfterFrames = launch.ExitAfterFrames ?? (launch.Screenshot is null ? null : 1),
+            Icons = Icons(),
+            CrashAfterFrames = launch.CrashAfterFrames,
+            ShotFolder = launch.ShotFolder,
+            ShotEverySeconds = launch.ShotEvery,
         };
 
         if (DesktopHost.DisplayProblem() is { } noDisplay)
@@ -74,16 +128,35 @@ internal static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Cannot use the data folder '{data}': {e.Message}");
+            Console.Error.WriteLine($"Cannot use the data folder '{data}': {e.Message.TrimEnd('.')}.");
             return CommandLine.CannotRun;
         }
 
+        if (replay is not null)
+        {
+            return PlayReplay(host, replay, launch.Replay!);
+        }
         using var world = new World(new WorldOptions
         {
-            SettingsPath = Path.Combine(data, SettingsStore.FileName),
+            // A demonstration plays on progress of its own, in memory: it never unlocks anything for the player.
+            SettingsPath = launch.Autoplay ? null : Path.Combine(data, SettingsStore.FileName),
             LogPath = Path.Combine(data, "holdout.log"),
             Seed = launch.Seed,
+            AdMode = launch.Ads,
         });
+        world.Quality.Override = launch.Quality;
+        world.App.StartNotice = CrashReport.TakeNotice(data);
+        if (world.App.StartNotice is { } notice)
+        {
+            world.Log.Info(notice);
+        }
+        if (launch.Autoplay && launch.Level is { } shown)
+        {
+            var demo = new WindowAutoplay(world, shown, launch.Seed, launch.Speed, Console.Out);
+            host.BeforeStep = demo.BeforeFrame;
+            var played = RunReportingCrashes(host, world, data);
+            return played != 0 ? played : demo.ExitCode;
+        }
         GameScenes.Register(world);
         if (launch.Gallery)
         {
@@ -92,19 +165,90 @@ internal static class Program
         }
         else if (launch.Level is { } n)
         {
-            // As level selection does when it opens: a fresh install has unlocked level 1.
-            if (world.Settings.GetInt(_ProgressStore.LevelKey) == 0)
-            {
-                world.Settings.SetInt(_ProgressStore.LevelKey, 1);
-            }
-            world.Settings.SetInt(_ProgressStore.CurrentLevelKey, n);
-            world.Scenes.Load(n % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay);
+            GameScenes.EnterLevel(world, n);
         }
         else
         {
             world.Scenes.Load(GameScenes.MainMenu);
         }
-        return DesktopHost.Run(host, world);
+        var recorder = launch.Record is null ? null : new ReplayRecorder(world, world.Scenes.Requested ?? GameScenes.MainMenu);
+        var code = RunReportingCrashes(host, world, data);
+        if (recorder is not null && launch.Record is { } record)
+        {
+            Console.WriteLine(recorder.Finish(record).ToJson());
+        }
+        return code;
+    }
+
+    /// <summary>A recorded session in the window, on its own saved values in memory: the player's progress is never touched.</summary>
+    private static int PlayReplay(HostOptions host, ReplayFile file, string path)
+    {
+        var (world, player) = ReplayRun.Open(file, logToConsole: true);
+        using var _ = world;
+        var code = DesktopHost.Run(host, world);
+        if (code != 0)
+        {
+            return code;
+        }
+        var (line, faithful) = player.Done ? player.Verdict(path) : ($"The replay '{path}' was closed before its end.", false);
+        (faithful ? Console.Out : Console.Error).WriteLine(line);
+        return faithful ? CommandLine.Fine : CommandLine.CannotRun;
+    }
+
+    /// <summary>
+    /// Runs the window; an error that escapes the frame loop ends the game with one line to the
+    /// player and a report in the data folder.
+    /// </summary>
+    private static int RunReportingCrashes(HostOptions host, World world, string data)
+    {
+        try
+        {
+            return DesktopHost.Run(host, world);
+        }
+        catch (Exception e)
+        {
+            var report = CrashReport.Write(data, e, Facts(world), DateTime.UtcNow);
+            var line = CrashReport.PlayerLine(report);
+            // The log file keeps the cause; the player reads one line.
+            world.Log.ToConsole = false;
+            world.Log.Error($"{line} ({e.GetType().Name}: {e.Message})");
+            Console.Error.WriteLine(line);
+            return 3;
+        }
+    }
+
+    private static CrashFacts Facts(World world)
+    {
+        try
+        {
+            var scene = world.Scenes.Active.Name;
+            int? level = scene is GameScenes.DayGamePlay or GameScenes.NightGamePlay ? world.Settings.GetInt(_ProgressStore.CurrentLevelKey) : null;
+            return new CrashFacts(DesktopHost.Renderer, scene, level, world.Time.FrameCount);
+        }
+        catch (Exception)
+        {
+            // A world too broken to ask still gets its report.
+            return new CrashFacts(DesktopHost.Renderer, "unknown", null, 0);
+        }
+    }
+
+    private static IReadOnlyList<WindowIcon> Icons() => [.. GameIcon.Sizes.Select(s => new WindowIcon(s, GameIcon.Draw(s)))];
+
+    /// <summary>Writes the icon into DIR/NxN/apps/holdout.png for every size, as desktop icon themes lay them out.</summary>
+    private static int WriteIcons(string dir)
+    {
+        foreach (var icon in Icons())
+        {
+            var folder = Path.Combine(Path.GetFullPath(dir), string.Create(CultureInfo.InvariantCulture, $"{icon.Size}x{icon.Size}"), "apps");
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, "holdout.png");
+            if (!icon.WritePng(path))
+            {
+                Console.Error.WriteLine($"Could not write the icon '{path}'.");
+                return 1;
+            }
+        }
+        return 0;
     }
 
     /// <summary>Checks every level file; one line per mistake, exit code 1 if there is any.</summary>

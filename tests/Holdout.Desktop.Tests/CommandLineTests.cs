@@ -1,3 +1,5 @@
+using Holdout.Platform;
+
 namespace Holdout.Desktop.Tests;
 
 public class CommandLineTests
@@ -27,9 +29,12 @@ public class CommandLineTests
     [InlineData("--level|2|--level|3", "--level is given twice.")]
     [InlineData("--seed|-1", "--seed must be a whole number from 0 to 18446744073709551615, not '-1'.")]
     [InlineData("--fullscreen=yes", "--fullscreen takes no value.")]
+    [InlineData("--ads|loud", "--ads must be fill, nofill, error or slow, not 'loud'.")]
+    [InlineData("--ads|1", "--ads must be fill, nofill, error or slow, not '1'.")]
     [InlineData("--data-dir|", "--data-dir must name a folder, not an empty text.")]
     [InlineData("--screenshot|", "--screenshot must name a file, not an empty text.")]
     [InlineData("--screenshot|/", "--screenshot: '/' is a folder, not a file.")]
+    [InlineData("--quality|best", "--quality must be low or high, not 'best'.")]
     public void A_bad_value_is_one_clear_line_and_exit_2(string args, string message)
     {
         var (code, _, err) = GameProcess.Run(null, Timeout, args.Split('|'));
@@ -109,6 +114,16 @@ public class CommandLineTests
         }
     }
 
+    [DesktopFact]
+    public void A_screenshot_that_cannot_be_written_is_said_once_and_exits_1()
+    {
+        using var screen = new VirtualScreen();
+        var (code, _, err) = GameProcess.Run(screen.Display, Timeout, "--screenshot", "/proc/holdout-shot.png", "--exit-after-frames", "3");
+        Assert.Equal(1, code);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("No audio device", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["The screenshot '/proc/holdout-shot.png' could not be written."], lines);
+    }
+
     /// <summary>An X authority file holding one random cookie for any display (family "wild").</summary>
     private static byte[] CookieFile()
     {
@@ -173,5 +188,35 @@ public class CommandLineTests
         Assert.Contains("\"outcome\":\"won\"", first.Out, StringComparison.Ordinal);
         Assert.Contains("\"errors\":0", first.Out, StringComparison.Ordinal);
         Assert.Equal(first.Out, second.Out);
+    }
+
+    [Fact]
+    public void The_version_option_prints_the_version_the_menu_shows()
+    {
+        var (code, output, _) = GameProcess.Run(null, Timeout, "--version");
+        Assert.Equal(0, code);
+        Assert.Equal(GameVersion.Text, output.Trim());
+        // A tag, else the project's version with the commit: either way no spaces or slashes, as it names release files.
+        Assert.Matches(@"^[0-9A-Za-z][0-9A-Za-z.\-]*$", GameVersion.Text);
+    }
+
+    [Fact]
+    public void The_icon_is_written_at_every_size_in_the_icon_theme_layout()
+    {
+        var dir = Directory.CreateTempSubdirectory("holdout-icons-").FullName;
+        try
+        {
+            var (code, _, err) = GameProcess.Run(null, Timeout, "--write-icons", dir);
+            Assert.True(code == 0, err);
+            foreach (var size in Holdout.Game.Scenes.GameIcon.Sizes)
+            {
+                var png = Png.Load(Path.Combine(dir, $"{size}x{size}", "apps", "holdout.png"));
+                Assert.Equal((size, size), (png.Width, png.Height));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

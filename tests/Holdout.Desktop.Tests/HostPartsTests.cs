@@ -8,6 +8,25 @@ namespace Holdout.Desktop.Tests;
 public class HostPartsTests
 {
     [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData(null, false)]
+    public void A_software_renderer_is_told_from_a_graphics_card_by_its_name(string? renderer, bool software) =>
+        Assert.Equal(software, GraphicsDriver.IsSoftware(renderer));
+
+    [Fact]
+    public void An_instanced_copy_is_laid_out_as_the_shader_reads_it()
+    {
+        // Matrix at 0 (four places), colour at 64, glow at 80: the attribute offsets the host gives GL.
+        Assert.Equal(96, System.Runtime.InteropServices.Marshal.SizeOf<InstanceData>());
+        Assert.Equal(64, (int)System.Runtime.InteropServices.Marshal.OffsetOf<InstanceData>(nameof(InstanceData.Color)));
+        Assert.Equal(80, (int)System.Runtime.InteropServices.Marshal.OffsetOf<InstanceData>(nameof(InstanceData.Emission)));
+    }
+
+    [Theory]
     [InlineData(PrimitiveMesh.Box)]
     [InlineData(PrimitiveMesh.Sphere)]
     [InlineData(PrimitiveMesh.Capsule)]
@@ -49,4 +68,12 @@ public class HostPartsTests
         var missing = Enum.GetValues<Key>().Where(k => k != Key.None && !mapped.Contains(k));
         Assert.Empty(missing);
     }
+
+    [Theory]
+    [InlineData(1920, 1080, 1280, 720, 1280, 720)]
+    [InlineData(1024, 600, 1920, 1080, 1024, 600)]
+    [InlineData(3000, 600, 1920, 1080, 1920, 600)]
+    [InlineData(1920, 1080, 0, 0, 1920, 1080)]
+    public void A_window_never_opens_larger_than_its_screen(int w, int h, int sw, int sh, int ew, int eh) =>
+        Assert.Equal((ew, eh), DesktopHost.Fit(w, h, sw, sh));
 }

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Holdout.Desktop.Tests;
 
 /// <summary>
-/// A private X screen (Xvfb, 1280x720x24) shared by the desktop tests, and real mouse input into it
+/// A private X screen (Xvfb, 1920x1080x24, so a 1080p window fits it) shared by the desktop tests, and real mouse input into it
 /// through xdotool.
 /// </summary>
 public sealed class VirtualScreen : IDisposable
@@ -16,43 +16,34 @@ public sealed class VirtualScreen : IDisposable
         {
             return;
         }
-        for (var n = 97; n < 160; n++)
+        // Xvfb picks a free display itself and names it only once it takes connections, so test runs
+        // side by side never share one, and no run connects before its screen is up. It does not reset
+        // when its last window closes: a game started just then would be refused while it did.
+        var start = new ProcessStartInfo(Tools.Xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" })
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
-            {
-                continue;
-            }
-            var start = new ProcessStartInfo(Tools.Xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
-            {
-                start.ArgumentList.Add(a);
-            }
-            var p = Process.Start(start)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var clock = Stopwatch.StartNew();
-            while (!File.Exists($"/tmp/.X11-unix/X{n}") && !p.HasExited && clock.Elapsed < TimeSpan.FromSeconds(5))
-            {
-                Thread.Sleep(20);
-            }
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                server = p;
-                Display = $":{n}";
-                return;
-            }
-            if (!p.HasExited)
-            {
-                p.Kill();
-            }
+            start.ArgumentList.Add(a);
+        }
+        var p = Process.Start(start)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
+        {
+            server = p;
+            Display = $":{n}";
+            return;
+        }
+        if (!p.HasExited)
+        {
+            p.Kill();
         }
     }
 
     /// <summary>The X display to run the game on; a test fails clearly when none could be started.</summary>
     public string Display
     {
-        get => display ?? throw new InvalidOperationException("Xvfb is installed but no virtual screen could be started on displays :97 to :159.");
+        get => display ?? throw new InvalidOperationException("Xvfb is installed but did not start a virtual screen within 10 s.");
         private init => display = value;
     }
 
@@ -106,6 +97,7 @@ internal static class Tools
 {
     public static readonly string Xvfb = Find("Xvfb");
     public static readonly string XDoTool = Find("xdotool");
+    public static readonly string XProp = Find("xprop");
 
     public static bool Available => Xvfb.Length > 0 && XDoTool.Length > 0;
 
@@ -135,10 +127,35 @@ public sealed class DesktopFactAttribute : FactAttribute
             Skip = Tools.Missing;
         }
     }
+
+    /// <summary>Also needs xprop, to read what the window tells the desktop.</summary>
+    public bool NeedsXProp
+    {
+        get => false;
+        init
+        {
+            if (value && Skip is null && Tools.XProp.Length == 0)
+            {
+                Skip = "xprop is needed to read the window's properties (apt-get install x11-utils).";
+            }
+        }
+    }
 }
 
 [CollectionDefinition(Name)]
 public sealed class ScreenCollection : ICollectionFixture<VirtualScreen>
 {
     public const string Name = "virtual screen";
+}
+
+/// <summary>A table of cases that need a virtual screen; skipped, saying why, when the tools are missing.</summary>
+public sealed class DesktopTheoryAttribute : TheoryAttribute
+{
+    public DesktopTheoryAttribute()
+    {
+        if (!Tools.Available)
+        {
+            Skip = Tools.Missing;
+        }
+    }
 }

@@ -94,7 +94,9 @@ public sealed class MobAdsNetwork : Component
     {
         Ads.RunOnMainThread(() =>
         {
-            if (!Exists)
+            // A second start asked for before the first answer brings a second answer; the ads
+            // are requested once, or the first loads would be thrown away and the banners flicker.
+            if (!Exists || initialized)
             {
                 return;
             }

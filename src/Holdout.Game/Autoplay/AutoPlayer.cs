@@ -25,6 +25,9 @@ public sealed class AutoPlayer : IHeadlessPlayer
         taps = new Taps(world, input);
     }
 
+    /// <summary>In the middle of a purchase or an upgrade (a tap of it is still to come).</summary>
+    public bool Busy => plan.Count > 0;
+
     public int FightersBought { get; private set; }
     public int UpgradesBought { get; private set; }
 
@@ -126,7 +129,7 @@ public sealed class AutoPlayer : IHeadlessPlayer
     }
 
     private SceneObject? ShopButton(int kind) =>
-        world.Find("ShopCanvas")?.Transform.Find("Frame")?.Find("List")?.Find($"Kind{kind}")?.SceneObject;
+        Scenes.ShopPanel.KindButton(world, kind);
 
     private bool ClickWorld(Vector3 at) => taps.World(at);
 

@@ -51,28 +51,46 @@ public static class HeadlessRun
     /// "levelConditions" at <paramref name="level"/>, <paramref name="weapon"/> kinds unlocked (by
     /// default those a player who got this far has), the scene loaded and its first frame run.
     /// </summary>
-    public static (World World, ScriptedInput Input) Open(int level, ulong seed = 1, int? weapon = null, bool rethrow = false)
+    /// <param name="beforeFirstFrame">Runs once the scene is asked for, just before its first frame (a recorder attaches there).</param>
+    public static (World World, ScriptedInput Input) Open(int level, ulong seed = 1, int? weapon = null, bool rethrow = false, GameOptions? options = null,
+        Action<World, string>? beforeFirstFrame = null, int width = Width, int height = Height)
     {
-        GameManager.DropForNewRun();
         var world = new World(new WorldOptions { Seed = seed, LogToConsole = false, RethrowStepFailures = rethrow });
-        world.Settings.SetInt(_ProgressStore.LevelKey, level);
-        world.Settings.SetInt(_ProgressStore.CurrentLevelKey, level);
-        world.Settings.SetInt(_ProgressStore.WeaponKey, weapon ?? Math.Min(level, 8));
-        GameScenes.Register(world);
-        var input = new ScriptedInput(world, Width, Height);
-        world.Scenes.Load(level % 2 == 1 ? GameScenes.DayGamePlay : GameScenes.NightGamePlay);
+        GameScenes.Register(world, options);
+        Reach(world, level, weapon);
+        var input = new ScriptedInput(world, width, height);
+        beforeFirstFrame?.Invoke(world, GameScenes.SceneOf(level));
         input.Step();
         return (world, input);
     }
 
-    /// <param name="errorsToConsole">Errors logged during play also go to the error stream as they happen.</param>
-    public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false) =>
-        Play(level, seed, Strategy.Reference, maxGameSeconds, watch, errorsToConsole);
-
-    public static PlayResult Play(int level, ulong seed, Strategy strategy, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false)
+    /// <summary>
+    /// Saves the progress of a player who got as far as <paramref name="level"/> (that level unlocked,
+    /// <paramref name="weapon"/> kinds or as many as the level number, at most 8) and enters the level.
+    /// </summary>
+    public static void Reach(World world, int level, int? weapon = null)
     {
-        var (world, input) = Open(level, seed);
+        world.Settings.SetInt(_ProgressStore.LevelKey, level);
+        world.Settings.SetInt(_ProgressStore.WeaponKey, weapon ?? Math.Min(level, 8));
+        GameScenes.EnterLevel(world, level);
+    }
+
+    /// <param name="errorsToConsole">Errors logged during play also go to the error stream as they happen.</param>
+    /// <param name="posing">
+    /// Pose every body. Nobody sees them here, and only the fighters' poses (their guns' muzzles)
+    /// decide anything, and those are posed anyway; on, the play is the same, only slower.
+    /// </param>
+    public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false, bool posing = false) =>
+        Play(level, seed, Strategy.Reference, maxGameSeconds, watch, errorsToConsole, posing: posing);
+
+    /// <param name="beforeFirstFrame">Runs once the scene is asked for, just before its first frame (a recorder attaches there).</param>
+    /// <param name="atEnd">Runs when play ends, before the world goes.</param>
+    public static PlayResult Play(int level, ulong seed, Strategy strategy, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false,
+        Action<World, string>? beforeFirstFrame = null, Action<World>? atEnd = null, bool posing = false)
+    {
+        var (world, input) = Open(level, seed, beforeFirstFrame: beforeFirstFrame);
         using var _ = world;
+        world.Animation.Posing = posing;
         world.Log.ErrorsToConsole = errorsToConsole;
         IHeadlessPlayer player = strategy == Strategy.Reference ? new AutoPlayer(world, input) : new StrategyPlayer(world, input, strategy, seed);
 
@@ -105,7 +123,7 @@ public static class HeadlessRun
         seen.UnionWith(standing);
         var outcome = gm.win ? "won" : gm.gameover ? "lost" : "unfinished";
         var cleared = gm.win ? gm.MaxWaves : Math.Max(0, gm.CurrentWaveNumber - 1);
-        return new PlayResult(level, seed, outcome, cleared, player.FightersBought, player.UpgradesBought,
+        var result = new PlayResult(level, seed, outcome, cleared, player.FightersBought, player.UpgradesBought,
             _ProgressStore.GetCurrentDollars(), world.Time.ElapsedExact, world.Time.RealElapsedExact, world.Log.ErrorCount)
         {
             Strategy = strategy,
@@ -113,6 +131,8 @@ public static class HeadlessRun
             Earned = earned,
             Standing = standing.Sum(Worth),
         };
+        atEnd?.Invoke(world);
+        return result;
     }
 
     /// <summary>What a fighter on the field cost: his kind's price and the upgrades bought on him.</summary>
@@ -128,11 +148,12 @@ public static class HeadlessRun
     /// Plays, prints the line, and says on the error stream how long it took on the wall clock. Exits
     /// 1 when the level was not finished or any error was logged: a win with faults is no success.
     /// </summary>
-    public static int PlayAndReport(int level, ulong seed, TextWriter output, TextWriter diagnostics)
+    /// <param name="levelFolder">Where the level files are (the shipped ones unless a test says otherwise).</param>
+    public static int PlayAndReport(int level, ulong seed, TextWriter output, TextWriter diagnostics, string? levelFolder = null)
     {
         // A broken level file would play an empty field until the guard ran out: say what is wrong instead.
         var errors = new List<Content.ContentError>();
-        var path = Path.Combine(LevelScene.LevelFolder ?? Content.LevelFile.DefaultFolder, Content.LevelFile.FileName(level));
+        var path = Path.Combine(levelFolder ?? Content.LevelFile.DefaultFolder, Content.LevelFile.FileName(level));
         if (!File.Exists(path))
         {
             errors.Add(new Content.ContentError(Content.LevelFile.FileName(level), "(file)", $"is missing from {Path.GetDirectoryName(path)}"));

@@ -149,5 +149,5 @@ public sealed class StrategyPlayer : IHeadlessPlayer
     }
 
     private SceneObject? ShopButton(int kind) =>
-        world.Find("ShopCanvas")?.Transform.Find("Frame")?.Find("List")?.Find($"Kind{kind}")?.SceneObject;
+        Scenes.ShopPanel.KindButton(world, kind);
 }

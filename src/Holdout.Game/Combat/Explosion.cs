@@ -1,3 +1,4 @@
+using Holdout.Game.Screens;
 using Holdout.Platform;
 
 namespace Holdout.Game.Combat;
@@ -41,7 +42,7 @@ public sealed class Explosion : Component
         Physics.OverlapSphere(Transform.Position, radius, hits);
         foreach (var c in hits)
         {
-            c.SceneObject.GetComponent<Target>()?.TakeDamage(1000f);
+            c.SceneObject.GetComponent<Target>()?.TakeDamage(1000f, LevelResults.GrenadeName);
         }
     }
 }

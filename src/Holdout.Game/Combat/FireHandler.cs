@@ -165,7 +165,7 @@ public sealed class FireHandler : Component
         }
         if (hit.SceneObject.GetComponent<Target>() is { } zombie)
         {
-            zombie.TakeDamage(damage);
+            zombie.TakeDamage(damage, SceneObject.Name);
             if (blood is not null)
             {
                 var splash = Instantiate(blood, hit.Point, MathUtil.LookRotation(hit.Normal.LengthSquared() > 0 ? hit.Normal : -muzzle.Forward, Vector3.UnitY));
@@ -225,6 +225,8 @@ public sealed class FireHandler : Component
             return;
         }
         gernadeCount--;
+        // One tap, one grenade: aiming ends with the throw, and its prompt with it.
+        isActive = false;
         var cam = Camera.MainOf(World);
         if (cam is null)
         {

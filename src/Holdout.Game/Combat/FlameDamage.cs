@@ -33,7 +33,7 @@ public sealed class FlameDamage : FlameBeam
         owed -= ticks * Tick;
         if (hit.Object.GetComponent<Target>() is { } zombie && weapon is not null)
         {
-            zombie.TakeDamage(weapon.damage * ticks);
+            zombie.TakeDamage(weapon.damage * ticks, weapon.SceneObject.Name);
         }
     }
 }

@@ -25,9 +25,18 @@ public sealed class Target : Component
     // otherwise pay the bounty twice: a zombie dies once per life.
     private bool died;
 
+    private string? lastHitBy;
+
     public bool IsDead => died;
 
     public static int Bounty(GunType kind) => ZombieKinds.All.FirstOrDefault(k => k.Gun == kind)?.Bounty ?? 0;
+
+    /// <summary>A hit from a fighter (its template name) or a grenade: the last one before death is credited with the kill.</summary>
+    public void TakeDamage(float amount, string from)
+    {
+        lastHitBy = from;
+        TakeDamage(amount);
+    }
 
     public void TakeDamage(float amount)
     {
@@ -51,6 +60,7 @@ public sealed class Target : Component
         {
             _ProgressStore.SetCurrentDollars(_ProgressStore.GetCurrentDollars() + bounty);
         }
+        Screens.LevelResults.Static?.Killed(lastHitBy, bounty);
         var gm = GameManager.Instance;
         if (gm.TotalZombiesInWave >= 1)
         {

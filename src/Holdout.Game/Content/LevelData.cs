@@ -92,8 +92,7 @@ public sealed record LevelData(
     /// <summary>Scenery that moves by itself: patrols, vehicles, spinning and circling things.</summary>
     public IReadOnlyList<SceneryData> Scenery { get; init; } = [];
 
-    /// <summary>Odd levels are played by day, even ones at night.</summary>
-    public bool IsNight => Level % 2 == 0;
+    public bool IsNight => LevelFile.IsNight(Level);
 
     /// <summary>Everything that blocks walking: the obstacles and the cover the gunmen crouch behind.</summary>
     public IEnumerable<Obstacle> Blocking => Obstacles.Concat(Gunmen.Where(g => g.Cover is not null).Select(g => g.Cover!));

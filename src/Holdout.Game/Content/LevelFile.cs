@@ -16,6 +16,9 @@ public static class LevelFile
 
     public const int LevelCount = 10;
 
+    /// <summary>Odd levels are played by day, even ones at night.</summary>
+    public static bool IsNight(int level) => level % 2 == 0;
+
     public static string FileName(int level) => string.Create(CultureInfo.InvariantCulture, $"level{level:00}.json");
 
     /// <summary>The folder of the shipped level files, beside the game's assemblies.</summary>

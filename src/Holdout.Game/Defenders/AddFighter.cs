@@ -82,7 +82,18 @@ public sealed class AddFighter : Component
         }
     }
 
-    public void EnableAddButton() => fighterButton?.SetActive(true);
+    /// <summary>Shows the buy button; a chosen fighter's panel makes way for it (it comes back with a tap on that fighter).</summary>
+    public void EnableAddButton()
+    {
+        fighterButton?.SetActive(true);
+        foreach (var f in FindAllWithTag("Player"))
+        {
+            if (f.GetComponentInChildren<Canvas>(includeInactive: true) is { Enabled: true } panel)
+            {
+                panel.Enabled = false;
+            }
+        }
+    }
 
     public void DisableAddButton() => fighterButton?.SetActive(false);
 
@@ -90,6 +101,9 @@ public sealed class AddFighter : Component
     {
         UpdateContent.Static?.UpdatePosition();
         SetPanel(true);
+        Layout?.Open();
+        // The open shop is the choice now: its button would only sit beside it.
+        DisableAddButton();
         SetPanning(false);
         Time.Scale = 0f;
     }
@@ -106,6 +120,7 @@ public sealed class AddFighter : Component
         if (dollars < price)
         {
             isDollarsHave = false;
+            Layout?.Say(string.Create(CultureInfo.InvariantCulture, $"Not enough dollars: the {FighterKinds.All[num].Title} costs {price} $, you have {dollars} $."));
             return;
         }
         isDollarsHave = true;
@@ -139,6 +154,7 @@ public sealed class AddFighter : Component
                 CancelInvoke(nameof(DisableHint));
                 Hint?.SetActive(false);
             }
+            Layout?.Say("That fighter could not be placed; your dollars are kept.");
             return;
         }
         Added();
@@ -148,11 +164,15 @@ public sealed class AddFighter : Component
     {
         DisableAddButton();
         SetPanel(false);
+        Layout?.Close();
         SetPanning(true);
-        Time.Scale = 1f;
+        // Back to the speed the speed buttons show, not always to 1x.
+        Time.Scale = Screens.GamePlayScript.Static?.ChosenSpeed ?? 1f;
     }
 
     private void DisableHint() => Hint?.SetActive(false);
+
+    private ShopLayout? Layout => fighterCanvas?.GetComponent<ShopLayout>();
 
     private void SetPanel(bool shown)
     {

@@ -65,6 +65,10 @@ public sealed class PlayerUpgradion : Component
                 gernade.SetActive(true);
             }
         }
+        if (!weapon.isActive && gernadeArea is { ActiveSelf: true })
+        {
+            gernadeArea.SetActive(false);
+        }
         if (weapon.gernadeCount == 0f && !isGernadeHave)
         {
             isGernadeHave = true;
@@ -131,7 +135,12 @@ public sealed class PlayerUpgradion : Component
 
     protected override void OnContactEnd(Contact contact)
     {
-        collisionObject = null;
+        // Only the ring it stands on leaving counts: another contact ending must not make the
+        // fighter forget its ring, or its death would leave that ring held for ever.
+        if (contact.OtherObject == collisionObject)
+        {
+            collisionObject = null;
+        }
     }
 
     public void DestroyFighter()
@@ -143,6 +152,17 @@ public sealed class PlayerUpgradion : Component
             ring.isClicked = false;
             ring.equiped = false;
             ring.myPlayer = null;
+        }
+        // A fighter standing across two rings holds both; every ring it holds is free again.
+        foreach (var held in World.FindAll<RingBehaviour>())
+        {
+            if (held.myPlayer == SceneObject)
+            {
+                held.count = 0;
+                held.isClicked = false;
+                held.equiped = false;
+                held.myPlayer = null;
+            }
         }
         var gm = GameManager.Instance;
         if (gm.CountFighters > 0)

@@ -35,17 +35,18 @@ public sealed class RayShoot : Component
         }
         hits.Clear();
         Physics.RaycastAll(cam.ScreenPointToRay(new Vector3(at, 0f)), hits, float.PositiveInfinity, layerMask);
+        // A positive pattern, not "is not { } ring ... continue": flipped by a mutation tool, the negative
+        // form leaves the ring unassigned, the method stops compiling and none of it is measured.
         foreach (var hit in hits)
         {
-            if (hit.SceneObject.GetComponent<RingBehaviour>() is not { } ring)
+            if (hit.SceneObject.GetComponent<RingBehaviour>() is { } ring)
             {
-                continue;
+                if (toturial is { ActiveInHierarchy: true })
+                {
+                    toturial.SetActive(false);
+                }
+                ring.MouseDown();
             }
-            if (toturial is { ActiveInHierarchy: true })
-            {
-                toturial.SetActive(false);
-            }
-            ring.MouseDown();
         }
     }
 }

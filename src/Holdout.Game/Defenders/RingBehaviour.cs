@@ -23,6 +23,12 @@ public sealed class RingBehaviour : Component
         {
             return;
         }
+        Tap();
+    }
+
+    /// <summary>The ring rule for one tap that reached this ring (a click, or a key that chose it).</summary>
+    public void Tap()
+    {
         var gm = GameManager.Instance;
         gm.isRingSelected = true;
         var n = gm.CountFighters;
@@ -121,7 +127,9 @@ public sealed class RingBehaviour : Component
 
     protected override void OnContactEnd(Contact contact)
     {
-        if (contact.OtherObject.CompareTag("Player") && equiped)
+        // Its own fighter leaving counts whatever its tag: a fighter that dies is untagged first.
+        var other = contact.OtherObject;
+        if (equiped && (other == myPlayer || other.CompareTag("Player")))
         {
             myPlayer = null;
             equiped = false;

@@ -14,6 +14,14 @@ public sealed class UpdateContent : Component
         UpdatePosition();
     }
 
+    protected override void OnDestroy()
+    {
+        if (Static == this)
+        {
+            Static = null;
+        }
+    }
+
     public void UpdatePosition()
     {
         if (GetComponent<UiRect>() is { } rect)

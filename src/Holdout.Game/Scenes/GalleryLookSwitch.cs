@@ -5,8 +5,6 @@ namespace Holdout.Game.Scenes;
 /// <summary>Switches the gallery between the day look and the night look (key N or its button).</summary>
 internal sealed class GalleryLookSwitch : Component
 {
-    public static readonly Color DaySky = new(0.6f, 0.74f, 0.88f);
-    public static readonly Color NightSky = new(0.03f, 0.04f, 0.09f);
 
     public required SceneLook Look { get; init; }
     public required Camera Camera { get; init; }
@@ -35,7 +33,7 @@ internal sealed class GalleryLookSwitch : Component
     private void Show()
     {
         Look.Look = Night ? RenderEnvironment.NightLook() : RenderEnvironment.DayLook();
-        Camera.Background = Night ? NightSky : DaySky;
+        Camera.Background = Night ? Palette.NightSky : Palette.DaySky;
         foreach (var lamp in Lamps)
         {
             lamp.SetActive(Night);

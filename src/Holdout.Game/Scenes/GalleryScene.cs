@@ -30,14 +30,13 @@ public static class GalleryScene
     private static readonly Quaternion Facing = MathUtil.FromEuler(0, 200, 0);
 
     private static readonly Color LabelBack = new(0.05f, 0.06f, 0.1f, 0.72f);
-    private static readonly Color Bar = new(0.06f, 0.08f, 0.13f, 0.86f);
 
     public static int Register(World world) => world.Scenes.Register(Name, Build);
 
     private static IEnumerable<float> Build(World world)
     {
         var look = world.CreateObject("Look").AddComponent<SceneLook>();
-        var cam = Ui.MainCamera(world, new Vector3(0, 10f, -14f), new Vector3(0, 1.2f, 6.5f), GalleryLookSwitch.DaySky, 50f);
+        var cam = Ui.MainCamera(world, new Vector3(0, 10f, -14f), new Vector3(0, 1.2f, 6.5f), Palette.DaySky, 50f);
         cam.FarClip = 200f;
         Ui.Sun(world, new Vector3(50, -30, 0), new Color(1f, 0.96f, 0.88f), 0.9f);
         var soil = new Material(new Color(0.36f, 0.6f, 0.3f), "Ground") { Texture = "Checker", TextureScale = new Vector2(30, 30) };
@@ -84,13 +83,13 @@ public static class GalleryScene
         yield return 0.85f;
 
         var ui = Ui.ScreenCanvas(world, "GalleryCanvas", sortOrder: 5);
-        var top = Ui.Panel(world, "TopBar", ui.Transform, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(1900, 70), Bar);
-        Ui.Label(world, "Title", top.Transform, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(420, 64), "Gallery", 44, GameScenes.TitleColor, bold: true)
+        var top = Ui.Panel(ui.Transform, "TopBar", Place.Top(0, -10, 1900, 70), Palette.Bar);
+        Ui.Label(top.Transform, "Title", Place.Left(24, 0, 420, 64), "Gallery", 44, Palette.Gold, bold: true)
             .Alignment = TextAlignment.MiddleLeft;
-        var caption = Ui.Label(world, "LookName", top.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 64), "Day look", 40, Color.White, bold: true);
-        var hint = Ui.Label(world, "Hint", top.Transform, new Vector2(1f, 0.5f), new Vector2(-270, 0), new Vector2(420, 64), "N or the button switches the look", 24, new Color(0.8f, 0.85f, 0.95f));
+        var caption = Ui.Label(top.Transform, "LookName", Place.Center(0, 0, 600, 64), "Day look", 40, Color.White, bold: true);
+        var hint = Ui.Label(top.Transform, "Hint", Place.Right(-270, 0, 420, 64), "N or the button switches the look", 24, new Color(0.8f, 0.85f, 0.95f));
         hint.Alignment = TextAlignment.MiddleRight;
-        var toggle = Ui.Button(world, "LookButton", top.Transform, new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(240, 56), "Night (N)", new Color(0.2f, 0.3f, 0.6f));
+        var toggle = Ui.Button(top.Transform, "LookButton", Place.Right(-10, 0, 240, 56), "Night (N)", new Color(0.2f, 0.3f, 0.6f));
         var switcher = top.SceneObject.AddComponent(new GalleryLookSwitch
         {
             Look = look,
@@ -101,6 +100,7 @@ public static class GalleryScene
         });
         toggle.OnClick.AddListener(switcher.Toggle);
         Widgets(world, ui.Transform);
+        GalleryAds.Author(world, ui.Transform);
         yield return 1f;
     }
 
@@ -109,7 +109,7 @@ public static class GalleryScene
         var root = world.CreateObject(look.Name);
         root.Transform.SetPositionAndRotation(at, Facing);
         var rig = CharacterBuilder.Build(root, look);
-        root.Transform.Find("Rig")!.LocalScale *= scale;
+        rig.Model.LocalScale *= scale;
         return (root, rig);
     }
 
@@ -122,12 +122,12 @@ public static class GalleryScene
     /// <summary>A two-line label on a dark backing that follows <paramref name="target"/> on the screen.</summary>
     private static Text Label(World world, Canvas labels, Transform target, string title)
     {
-        var back = Ui.Panel(world, title + "Label", labels.Transform, Vector2.Zero, Vector2.Zero, new Vector2(160, 52), LabelBack);
+        var back = Ui.Panel(labels.Transform, title + "Label", Place.BottomLeft(0, 0, 160, 52), LabelBack);
         var rect = back.GetComponent<UiRect>()!;
         rect.Pivot = new Vector2(0.5f, 1f);
         back.RaycastTarget = false;
         back.SceneObject.AddComponent(new GalleryLabel { Target = target });
-        var text = Ui.Label(world, "Text", back.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(156, 50), title, 18, Color.White, bold: true);
+        var text = Ui.Label(back.Transform, "Text", Place.Center(0, 0, 156, 50), title, 18, Color.White, bold: true);
         text.Wrap = false;
         return text;
     }
@@ -219,31 +219,30 @@ public static class GalleryScene
 
     private static void Widgets(World world, Transform root)
     {
-        var strip = Ui.Panel(world, "Widgets", root, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(1900, 150), Bar);
+        var strip = Ui.Panel(root, "Widgets", Place.Bottom(0, 10, 1900, 150), Palette.Bar);
         var s = strip.Transform;
-        var left = new Vector2(0f, 0.5f);
 
         var clicks = 0;
-        var clicked = Ui.Label(world, "Clicks", s, left, new Vector2(24, -52), new Vector2(600, 36), "Buttons: not clicked yet", 22, new Color(0.85f, 0.88f, 0.95f));
+        var clicked = Ui.Label(s, "Clicks", Place.Left(24, -52, 600, 36), "Buttons: not clicked yet", 22, new Color(0.85f, 0.88f, 0.95f));
         clicked.Alignment = TextAlignment.MiddleLeft;
         void Count()
         {
             clicks++;
             clicked.Value = string.Create(CultureInfo.InvariantCulture, $"Buttons: clicked {clicks} time{(clicks == 1 ? "" : "s")}");
         }
-        Ui.Button(world, "OrangeButton", s, left, new Vector2(20, 18), new Vector2(200, 76), "Play", GameScenes.ButtonColor, Count);
-        Ui.Button(world, "BlueButton", s, left, new Vector2(236, 18), new Vector2(200, 76), "About", new Color(0.2f, 0.45f, 0.75f), Count);
-        var off = Ui.Button(world, "DisabledButton", s, left, new Vector2(452, 18), new Vector2(200, 76), "Locked", new Color(0.35f, 0.35f, 0.4f), Count);
+        Ui.Button(s, "OrangeButton", Place.Left(20, 18, 200, 76), "Play", Palette.ActionOrange, Count);
+        Ui.Button(s, "BlueButton", Place.Left(236, 18, 200, 76), "About", Palette.InfoBlue, Count);
+        var off = Ui.Button(s, "DisabledButton", Place.Left(452, 18, 200, 76), "Locked", Palette.QuietGrey, Count);
         off.Interactable = false;
 
-        var trough = Ui.Panel(world, "BarBack", s, left, new Vector2(700, 18), new Vector2(400, 44), new Color(0.1f, 0.1f, 0.1f, 0.9f), sprite: null);
-        var bar = Ui.Panel(world, "BarFill", trough.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(392, 36), new Color(0.25f, 0.9f, 0.3f), sprite: null);
+        var trough = Ui.Panel(s, "BarBack", Place.Left(700, 18, 400, 44), Palette.Trough, sprite: null);
+        var bar = Ui.Panel(trough.Transform, "BarFill", Place.Center(0, 0, 392, 36), Palette.HealthGreen, sprite: null);
         bar.Fill = ImageFill.Horizontal;
-        var barCaption = Ui.Label(world, "BarCaption", s, left, new Vector2(700, -40), new Vector2(400, 36), "", 24, Color.White);
-        var pieBack = Ui.Panel(world, "PieBack", s, left, new Vector2(1140, 0), new Vector2(124, 124), new Color(0.1f, 0.1f, 0.1f, 0.9f), "Circle");
-        var pie = Ui.Panel(world, "PieFill", pieBack.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 112), new Color(1f, 0.78f, 0.2f), "Circle");
+        var barCaption = Ui.Label(s, "BarCaption", Place.Left(700, -40, 400, 36), "", 24, Color.White);
+        var pieBack = Ui.Panel(s, "PieBack", Place.Left(1140, 0, 124, 124), Palette.Trough, "Circle");
+        var pie = Ui.Panel(pieBack.Transform, "PieFill", Place.Center(0, 0, 112, 112), new Color(1f, 0.78f, 0.2f), "Circle");
         pie.Fill = ImageFill.Radial360;
-        var pieCaption = Ui.Label(world, "PieCaption", s, left, new Vector2(1274, 0), new Vector2(230, 36), "", 24, Color.White);
+        var pieCaption = Ui.Label(s, "PieCaption", Place.Left(1274, 0, 230, 36), "", 24, Color.White);
         pieCaption.Alignment = TextAlignment.MiddleLeft;
         strip.SceneObject.AddComponent(new GalleryFills { Bar = bar, BarCaption = barCaption, Pie = pie, PieCaption = pieCaption });
 
@@ -252,8 +251,7 @@ public static class GalleryScene
         foreach (var size in new[] { 14, 18, 24, 32, 48, 72 })
         {
             var w = size * 1.25f + 10f;
-            var t = Ui.Label(world, "Size" + size.ToString(CultureInfo.InvariantCulture), s, left, new Vector2(x, -10), new Vector2(w, 100),
-                size.ToString(CultureInfo.InvariantCulture), size, Color.White, bold: size >= 32);
+            var t = Ui.Label(s, "Size" + size.ToString(CultureInfo.InvariantCulture), Place.Left(x, -10, w, 100), size.ToString(CultureInfo.InvariantCulture), size, Color.White, bold: size >= 32);
             t.Alignment = TextAlignment.LowerLeft;
             t.Wrap = false;
             x += w;

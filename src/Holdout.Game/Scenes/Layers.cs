@@ -23,6 +23,9 @@ public static class Layers
     public const int Obstacle = 14;
     public const int Pickup = 15;
 
+    /// <summary>Models drawn only into interface pictures (shop portraits), never by the level camera.</summary>
+    public const int Portrait = 16;
+
     public static int Mask(params int[] layers) => layers.Aggregate(0, (m, l) => m | (1 << l));
 
     /// <summary>Sets the level's collision matrix on a world's physics.</summary>

@@ -3,7 +3,10 @@ using Holdout.Platform;
 
 namespace Holdout.Game.Scenes;
 
-/// <summary>The colours of the level scenery, shared materials so a level draws with few of them.</summary>
+/// <summary>
+/// The colours of the game: the level scenery as shared materials, so a level draws with few of them,
+/// and the colours of its screens.
+/// </summary>
 public static class Palette
 {
     private static Material M(byte r, byte g, byte b, string name) => new(Color.FromBytes(r, g, b), name);
@@ -40,6 +43,66 @@ public static class Palette
     public static readonly Material RingWhite = Glow(M(240, 240, 240, "ring white"), new Color(0.5f, 0.5f, 0.5f));
     public static readonly Material RingOrange = Glow(M(255, 140, 20, "ring orange"), new Color(0.8f, 0.4f, 0.05f));
     public static readonly Material RingBase = M(60, 130, 200, "ring base");
+
+    // ======================================================================== screens
+
+    /// <summary>Titles, prices and money.</summary>
+    public static readonly Color Gold = new(1f, 0.84f, 0.25f);
+
+    /// <summary>The button that moves the player on: play, buy, day levels.</summary>
+    public static readonly Color ActionOrange = new(0.85f, 0.33f, 0.16f);
+
+    /// <summary>Buttons that tell or show in the menus: about.</summary>
+    public static readonly Color InfoBlue = new(0.2f, 0.45f, 0.75f);
+
+    /// <summary>The in-level buttons that tell or go back over it: the story, replay.</summary>
+    public static readonly Color StoryBlue = new(0.2f, 0.35f, 0.7f);
+
+    /// <summary>The battle's own actions: buy, the chosen speed, OK, next, rate.</summary>
+    public static readonly Color BuyOrange = new(0.9f, 0.42f, 0.12f);
+
+    /// <summary>The night levels' buttons.</summary>
+    public static readonly Color NightBlue = new(0.25f, 0.3f, 0.6f);
+
+    /// <summary>Buttons that step back or stand idle: back, quit, locked.</summary>
+    public static readonly Color QuietGrey = new(0.35f, 0.35f, 0.4f);
+
+    /// <summary>The dark bars along the top and bottom of the screen.</summary>
+    public static readonly Color Bar = new(0.06f, 0.08f, 0.13f, 0.82f);
+
+    /// <summary>A fighter's own panel.</summary>
+    public static readonly Color FighterPanel = new(0.08f, 0.1f, 0.16f, 0.9f);
+
+    /// <summary>The dark ground a fill bar or dial fills.</summary>
+    public static readonly Color Trough = new(0.1f, 0.1f, 0.1f, 0.9f);
+
+    public static readonly Color HealthGreen = new(0.25f, 0.9f, 0.3f);
+
+    public static readonly Color UpgradeGreen = new(0.2f, 0.62f, 0.3f);
+
+    public static readonly Color GrenadeBrown = new(0.55f, 0.4f, 0.15f);
+
+    /// <summary>Small print and captions over dark panels.</summary>
+    public static readonly Color Caption = new(0.75f, 0.8f, 0.9f);
+
+    // The menus' own set.
+
+    /// <summary>The menus' go-ahead: play, accept, agree.</summary>
+    public static readonly Color GoGreen = new(0.16f, 0.6f, 0.26f);
+
+    public static readonly Color MenuBlue = new(0.2f, 0.42f, 0.78f);
+
+    public static readonly Color DangerRed = new(0.72f, 0.18f, 0.14f);
+
+    /// <summary>The menus' step back: decline, no, back, quit.</summary>
+    public static readonly Color PlainGrey = new(0.34f, 0.36f, 0.42f);
+
+    /// <summary>The cards the menus' panels are drawn on.</summary>
+    public static readonly Color MenuCard = new(0.07f, 0.09f, 0.15f, 0.92f);
+
+    public static readonly Color DaySky = new(0.6f, 0.74f, 0.88f);
+
+    public static readonly Color NightSky = new(0.03f, 0.04f, 0.09f);
 
     public static Material Ground(GroundLook look) => look switch
     {

@@ -77,8 +77,8 @@ public static class SceneryBuilder
                 }
                 break;
             case SceneryLook.Soldier:
-                CharacterBuilder.Build(root, Soldier, CharacterGraphs.Soldier);
-                root.Transform.Find("Rig")!.LocalScale *= Templates.FighterTemplates.CharacterScale;
+                var rig = CharacterBuilder.Build(root, Soldier, CharacterGraphs.Soldier);
+                rig.Model.LocalScale *= Templates.FighterTemplates.CharacterScale;
                 break;
             case SceneryLook.Helicopter:
                 LevelLayoutBuilder.Part(w, t, "Body", PrimitiveMesh.Box, Palette.Concrete, new Vector3(0, 0, 0), new Vector3(1.8f, 1.6f, 4f));

@@ -62,25 +62,23 @@ internal static class Ui
         return c;
     }
 
-    public static UiRect Rect(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    public static UiRect Rect(Transform parent, string name, Place at)
     {
-        var o = world.CreateObject(name, parent);
-        return o.AddComponent<UiRect>().Place(anchor, position, size);
+        var o = parent.SceneObject.World.CreateObject(name, parent);
+        return o.AddComponent<UiRect>().Place(at.Anchor, at.Position, at.Size);
     }
 
-    public static Image Panel(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, string? sprite = "Rounded")
+    public static Image Panel(Transform parent, string name, Place at, Color color, string? sprite = "Rounded")
     {
-        var r = Rect(world, name, parent, anchor, position, size);
-        var img = r.SceneObject.AddComponent<Image>();
+        var img = Rect(parent, name, at).SceneObject.AddComponent<Image>();
         img.Color = color;
         img.Sprite = sprite;
         return img;
     }
 
-    public static Text Label(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string value, int fontSize, Color color, bool bold = false)
+    public static Text Label(Transform parent, string name, Place at, string value, int fontSize, Color color, bool bold = false)
     {
-        var r = Rect(world, name, parent, anchor, position, size);
-        var t = r.SceneObject.AddComponent<Text>();
+        var t = Rect(parent, name, at).SceneObject.AddComponent<Text>();
         t.Value = value;
         t.FontSize = fontSize;
         t.Color = color;
@@ -91,21 +89,41 @@ internal static class Ui
     }
 
     /// <summary>A rounded button with a bold label filling it.</summary>
-    public static Button Button(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string label, Color color, Action? onClick = null)
+    public static Button Button(Transform parent, string name, Place at, string label, Color color, Action? onClick = null)
     {
-        var img = Panel(world, name, parent, anchor, position, size, color);
+        var img = Panel(parent, name, at, color);
         var b = img.SceneObject.AddComponent<Button>();
         if (onClick is not null)
         {
             b.OnClick.AddListener(onClick);
         }
-        var text = world.CreateObject("Text", img.Transform);
+        var text = parent.SceneObject.World.CreateObject("Text", img.Transform);
         text.AddComponent<UiRect>().Stretch();
         var t = text.AddComponent<Text>();
         t.Value = label;
-        t.FontSize = (int)(size.Y * 0.45f);
+        t.FontSize = (int)(at.Size.Y * 0.45f);
         t.Color = Color.White;
         t.Bold = true;
         return b;
+    }
+
+    /// <summary>
+    /// The version in small print in the bottom-left corner, and above it, once per run, the notice
+    /// that the last run ended with an error.
+    /// </summary>
+    public static void VersionCorner(World world, Transform root)
+    {
+        var notice = world.App.StartNotice;
+        world.App.StartNotice = null;
+        // A dark strip keeps small print readable over any ground.
+        var strip = Panel(root, "VersionCorner", Place.BottomLeft(12, 10, notice is null ? 360 : 1880, notice is null ? 40 : 76), new Color(0f, 0f, 0f, 0.55f));
+        strip.RaycastTarget = false;
+        var version = Label(strip.Transform, "VersionLabel", Place.BottomLeft(14, 6, 1800, 30), "version " + GameVersion.Text, 22, new Color(0.9f, 0.92f, 0.96f));
+        version.Alignment = TextAlignment.LowerLeft;
+        if (notice is not null)
+        {
+            var line = Label(strip.Transform, "StartNotice", Place.BottomLeft(14, 40, 1850, 30), notice, 22, new Color(1f, 0.72f, 0.66f));
+            line.Alignment = TextAlignment.LowerLeft;
+        }
     }
 }

@@ -16,6 +16,14 @@ public class FadeScript : Component
 
     protected override void OnCreate() => Static = this;
 
+    protected override void OnDestroy()
+    {
+        if (Static == this)
+        {
+            Static = null;
+        }
+    }
+
     public void FadeOut()
     {
         fadeImg.GetComponent<Image>()!.Enabled = true;

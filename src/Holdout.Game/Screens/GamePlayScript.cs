@@ -1,3 +1,4 @@
+using Holdout.Game.Ads;
 using Holdout.Game.State;
 using Holdout.Platform;
 
@@ -39,7 +40,16 @@ public sealed class GamePlayScript : Component
         }
     }
 
-    protected override void Start() => World.Audio.Paused = false;
+    private float chosenSpeed = 1f;
+
+    /// <summary>The speed the speed buttons show; closing the shop, resuming and closing the story come back to it.</summary>
+    public float ChosenSpeed => chosenSpeed;
+
+    protected override void Start()
+    {
+        World.Audio.Paused = false;
+        HideBanner();
+    }
 
     protected override void OnDestroy()
     {
@@ -51,7 +61,8 @@ public sealed class GamePlayScript : Component
 
     protected override void Update()
     {
-        if (Input.GetKey(Key.O))
+        // O closes the story panel; with none shown it must not restart a frozen or paused level.
+        if (Input.GetKey(Key.O) && StoryShown())
         {
             BtnOk();
         }
@@ -65,6 +76,7 @@ public sealed class GamePlayScript : Component
 
     private void SetSpeed(float scale, int look1x, int look15x, int look2x)
     {
+        chosenSpeed = scale;
         Time.Scale = scale;
         Look(1, look1x);
         Look(2, look15x);
@@ -79,6 +91,18 @@ public sealed class GamePlayScript : Component
         }
     }
 
+    private bool StoryShown()
+    {
+        foreach (var story in stories)
+        {
+            if (story is { ActiveSelf: true })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     public void ShowStory()
     {
         var slot = _ProgressStore.GetCurrentLevelNumber() - 1;
@@ -90,7 +114,7 @@ public sealed class GamePlayScript : Component
 
     public void BtnOk()
     {
-        Time.Scale = 1f;
+        Time.Scale = chosenSpeed;
         foreach (var story in stories)
         {
             story?.SetActive(false);
@@ -109,13 +133,20 @@ public sealed class GamePlayScript : Component
         {
             Look(0, 1);
             Show(0);
+            StartSequence(AdCallOnPause());
         }
         Time.Scale = 0f;
     }
 
+    private IEnumerator<Wait?> AdCallOnPause()
+    {
+        yield return Wait.RealSeconds(0.5f);
+        ShowInterstitial();
+    }
+
     public void BtnResume()
     {
-        Time.Scale = 1f;
+        Time.Scale = chosenSpeed;
         World.Audio.Paused = false;
         clickSound?.Play();
         Look(0, 0);
@@ -137,6 +168,7 @@ public sealed class GamePlayScript : Component
             CheckForRateUs();
             Show(_ProgressStore.GetCurrentLevelNumber() == 10 ? 3 : 2);
             OpenLock();
+            ShowChart();
         }
         StartSequence(TimeZero());
     }
@@ -150,8 +182,27 @@ public sealed class GamePlayScript : Component
         if (!gm.win)
         {
             Show(1);
+            ShowQuorixAd();
         }
         StartSequence(TimeZero());
+    }
+
+    private void ShowChart()
+    {
+        World.Audio.Paused = true;
+        StartSequence(ShowAd());
+    }
+
+    private void ShowQuorixAd()
+    {
+        World.Audio.Paused = true;
+        StartSequence(ShowAd());
+    }
+
+    private IEnumerator<Wait?> ShowAd()
+    {
+        yield return Wait.RealSeconds(0.5f);
+        ShowInterstitial();
     }
 
     private void ShowCanvas()
@@ -216,14 +267,25 @@ public sealed class GamePlayScript : Component
     {
         popups[5]?.SetActive(false);
         _ProgressStore.SetRateUs(1);
+        RateUs();
     }
 
     public void BtnMenu()
     {
-        Time.Scale = 1f;
+        // The battle stays still under the cover for the wait: at speed it would play on behind the
+        // pause panel, and a loss could come up over it.
+        Time.Scale = 0f;
         clickSound?.Play();
         loading?.SetActive(true);
+        StartSequence(AdCall());
         StartSequence(LoadLevel());
+    }
+
+    private IEnumerator<Wait?> AdCall()
+    {
+        yield return Wait.RealSeconds(1.5f);
+        ShowBanner();
+        ShowInterstitial();
     }
 
     private IEnumerator<Wait?> LoadLevel()
@@ -251,4 +313,12 @@ public sealed class GamePlayScript : Component
         loading?.SetActive(true);
         Scenes.Load(Scenes.Active.BuildIndex);
     }
+
+    private static void ShowBanner() => MobAdsNetwork.instance?.ShowBanner();
+
+    private static void HideBanner() => MobAdsNetwork.instance?.HideBanner();
+
+    private static void ShowInterstitial() => MobAdsNetwork.instance?.ShowInterstitial();
+
+    private static void RateUs() => MobAdsNetwork.instance?.RateUs();
 }

@@ -1,20 +1,32 @@
+using Holdout.Platform;
+
 namespace Holdout.Game.State;
 
 /// <summary>
 /// The run-wide record of the level in progress. Created on first use, kept for the life of the
-/// process across every scene load, and never saved: progress that outlives a launch lives in
-/// <see cref="_ProgressStore"/>.
+/// running world across every scene load, and never saved: progress that outlives a launch lives in
+/// <see cref="_ProgressStore"/>. A new world is a new run of the game and starts a fresh record.
 /// </summary>
 public sealed class GameManager
 {
     private static GameManager? instance;
+    private readonly World? run;
 
-    private GameManager()
+    private GameManager(World? run) => this.run = run;
+
+    /// <summary>The one record of the running world, made on the first call in that world.</summary>
+    public static GameManager Instance
     {
+        get
+        {
+            var world = World.Current;
+            if (instance is null || instance.run != world)
+            {
+                instance = new GameManager(world);
+            }
+            return instance;
+        }
     }
-
-    /// <summary>The one record, made on the first call.</summary>
-    public static GameManager Instance => instance ??= new GameManager();
 
     /// <summary>The level is lost.</summary>
     public bool gameover;
@@ -45,7 +57,4 @@ public sealed class GameManager
 
     /// <summary>A fighter has picked up the supply box now on the field.</summary>
     public bool isHaveSupplyBoxTrigger;
-
-    /// <summary>Forgets the record, as a new launch of the game would (tests only).</summary>
-    internal static void DropForNewRun() => instance = null;
 }

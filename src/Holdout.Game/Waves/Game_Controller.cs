@@ -53,12 +53,10 @@ public sealed class Game_Controller : Component
         LPlay[index]?.SetActive(true);
     }
 
+    /// <summary>The wave total of the level that plays: a hand-edited level number counts the nearest level's waves, as it plays its layout.</summary>
     public void SetMaxWaves()
     {
-        var level = _ProgressStore.GetCurrentLevelNumber();
-        if (level is >= 1 and <= 10)
-        {
-            GameManager.Instance.MaxWaves = LevelFile.WaveTotals[level - 1];
-        }
+        var level = Math.Clamp(_ProgressStore.GetCurrentLevelNumber(), 1, LevelFile.WaveTotals.Count);
+        GameManager.Instance.MaxWaves = LevelFile.WaveTotals[level - 1];
     }
 }

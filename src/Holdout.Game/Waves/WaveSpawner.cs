@@ -41,6 +41,9 @@ public sealed class WaveSpawner : Component
     public float WaveCountdown => waveCountdown;
     public SpawnState State => state;
 
+    /// <summary>The last wave is cleared: no wave is coming any more.</summary>
+    public bool Finished => stopWave;
+
     protected override void Start()
     {
         stopWave = false;

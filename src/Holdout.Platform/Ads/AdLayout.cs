@@ -18,13 +18,16 @@ public static class AdLayout
     public static float Scale(float screenWidth, float screenHeight) =>
         CanvasScaler.ScaleFactor(ReferenceResolution, 0.5f, screenWidth, screenHeight);
 
-    /// <summary>A banner's size in pixels; the smart banner spans the width and is 90 units high on tall screens, else 50.</summary>
+    /// <summary>Screens taller than this many pixels get the high smart banner.</summary>
+    public const float TallScreenPixels = 720f;
+
+    /// <summary>A banner's size in pixels; the smart banner spans the width and is 90 units high on screens taller than 720 pixels, else 50.</summary>
     public static Vector2 BannerPixels(AdSize size, float screenWidth, float screenHeight)
     {
         var k = Scale(screenWidth, screenHeight);
         if (size.IsSmart)
         {
-            var high = screenHeight / k > 720f ? 90f : 50f;
+            var high = screenHeight > TallScreenPixels ? 90f : 50f;
             return new Vector2(screenWidth, high * k);
         }
         return new Vector2(size.Width * k, size.Height * k);

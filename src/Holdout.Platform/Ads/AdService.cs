@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.ExceptionServices;
 
 namespace Holdout.Platform;
@@ -47,6 +48,7 @@ public sealed class AdService : IDisposable
     private int nextCreative;
     private int workerRunning;
     private int pending;
+    private int initializeCalls;
     private volatile bool disposed;
     private volatile AdMode mode;
     private double delayScale = 1;
@@ -86,6 +88,12 @@ public sealed class AdService : IDisposable
 
     /// <summary>Banner views made and not destroyed, oldest first.</summary>
     public IReadOnlyList<BannerView> Banners => banners;
+
+    /// <summary>Raised on the main thread each time a load is asked for.</summary>
+    public event Action<AdLoadRecord>? LoadRequested;
+
+    /// <summary>How many times the service has been asked to start.</summary>
+    public int InitializeCalls => Volatile.Read(ref initializeCalls);
 
     /// <summary>Every load asked for, in order.</summary>
     public IReadOnlyList<AdLoadRecord> Requests => requests;
@@ -136,6 +144,7 @@ public sealed class AdService : IDisposable
     public void Initialize(Action<AdInitStatus> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
+        Interlocked.Increment(ref initializeCalls);
         Schedule(Delay(0.2, 0.5), () =>
         {
             PostMain(() => IsInitialized = true);
@@ -238,6 +247,7 @@ public sealed class AdService : IDisposable
         RewardEarned = false;
         closeArmed = false;
         onReward = reward;
+        log.Info($"Showing the {ad.Format.ToString().ToLowerInvariant()} house ad \"{ad.Creative.Title}\" for {ad.AdUnit}.");
         // From this moment the game beneath sees no input, even later in this frame.
         input.OverlayHolds = true;
         return true;
@@ -284,11 +294,35 @@ public sealed class AdService : IDisposable
                 closeArmed = false;
             }
         }
-        if (swallowing && OnScreen is null && input.RawPointerQuiet)
+        else
+        {
+            // A press on a banner is a tap on the ad, not on the game beneath it.
+            input.RawPointer(out var point, out var down, out _);
+            if (down && IsOverBanner(point))
+            {
+                swallowing = true;
+            }
+        }
+        // The frame that lets go of the closing press is still the ad's; the next one is the game's.
+        var holding = swallowing;
+        if (swallowing && OnScreen is null && input.RawPointerLetGo)
         {
             swallowing = false;
         }
-        input.OverlayHolds = OnScreen is not null || swallowing;
+        input.OverlayHolds = OnScreen is not null || holding;
+    }
+
+    /// <summary>Whether a window point (pixels, y up) is over a banner the player sees.</summary>
+    public bool IsOverBanner(Vector2 point)
+    {
+        foreach (var b in banners)
+        {
+            if (b.IsVisible && AdLayout.BannerRect(b, input.ScreenWidth, input.ScreenHeight).Contains(point))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Closes the ad on the screen as its close button does.</summary>
@@ -460,7 +494,9 @@ public sealed class AdService : IDisposable
                 error = new AdError(AdError.InternalError, "The ad service failed to load an ad.", adUnit);
             }
         }
-        requests.Add(new AdLoadRecord(format, adUnit, size, delay, fills));
+        var record = new AdLoadRecord(format, adUnit, size, delay, fills);
+        requests.Add(record);
+        LoadRequested?.Invoke(record);
         return (delay, fills, error);
     }
 

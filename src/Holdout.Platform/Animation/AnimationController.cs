@@ -44,6 +44,12 @@ public sealed class AnimationController : Component
     /// <summary>The body it poses; may be null for a controller that only keeps states.</summary>
     public HumanoidRig? Rig { get; set; }
 
+    /// <summary>
+    /// Its pose places something the game reads (a gun held on a bone, whose muzzle aims the shots):
+    /// it is posed every frame, in headless play and in a crowd too.
+    /// </summary>
+    public bool AlwaysPose { get; set; }
+
     /// <summary>Playback speed of every state.</summary>
     public float Speed { get; set; } = 1f;
 
@@ -181,7 +187,8 @@ public sealed class AnimationController : Component
 
     // ---- the frame (driven by the animation system) ----
 
-    internal void Animate(float dt)
+    /// <summary>Transitions and clocks; the pose only when <paramref name="withPose"/> (else the body keeps its last one).</summary>
+    internal void Animate(float dt, bool withPose)
     {
         if (CurrentStateName.Length == 0 && Graph is not null)
         {
@@ -209,22 +216,27 @@ public sealed class AnimationController : Component
                 overlay = null;
             }
         }
-        if (Rig is not null && def is not null)
+        if (withPose && Rig is { } rig && def is not null)
         {
-            Sample(def, StateTime, pose);
-            if (previous is not null)
-            {
-                Sample(previous, previousTime, fadeFrom);
-                fadeFrom.BlendTowards(pose, fadeElapsed / fadeLength);
-                pose.CopyFrom(fadeFrom);
-            }
-            if (overlay is not null)
-            {
-                Sample(overlay, overlayTime, scratch);
-                pose.Add(scratch, 1f);
-            }
-            Rig.ApplyPose(pose);
+            Pose(def, rig);
         }
+    }
+
+    private void Pose(AnimationStateDef def, HumanoidRig rig)
+    {
+        Sample(def, StateTime, pose);
+        if (previous is not null)
+        {
+            Sample(previous, previousTime, fadeFrom);
+            fadeFrom.BlendTowards(pose, fadeElapsed / fadeLength);
+            pose.CopyFrom(fadeFrom);
+        }
+        if (overlay is not null)
+        {
+            Sample(overlay, overlayTime, scratch);
+            pose.Add(scratch, 1f);
+        }
+        rig.ApplyPose(pose);
     }
 
     private static void Sample(AnimationStateDef def, float time, HumanoidPose into)

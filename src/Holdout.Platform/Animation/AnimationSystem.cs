@@ -3,6 +3,10 @@ namespace Holdout.Platform;
 /// <summary>
 /// Runs every enabled animation controller (transitions, pose, IK pass, limb IK) and clip animation,
 /// in the order they were enabled, after the frame's sequences and delayed calls.
+/// States, their clocks and transitions run every frame for everyone. Posing is what may be thinned:
+/// with <see cref="Posing"/> off (headless play, where nobody sees a body) and, in a crowd, for
+/// characters that look small from the main camera; never for a controller marked
+/// <see cref="AnimationController.AlwaysPose"/>, whose pose places something the game reads.
 /// </summary>
 public sealed class AnimationSystem : WorldSystem
 {
@@ -16,6 +20,23 @@ public sealed class AnimationSystem : WorldSystem
     }
 
     public int ControllerCount => controllers.Count;
+
+    /// <summary>Characters are posed (and their limbs bent by IK); off, only those that must be are.</summary>
+    public bool Posing { get; set; } = true;
+
+    /// <summary>
+    /// Controllers from which on the field counts as a crowd, where small characters pose every
+    /// second or third frame (staggered, so the work spreads over frames).
+    /// </summary>
+    public int CrowdSize { get; set; } = 32;
+
+    /// <summary>Share of the view's height below which a character in a crowd poses every second frame; at half of it, every third.</summary>
+    public float SmallOnScreen { get; set; } = 0.12f;
+
+    /// <summary>Poses run in the last frame (tests and benchmarks read it).</summary>
+    public int PosesLastFrame { get; private set; }
+
+    private long frames;
 
     internal void Add(AnimationController c)
     {
@@ -39,19 +60,28 @@ public sealed class AnimationSystem : WorldSystem
 
     protected internal override void Animate(float dt)
     {
+        frames++;
+        PosesLastFrame = 0;
         // From a copy: an IK step may switch controllers on or off.
         if (controllers.Count > 0)
         {
             controllerBuffer.Clear();
             controllerBuffer.AddRange(controllers);
-            foreach (var c in controllerBuffer)
+            var crowd = Posing && controllers.Count >= CrowdSize ? Camera.MainOf(controllers[0].World) : null;
+            for (var i = 0; i < controllerBuffer.Count; i++)
             {
+                var c = controllerBuffer[i];
                 if (!c.IsActiveAndEnabled)
                 {
                     continue;
                 }
-                c.Animate(dt);
-                c.RunIkPass();
+                var pose = c.AlwaysPose || (Posing && (crowd is null || PosesThisFrame(c, i, crowd)));
+                c.Animate(dt, pose);
+                if (pose)
+                {
+                    PosesLastFrame++;
+                    c.RunIkPass();
+                }
             }
         }
         if (clips.Count > 0)
@@ -62,9 +92,39 @@ public sealed class AnimationSystem : WorldSystem
             {
                 if (c.IsActiveAndEnabled)
                 {
-                    c.Animate(dt);
+                    c.Animate(dt, Posing);
                 }
             }
         }
+    }
+
+    /// <summary>Whether a character of a crowd poses in this frame: every frame when it looks big enough, else every second or third.</summary>
+    private bool PosesThisFrame(AnimationController c, int place, Camera cam)
+    {
+        var every = PoseInterval(cam, c.Transform.Position);
+        return every == 1 || (frames + place) % every == 0;
+    }
+
+    /// <summary>How often (in frames) a character standing at <paramref name="at"/> poses, by the share of the view a body's height takes there.</summary>
+    internal int PoseInterval(Camera cam, System.Numerics.Vector3 at)
+    {
+        const float BodyHeight = 1.8f;
+        float viewHeight;
+        if (cam.Orthographic)
+        {
+            viewHeight = 2f * cam.OrthographicSize;
+        }
+        else
+        {
+            var depth = System.Numerics.Vector3.Dot(at - cam.Transform.Position, cam.Transform.Forward);
+            if (depth <= cam.NearClip)
+            {
+                // Behind the camera: not seen at all.
+                return 3;
+            }
+            viewHeight = 2f * depth * MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+        }
+        var share = BodyHeight / MathF.Max(viewHeight, 1e-3f);
+        return share >= SmallOnScreen ? 1 : share >= SmallOnScreen * 0.5f ? 2 : 3;
     }
 }

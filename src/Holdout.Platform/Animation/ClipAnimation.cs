@@ -91,7 +91,8 @@ public sealed class ClipAnimation : Component
 
     protected internal override void OnDisable() => World.Animation.Remove(this);
 
-    internal void Animate(float dt)
+    /// <summary>Advances the clip; it poses only when <paramref name="pose"/> (headless play leaves bodies as they are).</summary>
+    internal void Animate(float dt, bool pose = true)
     {
         if (Current is null)
         {
@@ -107,6 +108,9 @@ public sealed class ClipAnimation : Component
         {
             t = MathF.Min(t, Current.Length);
         }
-        Current.Sample?.Invoke(t);
+        if (pose)
+        {
+            Current.Sample?.Invoke(t);
+        }
     }
 }

@@ -25,6 +25,20 @@ public sealed class AudioMixer : WorldSystem
         set => field = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
     } = 1f;
 
+    /// <summary>How loud music plays against the master volume (sources marked as music).</summary>
+    public float MusicVolume
+    {
+        get;
+        set => field = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    } = 1f;
+
+    /// <summary>How loud every other sound plays against the master volume.</summary>
+    public float EffectsVolume
+    {
+        get;
+        set => field = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    } = 1f;
+
     public IReadOnlyList<AudioVoice> Voices => voices;
 
     /// <summary>Starts and ends, oldest first (the last couple of thousand).</summary>

@@ -26,6 +26,9 @@ public sealed class AudioSource : Component
     } = 1f;
 
     public bool Loop { get; set; }
+
+    /// <summary>Music, played at the music volume; everything else plays at the effects volume.</summary>
+    public bool Music { get; set; }
     public bool Mute { get; set; }
     public bool PlayOnAwake { get; set; } = true;
 

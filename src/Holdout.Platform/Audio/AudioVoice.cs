@@ -37,8 +37,13 @@ public sealed class AudioVoice
 
     public long PositionSamples => (long)Position;
 
-    /// <summary>Volume now: the source's volume (it may change while playing) times the one-shot scale and the master volume.</summary>
-    public float Volume => Math.Clamp(mixer.MasterVolume * VolumeScale * (Source is null ? 1f : Source.Mute ? 0f : Source.Volume), 0f, 1f);
+    /// <summary>
+    /// Volume now: the source's volume (it may change while playing) times the one-shot scale, the
+    /// music or effects volume, and the master volume.
+    /// </summary>
+    public float Volume => Math.Clamp(
+        mixer.MasterVolume * (Source is { Music: true } ? mixer.MusicVolume : mixer.EffectsVolume) * VolumeScale
+            * (Source is null ? 1f : Source.Mute ? 0f : Source.Volume), 0f, 1f);
 
     public float Pitch => Source?.Pitch ?? 1f;
 

@@ -12,6 +12,7 @@ namespace Holdout.Platform;
 ///   OnCreate   once, when the component first finds its object active in the hierarchy
 ///              (scene load: every creation step of the scene runs before any enable step);
 ///   OnEnable   each time it becomes enabled on an active object;
+///   (each frame opens with the ad service's steps handed to the main thread, then the ad on the screen)
 ///   Start      once, before its first FixedUpdate or Update (at the start of the next frame,
 ///              or before the next fixed step, whichever comes first);
 ///   FixedUpdate, then the navigation step, the physics step and its contact and trigger steps
@@ -21,6 +22,7 @@ namespace Holdout.Platform;
 ///   drawing; end-of-frame waits; removal of destroyed objects; a requested scene change;
 ///   OnDisable  each time it stops being enabled or its object is deactivated or destroyed;
 ///   OnDestroy  once, when it is removed, if OnCreate ran.
+/// Disposing the world ends the running scene, then the kept objects, the way a scene change does.
 /// A component's timed sequences end when its object is deactivated or destroyed.
 /// </summary>
 public abstract class Component
@@ -69,7 +71,7 @@ public abstract class Component
                 return;
             }
             enabled = value;
-            owner?.World.RefreshEnabled(this);
+            owner?.World.Lifecycle.RefreshEnabled(this);
         }
     }
 

@@ -75,6 +75,9 @@ public sealed class SceneManager
 
     public string? NameOf(int buildIndex) => buildIndex >= 0 && buildIndex < registry.Count ? registry[buildIndex].Name : null;
 
+    /// <summary>The scene asked for by <see cref="Load(string)"/> that has not been switched to yet.</summary>
+    public string? Requested => requested?.Name;
+
     /// <summary>Loads a scene at the end of this frame. An unknown name is a logged error.</summary>
     public void Load(string name)
     {
@@ -113,7 +116,7 @@ public sealed class SceneManager
         if (background is not null)
         {
             // One load at a time: the newer one wins.
-            world.DiscardScene(background.Scene);
+            world.Lifecycle.DiscardScene(background.Scene);
         }
         var scene = new Scene(name, index);
         background = new SceneLoad(name, scene, registry[index].Build(world).GetEnumerator());
@@ -129,6 +132,19 @@ public sealed class SceneManager
             return null;
         }
         return LoadInBackground(name);
+    }
+
+    /// <summary>The world's end: a half-built scene is dropped, then the running scene ends, then the kept objects.</summary>
+    internal void EndAll()
+    {
+        requested = null;
+        if (background is not null)
+        {
+            world.Lifecycle.DiscardScene(background.Scene);
+            background = null;
+        }
+        world.Lifecycle.UnloadScene(Active);
+        world.Lifecycle.UnloadScene(Persistent);
     }
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
@@ -157,11 +173,11 @@ public sealed class SceneManager
             requested = null;
             if (background is not null)
             {
-                world.DiscardScene(background.Scene);
+                world.Lifecycle.DiscardScene(background.Scene);
                 background = null;
             }
             var scene = new Scene(r.Name, r.Index);
-            world.BuildScene(scene, registry[r.Index].Build(world).GetEnumerator(), all: true);
+            world.Lifecycle.BuildScene(scene, registry[r.Index].Build(world).GetEnumerator(), all: true);
             Switch(scene);
             return;
         }
@@ -169,7 +185,7 @@ public sealed class SceneManager
         {
             if (!load.Built)
             {
-                load.Built = world.BuildScene(load.Scene, load.Steps, all: false, progress: p => load.Progress = Math.Clamp(p, 0f, 0.99f));
+                load.Built = world.Lifecycle.BuildScene(load.Scene, load.Steps, all: false, progress: p => load.Progress = Math.Clamp(p, 0f, 0.99f));
             }
             if (load.Built)
             {
@@ -184,9 +200,9 @@ public sealed class SceneManager
     private void Switch(Scene scene)
     {
         var old = Active;
-        world.UnloadScene(old);
+        world.Lifecycle.UnloadScene(old);
         Active = scene;
         scene.IsLive = true;
-        world.BirthScene(scene);
+        world.Lifecycle.BirthScene(scene);
     }
 }

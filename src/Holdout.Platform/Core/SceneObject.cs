@@ -74,7 +74,7 @@ public sealed class SceneObject
             return;
         }
         activeSelf = value;
-        World.RefreshActive(this);
+        World.Lifecycle.RefreshActive(this);
     }
 
     internal bool ComputeEffectiveActive() =>
@@ -92,7 +92,7 @@ public sealed class SceneObject
         component.Id = World.NextId();
         component.Attach(this);
         components.Add(component);
-        World.ComponentAdded(component);
+        World.Lifecycle.ComponentAdded(component);
         return component;
     }
 
@@ -213,7 +213,7 @@ public sealed class SceneObject
         }
     }
 
-    internal void ParentChanged() => World.RefreshActive(this);
+    internal void ParentChanged() => World.Lifecycle.RefreshActive(this);
 
     /// <summary>This object and its descendants, depth-first, parents before children.</summary>
     internal void CollectSubtree(List<SceneObject> into)

@@ -53,8 +53,19 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            localScale = value;
+            MarkDirty();
+            if (InUi)
+            {
+                SceneObject.World.Ui.LayoutChanged();
+            }
+        }
     }
+
+    /// <summary>Part of a user interface (or under one): its scale and place among children shape a layout.</summary>
+    internal bool InUi;
 
     /// <summary>Local rotation as Euler angles in degrees (X pitch, Y yaw, Z roll; applied Z, X, Y).</summary>
     public Vector3 LocalEulerAngles
@@ -166,6 +177,11 @@ public sealed class Transform
             SceneObject.DetachRoot();
         }
         Parent = parent;
+        if (InUi || parent?.InUi == true)
+        {
+            InUi = true;
+            SceneObject.World.Ui.LayoutChanged();
+        }
         if (parent is not null)
         {
             parent.children.Add(this);
@@ -225,6 +241,7 @@ public sealed class Transform
 
     internal void SceneObjectChildAdd(Transform child)
     {
+        child.InUi |= InUi;
         children.Add(child);
         child.Parent = this;
         child.MarkDirty();
@@ -253,7 +270,20 @@ public sealed class Transform
         {
             return;
         }
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        // Scale, turn, move, without two matrix products: the turn's rows scaled, the move as the last row.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.M11 *= localScale.X;
+        local.M12 *= localScale.X;
+        local.M13 *= localScale.X;
+        local.M21 *= localScale.Y;
+        local.M22 *= localScale.Y;
+        local.M23 *= localScale.Y;
+        local.M31 *= localScale.Z;
+        local.M32 *= localScale.Z;
+        local.M33 *= localScale.Z;
+        local.M41 = localPosition.X;
+        local.M42 = localPosition.Y;
+        local.M43 = localPosition.Z;
         if (Parent is null)
         {
             worldMatrix = local;

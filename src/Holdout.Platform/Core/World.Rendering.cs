@@ -11,6 +11,11 @@ public sealed partial class World
     /// <summary>The enabled cameras, lights, mesh renderers and effects, for the host to draw.</summary>
     public RenderRegistry Rendering { get; } = new();
 
+    private QualitySettings? quality;
+
+    /// <summary>Multisampling and shadow quality, kept in the settings.</summary>
+    public QualitySettings Quality => quality ??= new QualitySettings(Settings);
+
     /// <summary>Ambient light, fog and day or night when the running scene carries no <see cref="SceneLook"/>.</summary>
     public RenderEnvironment Environment { get; set; } = RenderEnvironment.DayLook();
 

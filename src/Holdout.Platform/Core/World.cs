@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.ExceptionServices;
 
 namespace Holdout.Platform;
 
@@ -39,22 +38,9 @@ public sealed partial class World : IDisposable
     private static World? current;
 
     private readonly List<WorldSystem> systems = [];
-    private readonly StepList updates = new(static c => c.UpdateSlot, static (c, i) => c.UpdateSlot = i);
-    private readonly StepList fixedUpdates = new(static c => c.FixedSlot, static (c, i) => c.FixedSlot = i);
-    private readonly StepList lateUpdates = new(static c => c.LateSlot, static (c, i) => c.LateSlot = i);
-    private List<Component> pendingStarts = [];
-    private List<Component> startsBatch = [];
-    private readonly List<SceneObject> destroyQueue = [];
-    private readonly List<SceneObject> delayedDestroys = [];
-    private readonly List<Component> componentRemovals = [];
-    private readonly List<SceneObject> unbornBatch = [];
-    private readonly Action<Component> runUpdate;
-    private readonly Action<Component> runFixedUpdate;
-    private readonly Action<Component> runLateUpdate;
     private readonly bool rethrow;
     private long ids;
-    private int buildDepth;
-    private Scene? buildTarget;
+    private bool disposed;
 
     public World(WorldOptions? options = null)
     {
@@ -76,13 +62,11 @@ public sealed partial class World : IDisposable
         Sequences = new SequenceRunner(this);
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneManager(this);
+        Lifecycle = new Lifecycle(this, systems, rethrow);
         CreateFacilities();
         AddSystem(Animation = new AnimationSystem());
         AddSystem(Tweens = new TweenService(this));
         AddSystem(Audio = new AudioMixer(this));
-        runUpdate = c => Call(c, static x => x.Update(), "Update");
-        runFixedUpdate = c => Call(c, static x => x.FixedUpdate(), "FixedUpdate");
-        runLateUpdate = c => Call(c, static x => x.LateUpdate(), "LateUpdate");
         current = this;
     }
 
@@ -100,10 +84,14 @@ public sealed partial class World : IDisposable
     public SceneManager Scenes { get; }
     public SequenceRunner Sequences { get; }
     public DelayedCalls DelayedCalls { get; }
-    internal TagIndex Tags { get; }
 
-    public int UpdateCount => updates.Count;
-    public int FixedUpdateCount => fixedUpdates.Count;
+    /// <summary>A recorder or a replay of the player's input, if one is attached.</summary>
+    public IFrameTap? FrameTap { get; set; }
+    internal TagIndex Tags { get; }
+    internal Lifecycle Lifecycle { get; }
+
+    public int UpdateCount => Lifecycle.UpdateCount;
+    public int FixedUpdateCount => Lifecycle.FixedUpdateCount;
 
     internal long NextId() => ++ids;
 
@@ -113,63 +101,97 @@ public sealed partial class World : IDisposable
 
     // ======================================================================== the frame
 
-    /// <summary>Advances one frame of <paramref name="realSeconds"/>; <paramref name="draw"/> runs at the drawing point.</summary>
+    /// <summary>
+    /// Advances one frame of <paramref name="realSeconds"/>, in the order written at the top of
+    /// <see cref="Component"/>; <paramref name="draw"/> runs at the drawing point.
+    /// </summary>
     public void Step(float realSeconds, Action? draw = null)
     {
+        BeginFrame(realSeconds);
+        Lifecycle.RunPendingStarts();
+        while (Time.TakeFixedStep())
+        {
+            FixedStep();
+        }
+        Lifecycle.RunPendingStarts();
+        PointerSteps();
+        Lifecycle.Updates();
+        Sequences.RunFramePhase();
+        DelayedCalls.RunDue();
+        AnimationSteps();
+        Lifecycle.LateUpdates();
+        TweenSteps();
+        draw?.Invoke();
+        Sequences.RunEndOfFramePhase();
+        EndOfFrameSteps();
+        Lifecycle.ProcessRemovals();
+        Scenes.EndOfFrame();
+        Settings.Flush();
+    }
+
+    private void BeginFrame(float realSeconds)
+    {
         current = this;
+        if (FrameTap is { } tap)
+        {
+            realSeconds = tap.BeforeFrame(realSeconds, Input);
+        }
         Time.BeginFrame(realSeconds);
         Log.Frame = Time.FrameCount;
         Input.BeginFrame();
         Ads.BeginFrame(realSeconds);
         BeginPointerFrame();
+    }
 
-        RunPendingStarts();
-        while (Time.TakeFixedStep())
+    /// <summary>One fixed step: late starts, FixedUpdate, then navigation, physics and its contact and trigger steps.</summary>
+    private void FixedStep()
+    {
+        Time.EnterFixed();
+        try
         {
-            Time.EnterFixed();
-            try
+            Lifecycle.RunPendingStarts();
+            Lifecycle.FixedUpdates();
+            foreach (var s in systems)
             {
-                RunPendingStarts();
-                fixedUpdates.Walk(runFixedUpdate);
-                foreach (var s in systems)
-                {
-                    s.FixedStep(Time.FixedDelta);
-                }
-            }
-            finally
-            {
-                Time.LeaveFixed();
+                s.FixedStep(Time.FixedDelta);
             }
         }
+        finally
+        {
+            Time.LeaveFixed();
+        }
+    }
 
-        RunPendingStarts();
+    private void PointerSteps()
+    {
         foreach (var s in systems)
         {
             s.BeforeUpdate(Time.FrameDelta);
         }
-        updates.Walk(runUpdate);
-        Sequences.RunFramePhase();
-        DelayedCalls.RunDue();
+    }
+
+    private void AnimationSteps()
+    {
         foreach (var s in systems)
         {
             s.Animate(Time.FrameDelta);
         }
-        lateUpdates.Walk(runLateUpdate);
+    }
+
+    private void TweenSteps()
+    {
         foreach (var s in systems)
         {
             s.AfterLateUpdate(Time.FrameDelta);
         }
+    }
 
-        draw?.Invoke();
-
-        Sequences.RunEndOfFramePhase();
+    private void EndOfFrameSteps()
+    {
         foreach (var s in systems)
         {
             s.EndOfFrame();
         }
-        ProcessRemovals();
-        Scenes.EndOfFrame();
-        Settings.Flush();
     }
 
     /// <summary>Steps <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
@@ -179,6 +201,29 @@ public sealed partial class World : IDisposable
         {
             Step(dt);
         }
+    }
+
+    /// <summary>
+    /// Steps frames of <paramref name="dt"/> until <paramref name="done"/> holds, at most
+    /// <paramref name="maxFrames"/> of them; false if it never did. Between frames it waits for the
+    /// ad service's worker (briefly, only while an answer is still to come) instead of spinning.
+    /// </summary>
+    public bool StepUntil(Func<bool> done, int maxFrames, float dt = 1f / 60f)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        for (var i = 0; i < maxFrames; i++)
+        {
+            Step(dt);
+            if (done())
+            {
+                return true;
+            }
+            if (Ads.Busy)
+            {
+                Ads.WaitForWork(TimeSpan.FromMilliseconds(20));
+            }
+        }
+        return false;
     }
 
     /// <summary>Steps frames of <paramref name="dt"/> until <paramref name="gameSeconds"/> of game time have passed.</summary>
@@ -205,8 +250,8 @@ public sealed partial class World : IDisposable
     /// </summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
-        var scene = parent?.SceneObject.Scene ?? buildTarget ?? Scenes.Active;
-        var building = buildDepth > 0 || !scene.IsLive;
+        var scene = parent?.SceneObject.Scene ?? Lifecycle.BuildTarget ?? Scenes.Active;
+        var building = Lifecycle.Building || !scene.IsLive;
         var o = new SceneObject(this, name, scene, born: !building);
         Tags.Add(o, o.Tag);
         if (parent is null)
@@ -219,7 +264,7 @@ public sealed partial class World : IDisposable
         }
         if (building)
         {
-            unbornBatch.Add(o);
+            Lifecycle.Unborn(o);
         }
         o.EffectiveActive = o.ComputeEffectiveActive();
         return o;
@@ -238,7 +283,7 @@ public sealed partial class World : IDisposable
     /// </summary>
     public SceneObject Instantiate(ObjectTemplate template, Vector3? position, Quaternion? rotation, Transform? parent)
     {
-        buildDepth++;
+        Lifecycle.BeginBuild();
         SceneObject root;
         try
         {
@@ -251,7 +296,7 @@ public sealed partial class World : IDisposable
             {
                 Log.Error($"The template '{template.Name}' failed to build: {e.GetType().Name}: {e.Message}");
                 // Half an object is worse than none: it goes at once, before any of its steps runs.
-                RemoveObject(root);
+                Lifecycle.RemoveObject(root);
                 if (rethrow)
                 {
                     throw;
@@ -268,51 +313,17 @@ public sealed partial class World : IDisposable
         }
         finally
         {
-            buildDepth--;
+            Lifecycle.EndBuild();
         }
-        if (buildDepth == 0)
-        {
-            BirthBatch();
-        }
+        Lifecycle.BearBuilt();
         return root;
     }
 
     /// <summary>Destroys the object and its children at the end of this frame, or once <paramref name="delay"/> game seconds have passed.</summary>
-    public void Destroy(SceneObject? obj, float delay = 0f)
-    {
-        if (obj is null || obj.Removed)
-        {
-            return;
-        }
-        if (delay > 0f)
-        {
-            var at = Time.ElapsedExact + delay;
-            if (at < obj.DestroyAt)
-            {
-                obj.DestroyAt = (float)at;
-                if (!delayedDestroys.Contains(obj))
-                {
-                    delayedDestroys.Add(obj);
-                }
-            }
-            return;
-        }
-        if (!obj.IsDestroying)
-        {
-            obj.IsDestroying = true;
-            destroyQueue.Add(obj);
-        }
-    }
+    public void Destroy(SceneObject? obj, float delay = 0f) => Lifecycle.Destroy(obj, delay);
 
     /// <summary>Removes one component at the end of this frame.</summary>
-    public void Destroy(Component? component)
-    {
-        if (component is null || !component.Exists || componentRemovals.Contains(component))
-        {
-            return;
-        }
-        componentRemovals.Add(component);
-    }
+    public void Destroy(Component? component) => Lifecycle.Destroy(component);
 
     /// <summary>The first active object with this tag, in creation order.</summary>
     public SceneObject? FindWithTag(string tag)
@@ -393,15 +404,15 @@ public sealed partial class World : IDisposable
         return null;
     }
 
-    /// <summary>Every component of type <typeparamref name="T"/> on active objects of the live scenes.</summary>
-    public List<T> FindAll<T>() where T : class
+    /// <summary>Every component of type <typeparamref name="T"/> on active objects of the live scenes (inactive ones too if asked).</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
         foreach (var scene in Scenes.LiveScenes)
         {
             foreach (var root in scene.RootObjects)
             {
-                list.AddRange(root.GetComponentsInChildren<T>());
+                list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
             }
         }
         return list;
@@ -423,429 +434,34 @@ public sealed partial class World : IDisposable
         return null;
     }
 
-    // ======================================================================== lifecycle
+    internal void ReportStepFailure(Component c, string what, Exception e) => Lifecycle.ReportStepFailure(c, what, e);
 
-    internal void ComponentAdded(Component c)
+    /// <summary>
+    /// Ends the world: the running scene and then the kept objects end as a scene change ends them
+    /// (OnDisable, then OnDestroy where OnCreate ran), so class-wide references their OnDestroy clears
+    /// do not outlive the world; then the facilities close and the settings are written.
+    /// </summary>
+    public void Dispose()
     {
-        var o = c.SceneObject;
-        if (!o.Born || !o.EffectiveActive)
+        if (disposed)
         {
             return;
         }
-        Create(c);
-        if (c.Enabled && c.IsActiveAndEnabled)
-        {
-            LiveEnable(c);
-        }
-    }
-
-    internal void RefreshEnabled(Component c)
-    {
-        if (c.Removed || !c.SceneObject.Born || !c.SceneObject.EffectiveActive || !c.Created)
-        {
-            return;
-        }
-        if (c.Enabled && !c.LiveEnabled)
-        {
-            LiveEnable(c);
-        }
-        else if (!c.Enabled && c.LiveEnabled)
-        {
-            LiveDisable(c);
-        }
-    }
-
-    internal void RefreshActive(SceneObject obj)
-    {
-        if (!obj.Born || obj.Removed)
-        {
-            return;
-        }
-        var subtree = new List<SceneObject>();
-        obj.CollectSubtree(subtree);
-        var turnedOn = new List<SceneObject>();
-        foreach (var o in subtree)
-        {
-            var now = o.ComputeEffectiveActive();
-            if (now == o.EffectiveActive)
-            {
-                continue;
-            }
-            o.EffectiveActive = now;
-            if (now)
-            {
-                turnedOn.Add(o);
-            }
-            else
-            {
-                Deactivated(o);
-            }
-        }
-        if (turnedOn.Count > 0)
-        {
-            Activate(turnedOn);
-        }
-    }
-
-    private void Deactivated(SceneObject o)
-    {
-        Sequences.StopAllOf(o);
-        foreach (var c in o.Components.ToArray())
-        {
-            if (c.LiveEnabled)
-            {
-                LiveDisable(c);
-            }
-        }
-    }
-
-    /// <summary>Creation steps for all, then enable steps for all, in the given (scene) order.</summary>
-    private void Activate(List<SceneObject> objects)
-    {
-        var comps = new List<Component>();
-        foreach (var o in objects)
-        {
-            comps.AddRange(o.Components);
-        }
-        foreach (var c in comps)
-        {
-            if (!c.Created && !c.Removed && c.SceneObject.EffectiveActive)
-            {
-                Create(c);
-            }
-        }
-        foreach (var c in comps)
-        {
-            if (c.Created && c.Enabled && !c.LiveEnabled && !c.Removed && c.SceneObject.EffectiveActive)
-            {
-                LiveEnable(c);
-            }
-        }
-    }
-
-    private void Create(Component c)
-    {
-        c.Created = true;
-        Call(c, static x => x.OnCreate(), "OnCreate");
-    }
-
-    private void LiveEnable(Component c)
-    {
-        c.LiveEnabled = true;
-        Call(c, static x => x.OnEnable(), "OnEnable");
-        if (!c.LiveEnabled)
-        {
-            return;
-        }
-        foreach (var s in systems)
-        {
-            s.ComponentEnabled(c);
-        }
-        if (c.Started)
-        {
-            JoinSteps(c);
-        }
-        else if (!c.StartQueued)
-        {
-            c.StartQueued = true;
-            pendingStarts.Add(c);
-        }
-    }
-
-    private void LiveDisable(Component c)
-    {
-        c.LiveEnabled = false;
-        LeaveSteps(c);
-        Call(c, static x => x.OnDisable(), "OnDisable");
-    }
-
-    private void JoinSteps(Component c)
-    {
-        if ((c.StepKinds & StepMask.Update) != 0) updates.Add(c);
-        if ((c.StepKinds & StepMask.FixedUpdate) != 0) fixedUpdates.Add(c);
-        if ((c.StepKinds & StepMask.LateUpdate) != 0) lateUpdates.Add(c);
-    }
-
-    private void LeaveSteps(Component c)
-    {
-        updates.Remove(c);
-        fixedUpdates.Remove(c);
-        lateUpdates.Remove(c);
-    }
-
-    private void RunPendingStarts()
-    {
-        while (pendingStarts.Count > 0)
-        {
-            (pendingStarts, startsBatch) = (startsBatch, pendingStarts);
-            foreach (var c in startsBatch)
-            {
-                c.StartQueued = false;
-                if (!c.LiveEnabled || c.Started || c.Removed)
-                {
-                    continue;
-                }
-                c.Started = true;
-                if ((c.StepKinds & StepMask.Start) != 0)
-                {
-                    Call(c, static x => x.Start(), "Start");
-                }
-                if (c.LiveEnabled)
-                {
-                    JoinSteps(c);
-                }
-            }
-            startsBatch.Clear();
-        }
-    }
-
-    private void Call(Component c, Action<Component> step, string what)
-    {
+        disposed = true;
+        // The scenes' last steps reach this world through the class-wide current one.
+        var previous = current;
+        current = this;
         try
         {
-            step(c);
-        }
-        catch (Exception e)
-        {
-            ReportStepFailure(c, what, e);
-        }
-    }
-
-    internal void ReportStepFailure(Component c, string what, Exception e)
-    {
-        Log.Error($"{c}: {what} failed: {e.GetType().Name}: {e.Message}");
-        if (rethrow)
-        {
-            ExceptionDispatchInfo.Capture(e).Throw();
-        }
-    }
-
-    // ======================================================================== builds and births
-
-    /// <summary>Runs build steps of <paramref name="scene"/> (all of them, or one); true when the build has ended.</summary>
-    internal bool BuildScene(Scene scene, IEnumerator<float> steps, bool all, Action<float>? progress = null)
-    {
-        var previousTarget = buildTarget;
-        buildTarget = scene;
-        buildDepth++;
-        try
-        {
-            do
-            {
-                bool more;
-                try
-                {
-                    more = steps.MoveNext();
-                }
-                catch (Exception e)
-                {
-                    Log.Error($"Building the scene '{scene.Name}' failed: {e.GetType().Name}: {e.Message}");
-                    if (rethrow)
-                    {
-                        throw;
-                    }
-                    return true;
-                }
-                if (!more)
-                {
-                    return true;
-                }
-                progress?.Invoke(steps.Current);
-            }
-            while (all);
-            return false;
+            Scenes.EndAll();
         }
         finally
         {
-            buildDepth--;
-            buildTarget = previousTarget;
-            if (buildDepth == 0)
-            {
-                // The scene's objects are born with the scene; strays of other scenes now.
-                unbornBatch.RemoveAll(o => o.Scene == scene);
-                BirthBatch();
-            }
-        }
-    }
-
-    /// <summary>A newly switched-in scene: every creation step in scene order, then every enable step.</summary>
-    internal void BirthScene(Scene scene)
-    {
-        var all = scene.AllObjects();
-        Birth(all);
-    }
-
-    private void BirthBatch()
-    {
-        if (unbornBatch.Count == 0)
-        {
-            return;
-        }
-        var batch = unbornBatch.ToArray();
-        unbornBatch.Clear();
-        var ordered = new List<SceneObject>();
-        var inBatch = new HashSet<SceneObject>(batch);
-        foreach (var o in batch)
-        {
-            var parent = o.Transform.Parent?.SceneObject;
-            if (parent is null || !inBatch.Contains(parent))
-            {
-                o.CollectSubtree(ordered);
-            }
-        }
-        Birth(ordered.Where(o => !o.Born && !o.Removed && o.Scene.IsLive).ToList());
-    }
-
-    private void Birth(List<SceneObject> objects)
-    {
-        foreach (var o in objects)
-        {
-            o.Born = true;
-        }
-        var on = new List<SceneObject>();
-        foreach (var o in objects)
-        {
-            o.EffectiveActive = o.ComputeEffectiveActive();
-            if (o.EffectiveActive)
-            {
-                on.Add(o);
-            }
-        }
-        Activate(on);
-    }
-
-    // ======================================================================== removal
-
-    private void ProcessRemovals()
-    {
-        if (delayedDestroys.Count > 0)
-        {
-            var now = Time.ElapsedExact + 1e-6;
-            for (var i = delayedDestroys.Count - 1; i >= 0; i--)
-            {
-                var o = delayedDestroys[i];
-                if (o.Removed)
-                {
-                    delayedDestroys.RemoveAt(i);
-                }
-                else if (o.DestroyAt <= now)
-                {
-                    delayedDestroys.RemoveAt(i);
-                    Destroy(o);
-                }
-            }
-        }
-        // Removal steps may destroy more; those go in the same frame.
-        for (var guard = 0; guard < 64 && (destroyQueue.Count > 0 || componentRemovals.Count > 0); guard++)
-        {
-            var objects = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            foreach (var o in objects)
-            {
-                RemoveObject(o);
-            }
-            var comps = componentRemovals.ToArray();
-            componentRemovals.Clear();
-            foreach (var c in comps)
-            {
-                RemoveComponent(c);
-            }
-        }
-    }
-
-    private void RemoveObject(SceneObject obj)
-    {
-        if (obj.Removed)
-        {
-            return;
-        }
-        var subtree = new List<SceneObject>();
-        obj.CollectSubtree(subtree);
-        foreach (var o in subtree)
-        {
-            if (o.EffectiveActive)
-            {
-                o.EffectiveActive = false;
-                Deactivated(o);
-            }
-        }
-        foreach (var o in subtree)
-        {
-            foreach (var c in o.Components)
-            {
-                FinishComponent(c);
-            }
-            o.Removed = true;
-            Tags.Remove(o, o.Tag);
-        }
-        if (obj.Transform.Parent is { } p)
-        {
-            p.RemoveChildForRemoval(obj.Transform);
-        }
-        else
-        {
-            obj.DetachRoot();
-        }
-    }
-
-    private void RemoveComponent(Component c)
-    {
-        if (c.Removed)
-        {
-            return;
-        }
-        if (c.LiveEnabled)
-        {
-            LiveDisable(c);
-        }
-        FinishComponent(c);
-        c.SceneObject.RemoveComponentEntry(c);
-    }
-
-    private void FinishComponent(Component c)
-    {
-        if (c.Removed)
-        {
-            return;
-        }
-        Sequences.StopAll(c);
-        DelayedCalls.RemoveOwner(c);
-        LeaveSteps(c);
-        if (c.Created)
-        {
-            Call(c, static x => x.OnDestroy(), "OnDestroy");
-        }
-        c.Removed = true;
-    }
-
-    /// <summary>Ends every object of a scene that is being left.</summary>
-    internal void UnloadScene(Scene scene)
-    {
-        foreach (var root in scene.RootObjects.ToArray())
-        {
-            RemoveObject(root);
-        }
-        scene.IsLive = false;
-    }
-
-    /// <summary>Drops a scene that was being built and will not be used.</summary>
-    internal void DiscardScene(Scene scene)
-    {
-        foreach (var root in scene.RootObjects.ToArray())
-        {
-            RemoveObject(root);
-        }
-    }
-
-    public void Dispose()
-    {
-        Ads.Dispose();
-        Physics.Dispose();
-        Settings.Flush();
-        Log.Dispose();
-        if (current == this)
-        {
-            current = null;
+            Ads.Dispose();
+            Physics.Dispose();
+            Settings.Dispose();
+            Log.Dispose();
+            current = previous == this ? null : previous;
         }
     }
 }

@@ -27,9 +27,13 @@ public sealed class InputState
     private readonly HashSet<Key> keysNow = [];
     private readonly HashSet<Key> keysBefore = [];
     private readonly HashSet<Key> keysPending = [];
+    // Presses and releases not yet shown, oldest first: each frame shows at most one change per key
+    // or button, so a press and release that both came between two frames still click once.
+    private readonly Dictionary<Key, Queue<bool>> keyChanges = [];
     private readonly bool[] buttonsNow = new bool[Buttons];
     private readonly bool[] buttonsBefore = new bool[Buttons];
     private readonly bool[] buttonsPending = new bool[Buttons];
+    private readonly Queue<bool>[] buttonChanges = [new(), new(), new()];
     private readonly List<Touch> touches = [];
     private readonly List<Touch> touchesPending = [];
     private Vector2 mousePending;
@@ -90,18 +94,21 @@ public sealed class InputState
         up = !buttonsNow[0] && buttonsBefore[0];
     }
 
-    /// <summary>No finger and no mouse button is down, or was a frame ago.</summary>
-    internal bool RawPointerQuiet
+    /// <summary>No finger and no mouse button is held this frame (one may have been let go).</summary>
+    internal bool RawPointerLetGo
     {
         get
         {
-            if (touches.Count > 0)
+            foreach (var t in touches)
             {
-                return false;
+                if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+                {
+                    return false;
+                }
             }
             for (var i = 0; i < Buttons; i++)
             {
-                if (buttonsNow[i] || buttonsBefore[i])
+                if (buttonsNow[i])
                 {
                     return false;
                 }
@@ -117,8 +124,13 @@ public sealed class InputState
         ScreenHeight = Math.Max(1, height);
     }
 
+    /// <summary>The key is down (or up) from now on; a change since the last call is shown in a frame of its own.</summary>
     public void SetKey(Key key, bool down)
     {
+        if (keysPending.Contains(key) == down)
+        {
+            return;
+        }
         if (down)
         {
             keysPending.Add(key);
@@ -127,13 +139,41 @@ public sealed class InputState
         {
             keysPending.Remove(key);
         }
+        if (!keyChanges.TryGetValue(key, out var changes))
+        {
+            keyChanges[key] = changes = new Queue<bool>();
+        }
+        changes.Enqueue(down);
     }
 
+    /// <summary>A key pressed and let go again since the last frame: it shows down for a frame, then up.</summary>
+    public void TapKey(Key key)
+    {
+        if (keysPending.Contains(key))
+        {
+            return;
+        }
+        SetKey(key, true);
+        SetKey(key, false);
+    }
+
+    /// <summary>The button is down (or up) from now on; a change since the last call is shown in a frame of its own.</summary>
     public void SetMouseButton(int button, bool down)
     {
-        if (Valid(button))
+        if (Valid(button) && buttonsPending[button] != down)
         {
             buttonsPending[button] = down;
+            buttonChanges[button].Enqueue(down);
+        }
+    }
+
+    /// <summary>A click that came and went since the last frame: the button shows down for a frame, then up.</summary>
+    public void ClickMouseButton(int button)
+    {
+        if (Valid(button) && !buttonsPending[button])
+        {
+            SetMouseButton(button, true);
+            SetMouseButton(button, false);
         }
     }
 
@@ -148,15 +188,101 @@ public sealed class InputState
         touchesPending.AddRange(now);
     }
 
+    /// <summary>The raw state handed over for the coming frame, as a recording keeps it.</summary>
+    public InputFrame CapturePending()
+    {
+        // What the frame will show: the oldest change not yet shown, else the state as it stands.
+        var buttons = 0;
+        for (var i = 0; i < Buttons; i++)
+        {
+            var down = buttonChanges[i].TryPeek(out var next) ? next : buttonsNow[i];
+            buttons |= down ? 1 << i : 0;
+        }
+        var shown = new HashSet<Key>(keysNow);
+        foreach (var (key, changes) in keyChanges)
+        {
+            if (changes.TryPeek(out var next))
+            {
+                if (next)
+                {
+                    shown.Add(key);
+                }
+                else
+                {
+                    shown.Remove(key);
+                }
+            }
+        }
+        var keys = shown.ToArray();
+        Array.Sort(keys);
+        return new InputFrame(ScreenWidth, ScreenHeight, mousePending, buttons, scrollPending, keys, touchesPending.ToArray());
+    }
+
+    /// <summary>Hands over a recorded frame's raw state in place of whatever the source wrote.</summary>
+    public void RestorePending(InputFrame frame)
+    {
+        SetScreenSize(frame.ScreenWidth, frame.ScreenHeight);
+        mousePending = frame.Mouse;
+        // The recorded frame replaces whatever the source queued: exactly its state is shown next.
+        for (var i = 0; i < Buttons; i++)
+        {
+            buttonsPending[i] = frame.Button(i);
+            buttonChanges[i].Clear();
+            if (buttonsNow[i] != frame.Button(i))
+            {
+                buttonChanges[i].Enqueue(frame.Button(i));
+            }
+        }
+        scrollPending = frame.Scroll;
+        keysPending.Clear();
+        keysPending.UnionWith(frame.Keys);
+        foreach (var changes in keyChanges.Values)
+        {
+            changes.Clear();
+        }
+        foreach (var key in keysNow.Union(frame.Keys).ToArray())
+        {
+            var down = keysPending.Contains(key);
+            if (keysNow.Contains(key) != down)
+            {
+                if (!keyChanges.TryGetValue(key, out var changes))
+                {
+                    keyChanges[key] = changes = new Queue<bool>();
+                }
+                changes.Enqueue(down);
+            }
+        }
+        touchesPending.Clear();
+        touchesPending.AddRange(frame.Touches);
+    }
+
     /// <summary>Takes the pending raw state as this frame's input.</summary>
     internal void BeginFrame()
     {
         keysBefore.Clear();
         keysBefore.UnionWith(keysNow);
-        keysNow.Clear();
-        keysNow.UnionWith(keysPending);
+        foreach (var (key, changes) in keyChanges)
+        {
+            if (changes.TryDequeue(out var down))
+            {
+                if (down)
+                {
+                    keysNow.Add(key);
+                }
+                else
+                {
+                    keysNow.Remove(key);
+                }
+            }
+        }
         Array.Copy(buttonsNow, buttonsBefore, Buttons);
-        Array.Copy(buttonsPending, buttonsNow, Buttons);
+        for (var b = 0; b < Buttons; b++)
+        {
+            if (buttonChanges[b].TryDequeue(out var down))
+            {
+                buttonsNow[b] = down;
+            }
+        }
         MouseDelta = mousePending - MousePosition;
         MousePosition = mousePending;
         ScrollDelta = scrollPending;

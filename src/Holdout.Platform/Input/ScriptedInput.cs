@@ -11,6 +11,10 @@ public sealed class ScriptedInput
 {
     private readonly World world;
     private readonly Dictionary<int, (Vector2 Position, Vector2 Last, bool New, bool Lifted)> fingers = [];
+    private readonly List<int> ids = [];
+    private readonly List<Touch> touchList = [];
+    private Vector2 mouse;
+    private bool primaryDown;
 
     public ScriptedInput(World world, int width = 1280, int height = 720)
     {
@@ -19,6 +23,13 @@ public sealed class ScriptedInput
     }
 
     public float FrameSeconds { get; set; } = 1f / 60f;
+
+    /// <summary>
+    /// When set, <see cref="Step"/> hands each frame's pointer (where the mouse is, whether its primary
+    /// button is down) to this instead of stepping the world: a host that steps the world itself (the
+    /// window) plays the frames out one by one. Fingers, keys and the wheel are not handed on.
+    /// </summary>
+    public Action<Vector2, bool>? FrameSink { get; set; }
 
     public InputState State => world.Input;
 
@@ -50,12 +61,17 @@ public sealed class ScriptedInput
     // ---- mouse and keys ----
     public ScriptedInput MouseAt(Vector2 at)
     {
+        mouse = at;
         world.Input.SetMousePosition(at);
         return this;
     }
 
     public ScriptedInput MouseButton(int button, bool down)
     {
+        if (button == 0)
+        {
+            primaryDown = down;
+        }
         world.Input.SetMouseButton(button, down);
         return this;
     }
@@ -76,14 +92,24 @@ public sealed class ScriptedInput
     /// <summary>Runs one frame with the input as set.</summary>
     public void Step()
     {
-        var list = new List<Touch>();
-        foreach (var (id, f) in fingers.OrderBy(p => p.Key))
+        if (FrameSink is { } sink)
         {
-            var phase = f.Lifted ? TouchPhase.Ended : f.New ? TouchPhase.Began : f.Position != f.Last ? TouchPhase.Moved : TouchPhase.Stationary;
-            list.Add(new Touch(id, f.Position, f.New ? Vector2.Zero : f.Position - f.Last, phase));
+            sink(mouse, primaryDown);
+            return;
         }
-        world.Input.SetTouches(list);
-        foreach (var id in fingers.Keys.ToArray())
+        // Fingers by id; counted loops, as this runs every frame of every headless play.
+        ids.Clear();
+        ids.AddRange(fingers.Keys);
+        ids.Sort();
+        touchList.Clear();
+        foreach (var id in ids)
+        {
+            var f = fingers[id];
+            var phase = f.Lifted ? TouchPhase.Ended : f.New ? TouchPhase.Began : f.Position != f.Last ? TouchPhase.Moved : TouchPhase.Stationary;
+            touchList.Add(new Touch(id, f.Position, f.New ? Vector2.Zero : f.Position - f.Last, phase));
+        }
+        world.Input.SetTouches(touchList);
+        foreach (var id in ids)
         {
             var f = fingers[id];
             if (f.Lifted)

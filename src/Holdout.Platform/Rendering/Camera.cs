@@ -19,6 +19,9 @@ public readonly record struct ViewRect(float X, float Y, float Width, float Heig
 /// bottom-left corner of the window, y up; viewport points are 0 to 1 over the camera's viewport;
 /// the z of a screen or viewport point is the distance in front of the camera.
 /// The camera tagged "MainCamera" (first enabled one) is the world's main camera.
+/// A camera with a <see cref="TargetTexture"/> draws into that texture, before the window's cameras,
+/// and its screen points are pixels of the texture; <see cref="CullingMask"/> and <see cref="Root"/>
+/// choose what any camera draws.
 /// </summary>
 public sealed class Camera : Component, IRosterMember
 {
@@ -44,11 +47,35 @@ public sealed class Camera : Component, IRosterMember
     /// <summary>Order among cameras: higher draws later (on top).</summary>
     public int Depth { get; set; }
 
+    /// <summary>Draws into this texture (all of it) instead of the window; never the main camera then.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>The layers this camera draws, one bit per layer; all of them unless set.</summary>
+    public int CullingMask { get; set; } = ~0;
+
+    /// <summary>When set, the camera draws only this object and what hangs under it.</summary>
+    public SceneObject? Root { get; set; }
+
+    /// <summary>
+    /// The light and air this camera sees by, instead of the scene's; with it the scene's sun and
+    /// lamps are left out and <see cref="Sun"/> lights the view (a portrait lit the same by day and night).
+    /// </summary>
+    public RenderEnvironment? Environment { get; set; }
+
+    /// <summary>The sun of a camera with its own <see cref="Environment"/>; it may be a disabled light, which then lights this camera only.</summary>
+    public Light? Sun { get; set; }
+
+    /// <summary>Whether this camera draws the object: its layer is in the mask and it hangs under <see cref="Root"/>, if one is set.</summary>
+    public bool Draws(SceneObject o) =>
+        (CullingMask & (1 << (o.Layer & 31))) != 0 && (Root is null || o.Transform.IsChildOf(Root.Transform));
+
     private int ScreenW => World.Input.ScreenWidth;
     private int ScreenH => World.Input.ScreenHeight;
 
-    public float PixelWidth => Viewport.Width * ScreenW;
-    public float PixelHeight => Viewport.Height * ScreenH;
+    public float PixelWidth => TargetTexture is { } t ? t.Width : Viewport.Width * ScreenW;
+    public float PixelHeight => TargetTexture is { } t ? t.Height : Viewport.Height * ScreenH;
+    private float OriginX => TargetTexture is null ? Viewport.X * ScreenW : 0f;
+    private float OriginY => TargetTexture is null ? Viewport.Y * ScreenH : 0f;
     public float Aspect => PixelHeight <= 0 ? 1f : PixelWidth / PixelHeight;
 
     /// <summary>
@@ -72,10 +99,10 @@ public sealed class Camera : Component, IRosterMember
         : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(FieldOfView, 0.01f, 179f) * MathUtil.Deg2Rad, Aspect, NearClip, FarClip);
 
     public Vector3 ScreenToViewportPoint(Vector3 screen) =>
-        new((screen.X - Viewport.X * ScreenW) / PixelWidth, (screen.Y - Viewport.Y * ScreenH) / PixelHeight, screen.Z);
+        new((screen.X - OriginX) / PixelWidth, (screen.Y - OriginY) / PixelHeight, screen.Z);
 
     public Vector3 ViewportToScreenPoint(Vector3 vp) =>
-        new(vp.X * PixelWidth + Viewport.X * ScreenW, vp.Y * PixelHeight + Viewport.Y * ScreenH, vp.Z);
+        new(vp.X * PixelWidth + OriginX, vp.Y * PixelHeight + OriginY, vp.Z);
 
     /// <summary>The world point at the screen point's depth (its z, the distance in front of the camera).</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
@@ -139,13 +166,13 @@ public sealed class Camera : Component, IRosterMember
         return (Transform.Position, fwd + right * (nx * tan * Aspect) + up * (ny * tan));
     }
 
-    /// <summary>The world's main camera: the first enabled camera on an active object tagged "MainCamera".</summary>
+    /// <summary>The world's main camera: the first enabled camera drawing to the window on an active object tagged "MainCamera".</summary>
     public static Camera? MainOf(World world)
     {
         foreach (var o in world.FindAllWithTag(MainCameraTag))
         {
             var c = o.GetComponent<Camera>();
-            if (c is { IsActiveAndEnabled: true })
+            if (c is { IsActiveAndEnabled: true, TargetTexture: null })
             {
                 return c;
             }

@@ -42,9 +42,17 @@ public sealed class Roster<T> where T : Component
         m.RosterSlot = -1;
         holes++;
         changed = true;
+        // Nobody may read the list for a long time (headless play): holes must not pile up meanwhile.
+        if (holes > 64 && holes * 2 > items.Count)
+        {
+            Squeeze();
+        }
     }
 
     public int Count => items.Count - holes;
+
+    /// <summary>Places held, members and holes left by those gone (tests read it).</summary>
+    internal int Capacity => items.Count;
 
     /// <summary>The members now, in the order they were enabled (a list rebuilt only after a change).</summary>
     public IReadOnlyList<T> Members

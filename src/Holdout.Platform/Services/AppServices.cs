@@ -33,10 +33,22 @@ public sealed class AppServices
 
     public IUrlLauncher? UrlLauncher { get; set; }
 
+    /// <summary>A line for the player that the first screen shows once (the last run's crash report); null for none.</summary>
+    public string? StartNotice { get; set; }
+
     /// <summary>Addresses handed to the launcher (or, without one, that would have been).</summary>
     public IReadOnlyList<string> OpenedUrls => opened;
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Whether the window has the keyboard (the host keeps it up to date; headless it always has).</summary>
+    public bool Focused { get; set; } = true;
+
+    /// <summary>Whether the window fills the screen without borders (kept by the host).</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Set to ask the host to switch between a window and full screen at the next frame.</summary>
+    public bool FullscreenToggleRequested { get; set; }
 
     public void Vibrate()
     {
@@ -64,7 +76,8 @@ public sealed class AppServices
         var ok = UrlLauncher.Launch(uri);
         if (!ok)
         {
-            log.Error($"Could not open {uri.OriginalString}: the system has no handler for it.");
+            // Usual on a desktop for the store's address: worth a line, not an error.
+            log.Info($"Nothing on this system opens {uri.OriginalString}; it was not opened.");
         }
         return ok;
     }

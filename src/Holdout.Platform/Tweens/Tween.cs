@@ -191,6 +191,9 @@ public sealed class Tween
 
     // ---- driven by the service ----
 
+    /// <summary>Ends the tween where it is, with no completion (its step failed).</summary>
+    internal void Stop() => IsAlive = false;
+
     internal void Advance(float dt, int frame)
     {
         if (!Target.Exists)

@@ -117,7 +117,20 @@ public sealed class TweenService : WorldSystem
             var t = tweens[i];
             if (t.IsAlive)
             {
-                t.Advance(t.UsesRealTime ? real : dt, frame);
+                try
+                {
+                    t.Advance(t.UsesRealTime ? real : dt, frame);
+                }
+                catch (Exception e)
+                {
+                    // A tween whose step throws (a value tween's own action, say) stops: the frame goes on.
+                    t.Stop();
+                    World.Log.Error($"{t.Target.Name}: a tween of its {t.Property} failed in its step: {e.GetType().Name}: {e.Message}");
+                    if (World.Options.RethrowStepFailures)
+                    {
+                        throw;
+                    }
+                }
             }
         }
         tweens.RemoveAll(static t => !t.IsAlive);

@@ -28,6 +28,15 @@ public sealed class Button : Component
 
     public ButtonLook Look { get; private set; } = ButtonLook.Normal;
 
+    /// <summary>Keys that press this button as a click on it would, while it is shown, usable and on top.</summary>
+    public Key[] Shortcuts { get; set; } = [];
+
+    /// <summary>What the button does, shown when the pointer rests on it (with its key, if it has one).</summary>
+    public string? Tooltip { get; set; }
+
+    /// <summary>The tooltip as shown: its text and the key that does the same.</summary>
+    public string? TooltipText => Tooltip is null ? null : Shortcuts.Length == 0 ? Tooltip : $"{Tooltip} ({KeyNames.Of(Shortcuts[0])})";
+
     /// <summary>Clicks so far (for tests and the desktop checks).</summary>
     public int ClickCount { get; private set; }
 
@@ -50,6 +59,6 @@ public sealed class Button : Component
     public void Click()
     {
         ClickCount++;
-        OnClick.Invoke(Log);
+        OnClick.Invoke(Log, (what, e) => World.ReportStepFailure(this, what, e));
     }
 }

@@ -15,12 +15,35 @@ public enum CanvasRenderMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenOverlay;
+    private CanvasRenderMode renderMode = CanvasRenderMode.ScreenOverlay;
+    private int sortOrder;
+
+    public CanvasRenderMode RenderMode
+    {
+        get => renderMode;
+        set
+        {
+            renderMode = value;
+            UiSystem.LayoutChanged(this);
+        }
+    }
 
     /// <summary>Order among screen canvases: higher draws later and takes the pointer first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            sortOrder = value;
+            UiSystem.LayoutChanged(this);
+        }
+    }
 
-    protected internal override void OnEnable() => World.Ui.Add(this);
+    protected internal override void OnEnable()
+    {
+        UiSystem.Joined(this);
+        World.Ui.Add(this);
+    }
 
     protected internal override void OnDisable() => World.Ui.Remove(this);
 }

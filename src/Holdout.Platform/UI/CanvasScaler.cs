@@ -8,10 +8,33 @@ namespace Holdout.Platform;
 /// </summary>
 public sealed class CanvasScaler : Component
 {
-    public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
+    private Vector2 referenceResolution = new(1920, 1080);
+    private float matchWidthOrHeight = 0.5f;
+
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set
+        {
+            referenceResolution = value;
+            UiSystem.LayoutChanged(this);
+        }
+    }
 
     /// <summary>0 matches the window's width, 1 its height, between them a blend.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight
+    {
+        get => matchWidthOrHeight;
+        set
+        {
+            matchWidthOrHeight = value;
+            UiSystem.LayoutChanged(this);
+        }
+    }
+
+    protected internal override void OnEnable() => UiSystem.LayoutChanged(this);
+
+    protected internal override void OnDisable() => UiSystem.LayoutChanged(this);
 
     public float ScaleFactor(float screenWidth, float screenHeight) =>
         ScaleFactor(ReferenceResolution, MatchWidthOrHeight, screenWidth, screenHeight);

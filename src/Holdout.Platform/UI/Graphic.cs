@@ -11,6 +11,10 @@ public abstract class Graphic : Component
     /// <summary>A multiplier set by a button on its target graphic to show its state.</summary>
     public Color Tint { get; internal set; } = Color.White;
 
+    protected internal override void OnEnable() => UiSystem.Joined(this);
+
+    protected internal override void OnDisable() => UiSystem.LayoutChanged(this);
+
     /// <summary>The colour as drawn before canvas-group alpha: colour times the button tint.</summary>
     public Color DrawnColor => new(Color.R * Tint.R, Color.G * Tint.G, Color.B * Tint.B, Color.A * Tint.A);
 }

@@ -26,8 +26,40 @@ public sealed class UiEvent
     /// <summary>Binds a public method of <paramref name="target"/> by name, with no argument or one (int, float, string, bool).</summary>
     public void Bind(Component target, string method, object? argument = null) => bound.Add((target, method, argument));
 
-    public void Invoke(Log log)
+    /// <summary>Whether a method of this name is bound (with this argument, when one is given).</summary>
+    public bool Binds(string method, object? argument = null)
     {
+        foreach (var (_, m, a) in bound)
+        {
+            if (m == method && (argument is null || Equals(a, argument)))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The argument bound with a method of this name, if it is bound with one.</summary>
+    public object? ArgumentOf(string method)
+    {
+        foreach (var (_, m, a) in bound)
+        {
+            if (m == method)
+            {
+                return a;
+            }
+        }
+        return null;
+    }
+
+
+    /// <summary>
+    /// Runs every operation in turn. One that throws is handed to <paramref name="failed"/> (what failed,
+    /// and why), else logged, and the rest still run: one faulty handler never ends the frame.
+    /// </summary>
+    public void Invoke(Log log, Action<string, Exception>? failed = null)
+    {
+        failed ??= (what, e) => log.Error($"{what} failed: {e.GetType().Name}: {e.Message}");
         foreach (var (target, method, argument) in bound.ToArray())
         {
             if (!target.Exists)
@@ -40,11 +72,25 @@ public sealed class UiEvent
                 log.Error($"The button operation '{method}' was not found on {target.GetType().Name}.");
                 continue;
             }
-            m.Invoke(target, argument is null ? null : [argument]);
+            try
+            {
+                m.Invoke(target, argument is null ? null : [argument]);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                failed($"the button operation '{method}' of {target.GetType().Name}", e.InnerException);
+            }
         }
         foreach (var a in listeners.ToArray())
         {
-            a();
+            try
+            {
+                a();
+            }
+            catch (Exception e)
+            {
+                failed("a click action", e);
+            }
         }
     }
 

@@ -7,7 +7,7 @@ namespace Holdout.Platform;
 /// is over, the selected element, and button presses and clicks. The pointer is touch 0 when a finger
 /// is down, else the mouse with its left button; it is read once per frame, before any Update.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     /// <summary>Window pixels a press may travel before it becomes a scroll drag instead of a click.</summary>
     public const float DragThreshold = 10f;
@@ -23,8 +23,55 @@ public sealed class UiSystem
     private bool dragStarted;
     private SceneObject? selected;
     private readonly HashSet<Button> looked = [];
+    private readonly List<Canvas> ordered = [];
+    private readonly List<(Canvas C, int I, float D)> sorting = [];
+    private readonly List<UiNode> screenNodes = [];
+    private int layoutVersion;
+    private int screenNodesVersion = -1;
+    private int screenNodesW = -1;
+    private int screenNodesH = -1;
 
     internal UiSystem(World world) => this.world = world;
+
+    /// <summary>
+    /// Something a layout reads changed (a rectangle, a group, an element come or gone, a scale):
+    /// screen canvases are laid out again at the next look. World canvases are laid out every time,
+    /// since they follow the camera and their objects.
+    /// </summary>
+    internal void LayoutChanged() => layoutVersion++;
+
+    /// <summary>The player's interface size on top of the canvas scalers, from 0.75 to 1.5.</summary>
+    public float Scale
+    {
+        get;
+        set
+        {
+            var v = Math.Clamp(float.IsFinite(value) ? value : 1f, MinScale, MaxScale);
+            if (v != field)
+            {
+                field = v;
+                LayoutChanged();
+            }
+        }
+    } = 1f;
+
+    public const float MinScale = 0.75f;
+    public const float MaxScale = 1.5f;
+
+    internal static void LayoutChanged(Component c)
+    {
+        if (c.Exists)
+        {
+            c.World.Ui.LayoutChanged();
+        }
+    }
+
+    /// <summary>A part of an interface is enabled: its transform now counts as one, and the layout changes.</summary>
+    internal static void Joined(Component c)
+    {
+        c.Transform.InUi = true;
+        c.World.Ui.LayoutChanged();
+    }
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -43,10 +90,17 @@ public sealed class UiSystem
         if (!canvases.Contains(c))
         {
             canvases.Add(c);
+            LayoutChanged();
         }
     }
 
-    internal void Remove(Canvas c) => canvases.Remove(c);
+    internal void Remove(Canvas c)
+    {
+        if (canvases.Remove(c))
+        {
+            LayoutChanged();
+        }
+    }
 
     // ================================================================ layout
 
@@ -61,22 +115,73 @@ public sealed class UiSystem
     public void LayOut(List<UiNode> into)
     {
         into.Clear();
-        foreach (var c in OrderedCanvases())
+        OrderCanvases(ordered);
+        var fresh = screenNodesVersion != layoutVersion || screenNodesW != world.Input.ScreenWidth || screenNodesH != world.Input.ScreenHeight;
+        if (fresh)
         {
-            LayOutCanvas(c, into);
+            screenNodes.Clear();
         }
+        foreach (var c in ordered)
+        {
+            if (c.RenderMode == CanvasRenderMode.WorldSpace)
+            {
+                LayOutCanvas(c, into);
+            }
+            else if (fresh)
+            {
+                LayOutCanvas(c, screenNodes);
+            }
+        }
+        if (fresh)
+        {
+            screenNodesVersion = layoutVersion;
+            screenNodesW = world.Input.ScreenWidth;
+            screenNodesH = world.Input.ScreenHeight;
+        }
+        into.AddRange(screenNodes);
     }
 
     /// <summary>Canvases in drawing order.</summary>
     public List<Canvas> OrderedCanvases()
     {
+        var list = new List<Canvas>();
+        OrderCanvases(list);
+        return list;
+    }
+
+    /// <summary>World canvases far to near, then screen canvases by sort order; ties in the order they were enabled.</summary>
+    private void OrderCanvases(List<Canvas> into)
+    {
+        into.Clear();
         var cam = Camera.MainOf(world);
-        var worldOnes = canvases.Where(c => c.RenderMode == CanvasRenderMode.WorldSpace && c.IsActiveAndEnabled)
-            .Select((c, i) => (c, i, d: cam is null ? 0f : Vector3.DistanceSquared(cam.Transform.Position, c.Transform.Position)))
-            .OrderByDescending(t => t.d).ThenBy(t => t.i).Select(t => t.c);
-        var screenOnes = canvases.Where(c => c.RenderMode == CanvasRenderMode.ScreenOverlay && c.IsActiveAndEnabled)
-            .Select((c, i) => (c, i)).OrderBy(t => t.c.SortOrder).ThenBy(t => t.i).Select(t => t.c);
-        return worldOnes.Concat(screenOnes).ToList();
+        sorting.Clear();
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.RenderMode == CanvasRenderMode.WorldSpace && c.IsActiveAndEnabled)
+            {
+                sorting.Add((c, i, cam is null ? 0f : Vector3.DistanceSquared(cam.Transform.Position, c.Transform.Position)));
+            }
+        }
+        sorting.Sort(static (a, b) => a.D != b.D ? b.D.CompareTo(a.D) : a.I.CompareTo(b.I));
+        foreach (var t in sorting)
+        {
+            into.Add(t.C);
+        }
+        sorting.Clear();
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.RenderMode == CanvasRenderMode.ScreenOverlay && c.IsActiveAndEnabled)
+            {
+                sorting.Add((c, i, c.SortOrder));
+            }
+        }
+        sorting.Sort(static (a, b) => a.D != b.D ? a.D.CompareTo(b.D) : a.I.CompareTo(b.I));
+        foreach (var t in sorting)
+        {
+            into.Add(t.C);
+        }
     }
 
     private float ScreenW => world.Input.ScreenWidth;
@@ -87,7 +192,7 @@ public sealed class UiSystem
     {
         if (c.RenderMode == CanvasRenderMode.ScreenOverlay)
         {
-            scale = c.GetComponent<CanvasScaler>() is { } s ? s.ScaleFactor(ScreenW, ScreenH) : 1f;
+            scale = (c.GetComponent<CanvasScaler>() is { } s ? s.ScaleFactor(ScreenW, ScreenH) : 1f) * Scale;
             root = new RectF(0, 0, ScreenW / scale, ScreenH / scale);
             offset = Vector2.Zero;
             return true;
@@ -252,9 +357,16 @@ public sealed class UiSystem
     public bool IsPointerOverUi()
     {
         var input = world.Input;
-        if (input.Blocked)
+        if (input.Blocked || (input.MousePresent && world.Ads.IsOverBanner(input.MousePosition)))
         {
             return true;
+        }
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            if (world.Ads.IsOverBanner(input.GetTouch(i).Position))
+            {
+                return true;
+            }
         }
         if (canvases.Count == 0)
         {
@@ -371,6 +483,7 @@ public sealed class UiSystem
             sv.ScrollBy(sv.Vertical ? new Vector2(0f, -step) : new Vector2(step, 0f));
         }
 
+        RunShortcuts();
         UpdateLooks();
     }
 

@@ -13,7 +13,7 @@ public class BattleTests
     [Fact]
     public void Nothing_spawns_before_the_first_purchase_and_the_first_wave_starts_in_the_frame_of_the_purchase()
     {
-        using var b = new Battle();
+        using var b = new TestGame(level: 1);
         b.Run(12f);
         Assert.Empty(b.World.FindAllWithTag("Enemy"));
         Assert.Equal(500, b.Dollars);
@@ -33,7 +33,7 @@ public class BattleTests
     [Fact]
     public void A_kill_pays_its_bounty_into_the_dollars_and_the_hud_shows_them()
     {
-        using var b = new Battle();
+        using var b = new TestGame(level: 1);
         b.Buy(3);
         var z = b.Zombie(EnemyKind.Girl, b.Rings[3].Transform.Position + new Vector3(0, 0, 8));
         b.Run(6f);
@@ -45,7 +45,7 @@ public class BattleTests
     [Fact]
     public void The_buy_button_and_the_two_tap_rule_follow_the_rings()
     {
-        using var b = new Battle();
+        using var b = new TestGame(level: 1);
         var tutorial = b.World.Find("RingTutorial")!;
         b.TapRing(0);
         // The first ring tap of the level takes the ring tutorial away for good.
@@ -70,7 +70,7 @@ public class BattleTests
     [Fact]
     public void A_tap_on_a_button_never_reaches_the_ring_under_it()
     {
-        using var b = new Battle();
+        using var b = new TestGame(level: 1);
         b.TapRing(2);
         var white = b.World.FindWithTag("SelectedRing")!;
         Assert.True(b.Taps.Ui(b.Shop.fighterButton));
@@ -81,7 +81,7 @@ public class BattleTests
     [Fact]
     public void A_move_order_walks_the_fighter_to_another_ring_where_it_fires_again()
     {
-        using var b = new Battle();
+        using var b = new TestGame(level: 1);
         var f = b.Buy(2);
         b.Run(0.5f);
         Assert.True(b.Rings[2].equiped);
@@ -105,7 +105,7 @@ public class BattleTests
     [Fact]
     public void An_upgrade_doubles_the_fire_rate_and_costs_its_price()
     {
-        using var b = new Battle();
+        using var b = new TestGame(level: 1);
         var f = b.Buy(2);
         var weapon = f.GetComponent<FireHandler>()!;
         var upgrades = f.GetComponent<PlayerUpgradion>()!;
@@ -124,7 +124,7 @@ public class BattleTests
     [Fact]
     public void A_supply_box_gives_two_grenades_and_a_thrown_grenade_kills_the_zombies_in_its_radius()
     {
-        using var b = new Battle();
+        using var b = new TestGame(level: 1);
         var f = b.Buy(2);
         b.Run(0.5f);
         var box = b.World.Instantiate(Holdout.Game.Scenes.Templates.EffectTemplates.SupplyBox, b.Rings[2].Transform.Position + new Vector3(0, 0.32f, 0), Quaternion.Identity);
@@ -152,7 +152,7 @@ public class BattleTests
     [Fact]
     public void A_zombie_killed_twice_in_one_frame_pays_its_bounty_once()
     {
-        using var b = new Battle();
+        using var b = new TestGame(level: 1);
         b.Buy(2);
         b.State.TotalZombiesInWave = 5;
         var z = b.Zombie(EnemyKind.Dog, new Vector3(0, 0, 20));
@@ -168,7 +168,7 @@ public class BattleTests
     [Fact]
     public void A_fighter_killed_after_zombies_attacked_it_frees_its_ring_which_offers_the_buy_button_again()
     {
-        using var b = new Battle();
+        using var b = new TestGame(level: 1);
         _ProgressStore.SetCurrentDollars(600);
         var f = b.Buy(2);
         var other = b.Buy(0);
@@ -193,7 +193,7 @@ public class BattleTests
     [Fact]
     public void The_last_fighter_killed_loses_the_level_one_second_later()
     {
-        using var b = new Battle();
+        using var b = new TestGame(level: 1);
         var f = b.Buy(2);
         b.Run(0.5f);
         f.GetComponent<EnemyTarget>()!.TakeDamage(10_000f);
@@ -211,10 +211,9 @@ public class BattleTests
     [Fact]
     public void A_hand_edited_level_number_out_of_range_plays_the_nearest_level()
     {
-        GameManager.DropForNewRun();
-        using var world = GameTestWorld.Create();
+        using var game = new TestGame();
+        var world = game.World;
         world.Settings.SetInt(_ProgressStore.CurrentLevelKey, 37);
-        GameScenes.Register(world);
         world.Scenes.Load(GameScenes.NightGamePlay);
         world.Run(3);
         Assert.True(world.Find("Level10")?.ActiveSelf);
@@ -223,7 +222,7 @@ public class BattleTests
     [Fact]
     public void One_pistol_left_alone_on_a_corner_ring_loses_level_one()
     {
-        using var b = new Battle();
+        using var b = new TestGame(level: 1);
         var corner = b.Rings.Select((r, i) => (r, i)).OrderByDescending(p => MathF.Abs(p.r.Transform.Position.X) - p.r.Transform.Position.Z).First().i;
         b.Buy(corner);
         for (var i = 0; i < 400 && !b.State.gameover && !b.State.win; i++)
@@ -240,7 +239,7 @@ public class BattleTests
     [InlineData(1f / 144f)]
     public void The_flame_burns_with_its_own_weapon_damage_per_sixtieth_of_a_game_second_whatever_the_frame_rate(float frame)
     {
-        using var b = new Battle(weapon: 8);
+        using var b = new TestGame(level: 1, weapon: 8);
         _ProgressStore.SetCurrentDollars(10_000);
         var flamer = b.Buy(2, kind: 6);
         // A sniper bought later holds the class-wide weapon; it must not lend the flame its damage.
@@ -264,9 +263,9 @@ public class BattleTests
     }
 
     [Fact]
-    public void Pause_stops_the_level_and_a_speed_pressed_while_paused_applies_at_once_without_closing_the_panel()
+    public void Pause_stops_the_level_a_speed_pressed_while_paused_applies_at_once_without_closing_the_panel_and_resume_keeps_it()
     {
-        using var b = new Battle();
+        using var b = new TestGame(level: 1);
         var pause = b.World.Find("Speed0")!;
         var panel = b.World.Find("PanelCanvas")!.Transform.Find("PausePanel")!.SceneObject;
         Assert.True(b.Taps.Ui(pause));
@@ -281,23 +280,23 @@ public class BattleTests
         Assert.Equal(["RoundedOutline", "RoundedOutline", "Rounded"], new[] { 1, 2, 3 }.Select(i => b.World.Find($"Speed{i}")!.GetComponent<Image>()!.Sprite));
 
         Assert.True(b.Taps.Ui(panel.Transform.Find("Resume")!.SceneObject));
-        Assert.Equal(1f, b.World.Time.Scale);
+        Assert.Equal(2f, b.World.Time.Scale);
         Assert.False(panel.ActiveSelf);
         Assert.False(b.World.Audio.Paused);
         Assert.Equal("Pause", pause.GetComponent<Image>()!.Sprite);
     }
 
     [Fact]
-    public void The_story_shows_the_level_s_own_text_and_ok_closes_it_at_normal_speed()
+    public void The_story_shows_the_level_s_own_text_and_ok_closes_it_at_the_chosen_speed()
     {
-        using var b = new Battle(level: 1);
+        using var b = new TestGame(level: 1);
         Assert.True(b.Taps.Ui(b.World.Find("StoryButton")));
         var story = b.World.Find("Story1")!;
         Assert.Contains("Maple Street", story.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.Value, StringComparison.Ordinal);
         b.World.Find("Speed2")!.GetComponent<Button>()!.Click();
         Assert.True(b.Taps.Ui(story.Transform.Find("Ok")!.SceneObject));
         Assert.False(story.ActiveSelf);
-        Assert.Equal(1f, b.World.Time.Scale);
+        Assert.Equal(1.5f, b.World.Time.Scale);
         Assert.True(b.World.Find("Level1")!.ActiveSelf);
     }
 
@@ -307,7 +306,7 @@ public class BattleTests
     [InlineData(7, 21f)]
     public void The_orange_marker_takes_the_size_of_the_fighter_it_stands_under_flat_on_the_ground(int kind, float size)
     {
-        using var b = new Battle(weapon: 8);
+        using var b = new TestGame(level: 1, weapon: 8);
         _ProgressStore.SetCurrentDollars(10_000);
         var f = b.Buy(2, kind);
         b.Run(0.5f);

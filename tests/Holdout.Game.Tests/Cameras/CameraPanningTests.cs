@@ -6,9 +6,9 @@ namespace Holdout.Game.Tests.Cameras;
 
 public class CameraPanningTests
 {
-    private static (GameWorld Game, Camera Cam, CameraPanning Pan) Make(bool touch, Vector3 start)
+    private static (TestGame Game, Camera Cam, CameraPanning Pan) Make(bool touch, Vector3 start)
     {
-        var game = new GameWorld(touch);
+        var game = new TestGame(touch: touch);
         var o = game.World.CreateObject("Main Camera");
         o.Tag = Camera.MainCameraTag;
         o.Transform.Position = start;

@@ -9,7 +9,7 @@ public class ClickDragCameraTests
     [Fact]
     public void A_moving_finger_moves_the_object_against_it_along_its_own_axes_and_z_always_ends_at_30_4()
     {
-        using var game = new GameWorld(touch: true);
+        using var game = new TestGame(touch: true);
         var o = game.World.CreateObject("cam");
         o.Transform.Position = new Vector3(0, 25, 10);
         o.AddComponent<ClickDragCamera>();
@@ -28,9 +28,9 @@ public class ClickDragCameraTests
 
 public class PinchZoomTests
 {
-    private static (GameWorld, Camera) Make(bool orthographic)
+    private static (TestGame, Camera) Make(bool orthographic)
     {
-        var game = new GameWorld(touch: true);
+        var game = new TestGame(touch: true);
         var o = game.World.CreateObject("cam");
         var cam = o.AddComponent<Camera>();
         cam.Orthographic = orthographic;
@@ -86,7 +86,7 @@ public class PanZoomTests
     [Fact]
     public void Dragging_keeps_the_grabbed_ground_point_under_the_pointer()
     {
-        using var game = new GameWorld();
+        using var game = new TestGame();
         var o = game.World.CreateObject("Main Camera");
         o.Tag = Camera.MainCameraTag;
         o.Transform.Position = new Vector3(0, 2, -10);
@@ -117,7 +117,7 @@ public class PanZoomTests
     [InlineData(-2f, 80f)]
     public void The_wheel_zooms_the_main_camera_twenty_degrees_per_unit(float units, float fov)
     {
-        using var game = new GameWorld();
+        using var game = new TestGame();
         var o = game.World.CreateObject("Main Camera");
         o.Tag = Camera.MainCameraTag;
         var cam = o.AddComponent<Camera>();
@@ -129,7 +129,7 @@ public class PanZoomTests
     [Fact]
     public void Two_fingers_moving_apart_zoom_the_main_camera_in()
     {
-        using var game = new GameWorld(touch: true);
+        using var game = new TestGame(touch: true);
         var o = game.World.CreateObject("Main Camera");
         o.Tag = Camera.MainCameraTag;
         var cam = o.AddComponent<Camera>();

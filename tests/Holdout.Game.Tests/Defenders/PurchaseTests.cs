@@ -9,7 +9,7 @@ public class PurchaseTests
     [Fact]
     public void After_the_newest_fighter_dies_the_next_purchase_stands_on_the_field_and_counts()
     {
-        using var b = new Battle.Battle();
+        using var b = new TestGame(level: 1);
         _ProgressStore.SetCurrentDollars(1200);
         b.Buy(0);
         b.Buy(1);
@@ -30,7 +30,7 @@ public class PurchaseTests
     [Fact]
     public void A_fighter_that_fails_to_build_costs_nothing_and_leaves_the_shop_open()
     {
-        using var b = new Battle.Battle(rethrow: false);
+        using var b = new TestGame(level: 1, rethrow: false);
         b.Shop.fighters[0] = new ObjectTemplate("PistolPolice", _ => throw new InvalidOperationException("no gun"));
         b.TapRing(2);
         Assert.True(b.Taps.Ui(b.Shop.fighterButton));

@@ -4,8 +4,12 @@ using Holdout.Platform;
 
 namespace Holdout.Game.Tests.Effects;
 
-public class LifetimeTests : GameTest
+public class LifetimeTests : IDisposable
 {
+    private readonly TestGame game = new();
+
+    private World World => game.World;
+
     [Fact]
     public void DestroyObject_removes_its_object_after_its_time_in_game_seconds_and_never_while_time_stands_still()
     {
@@ -64,4 +68,6 @@ public class LifetimeTests : GameTest
         Assert.False(bolt.Exists);
         Assert.True(ground.Exists);
     }
+
+    public void Dispose() => game.Dispose();
 }

@@ -4,8 +4,14 @@ using Holdout.Platform;
 
 namespace Holdout.Game.Tests.Effects;
 
-public class MenuDecorationTests : GameTest
+public class MenuDecorationTests : IDisposable
 {
+    private readonly TestGame game = new();
+
+    private World World => game.World;
+
+    private const float Frame = TestGame.Frame;
+
     private static float SignedZ(SceneObject o)
     {
         var z = o.Transform.EulerAngles.Z;
@@ -272,13 +278,13 @@ public class MenuDecorationTests : GameTest
     private void AddMenuScenes(World world)
     {
         var clip = new AudioClip("tune", new short[AudioClip.SampleRate * 5]);
-        AddScene(world, Menu, w =>
+        TestGame.AddScene(world, Menu, w =>
         {
             var music = w.CreateObject("Music");
             music.AddComponent(new AudioSource { Clip = clip, Loop = true });
             music.AddComponent<BgSoundController>();
         });
-        AddScene(world, Levels, w => w.CreateObject("board"));
+        TestGame.AddScene(world, Levels, w => w.CreateObject("board"));
     }
 
     [Fact]
@@ -306,11 +312,11 @@ public class MenuDecorationTests : GameTest
     [Fact]
     public void A_music_keeper_that_has_gone_or_belongs_to_an_ended_world_does_not_make_a_new_one_remove_itself()
     {
-        using (var earlier = NewWorld())
+        using (var earlier = new TestGame())
         {
-            AddMenuScenes(earlier);
-            earlier.Scenes.Load(Menu);
-            earlier.Run(2);
+            AddMenuScenes(earlier.World);
+            earlier.World.Scenes.Load(Menu);
+            earlier.World.Run(2);
         }
         AddMenuScenes(World);
         World.Scenes.Load(Menu);
@@ -329,4 +335,6 @@ public class MenuDecorationTests : GameTest
         Assert.Same(second, BgSoundController.Instance);
         Assert.Same(World.Scenes.Persistent, second.SceneObject.Scene);
     }
+
+    public void Dispose() => game.Dispose();
 }

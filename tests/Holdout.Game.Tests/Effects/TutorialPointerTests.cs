@@ -4,8 +4,14 @@ using Holdout.Platform;
 
 namespace Holdout.Game.Tests.Effects;
 
-public class TutorialPointerTests : GameTest
+public class TutorialPointerTests : IDisposable
 {
+    private readonly TestGame game = new();
+
+    private World World => game.World;
+
+    private const float Frame = TestGame.Frame;
+
     private SceneObject[] Pieces(int count) =>
         Enumerable.Range(0, count).Select(i => World.CreateObject($"piece{i}")).ToArray();
 
@@ -160,4 +166,6 @@ public class TutorialPointerTests : GameTest
         World.RunFor(4f);
         Assert.True(glow.DrawnMaterial.IsKeywordEnabled(Material.EmissionKeyword));
     }
+
+    public void Dispose() => game.Dispose();
 }

@@ -9,8 +9,14 @@ using Holdout.Platform;
 
 namespace Holdout.Game.Tests.Enemies;
 
-public sealed class GunmanTests : GameTest
+public sealed class GunmanTests : IDisposable
 {
+    private readonly TestGame game = new();
+
+    private World World => game.World;
+
+    private const float Frame = TestGame.Frame;
+
     private const float Range = 20f;
     private readonly SceneObject player;
 
@@ -24,12 +30,6 @@ public sealed class GunmanTests : GameTest
         var controller = World.CreateObject("controller").AddComponent<Game_Controller>();
         player = World.CreateObject("fighter");
         controller.player = player;
-    }
-
-    public override void Dispose()
-    {
-        Game_Controller.Static = null;
-        base.Dispose();
     }
 
     private (SceneObject Turret, SceneObject Body) Gunman(GunmanBehaviour behaviour, PatrolData? patrol = null)
@@ -305,4 +305,6 @@ public sealed class GunmanTests : GameTest
         Assert.False(hitWhileDucked);
         Assert.False(turret.Exists);
     }
+
+    public void Dispose() => game.Dispose();
 }

@@ -7,9 +7,11 @@ namespace Holdout.Game.Tests.Enemies;
 
 public sealed class IKControlTests : IDisposable
 {
-    private readonly World world = GameTestWorld.Create();
+    private readonly TestGame game = new();
 
-    public void Dispose() => world.Dispose();
+    private World world => game.World;
+
+    public void Dispose() => game.Dispose();
 
     private (CharacterRig Rig, IKControl Ik) Fighter(bool active)
     {
@@ -47,7 +49,7 @@ public sealed class IKControlTests : IDisposable
         world.Run(3);
         Assert.Equal(1f, anim.GetIKPositionWeight(IkGoal.RightHand));
         ik.ikActive = false;
-        world.Step(GameTestWorld.Frame);
+        world.Step(TestGame.Frame);
         Assert.Equal(0f, anim.GetIKPositionWeight(IkGoal.RightHand));
         Assert.Equal(0f, anim.GetIKRotationWeight(IkGoal.RightHand));
         Assert.True(Vector3.Distance(rig.Humanoid![HumanBone.HandR].Position, rig.RightHandGrip!.Position) > 0.03f);

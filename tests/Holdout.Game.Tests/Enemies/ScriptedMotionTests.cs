@@ -9,12 +9,13 @@ namespace Holdout.Game.Tests.Enemies;
 public sealed class ScriptedMotionTests : IDisposable
 {
     private const float Step = 0.02f;
-    private readonly World world = GameTestWorld.Create();
+    private readonly TestGame game = new();
+
+    private World world => game.World;
 
     public void Dispose()
     {
-        Game_Controller.Static = null;
-        world.Dispose();
+        game.Dispose();
     }
 
     private static float Yaw(SceneObject o) => MathF.Round(o.Transform.EulerAngles.Y) % 360f;

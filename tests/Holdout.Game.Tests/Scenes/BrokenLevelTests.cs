@@ -18,21 +18,21 @@ public class BrokenLevelTests
             }
             var three = Path.Combine(dir.FullName, LevelFile.FileName(3));
             File.WriteAllText(three, File.ReadAllText(three).Replace("\"rate\": ", "\"rate\": -", StringComparison.Ordinal));
-            LevelScene.LevelFolder = dir.FullName;
+            var options = new GameOptions { LevelFolder = dir.FullName };
 
-            var (world, input) = HeadlessRun.Open(3);
-            using (LoggedErrors.Watch(world))
+            using (var game = new TestGame(level: 3, options: options))
             {
-                input.Steps(3);
+                var world = game.World;
+                game.Frames(3);
                 Assert.True(world.Find("BrokenLevel")?.ActiveInHierarchy);
                 Assert.Contains(LoggedErrors.Take(world), e => e.Contains("level03.json: waves[0].rate:", StringComparison.Ordinal));
                 Assert.Null(world.Find("Level3"));
             }
 
-            var (other, otherInput) = HeadlessRun.Open(5);
-            using (LoggedErrors.Watch(other))
+            using (var game = new TestGame(level: 5, options: options))
             {
-                otherInput.Steps(3);
+                var other = game.World;
+                game.Frames(3);
                 Assert.Null(other.Find("BrokenLevel"));
                 Assert.True(other.Find("Level5")?.ActiveInHierarchy);
                 Assert.All(LoggedErrors.Take(other), e => Assert.Contains("level03.json", e, StringComparison.Ordinal));
@@ -40,7 +40,6 @@ public class BrokenLevelTests
         }
         finally
         {
-            LevelScene.LevelFolder = null;
             dir.Delete(recursive: true);
         }
     }
@@ -52,22 +51,20 @@ public class BrokenLevelTests
         try
         {
             File.WriteAllText(Path.Combine(dir.FullName, LevelFile.FileName(4)), "{ \"level\": 4 }");
-            LevelScene.LevelFolder = dir.FullName;
             var output = new StringWriter();
             var diagnostics = new StringWriter();
-            Assert.Equal(1, HeadlessRun.PlayAndReport(4, 1, output, diagnostics));
+            Assert.Equal(1, HeadlessRun.PlayAndReport(4, 1, output, diagnostics, dir.FullName));
             Assert.Equal("", output.ToString());
             Assert.Contains("level04.json: story: is missing", diagnostics.ToString(), StringComparison.Ordinal);
             Assert.Contains("Level 4 cannot be played", diagnostics.ToString(), StringComparison.Ordinal);
             // A missing file is said as plainly.
             diagnostics.GetStringBuilder().Clear();
-            Assert.Equal(1, HeadlessRun.PlayAndReport(6, 1, output, diagnostics));
+            Assert.Equal(1, HeadlessRun.PlayAndReport(6, 1, output, diagnostics, dir.FullName));
             Assert.Contains("level06.json: (file): is missing", diagnostics.ToString(), StringComparison.Ordinal);
             Assert.DoesNotContain("played in", diagnostics.ToString(), StringComparison.Ordinal);
         }
         finally
         {
-            LevelScene.LevelFolder = null;
             dir.Delete(recursive: true);
         }
     }

@@ -25,7 +25,7 @@ public class CharacterBuilderTests
 
     private static (World, CharacterRig) Build(CharacterLook look)
     {
-        var world = GameTestWorld.Create();
+        var world = new TestGame().World;
         var root = world.CreateObject(look.Name);
         return (world, CharacterBuilder.Build(root, look));
     }

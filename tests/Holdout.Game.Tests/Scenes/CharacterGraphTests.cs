@@ -8,7 +8,8 @@ public class CharacterGraphTests
     /// <summary>Runs bool settings ("Sit=1", "wait" for half a second) and returns the state after each.</summary>
     private static List<string> Drive(params string[] script)
     {
-        using var world = GameTestWorld.Create();
+        using var game = new TestGame();
+        var world = game.World;
         var anim = world.CreateObject("gunman").AddComponent(new AnimationController { Graph = CharacterGraphs.Gunman });
         var states = new List<string>();
         foreach (var line in script)
@@ -21,7 +22,7 @@ public class CharacterGraphTests
             {
                 var (name, value) = (line[..^2], line[^1] == '1');
                 anim.SetBool(name, value);
-                world.Step(GameTestWorld.Frame);
+                world.Step(TestGame.Frame);
             }
             states.Add(anim.CurrentStateName);
         }
@@ -45,12 +46,13 @@ public class CharacterGraphTests
     [Fact]
     public void A_hit_flinch_never_takes_a_zombie_out_of_walk_or_attack()
     {
-        using var world = GameTestWorld.Create();
+        using var game = new TestGame();
+        var world = game.World;
         var anim = world.CreateObject("zombie").AddComponent(new AnimationController { Graph = CharacterGraphs.Zombie });
         for (var i = 0; i < 30; i++)
         {
             anim.SetTrigger("Hit");
-            world.Step(GameTestWorld.Frame);
+            world.Step(TestGame.Frame);
             Assert.True(anim.IsInState(i < 15 ? "Walk" : "Attack"));
             if (i == 14)
             {

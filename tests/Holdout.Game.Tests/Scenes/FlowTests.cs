@@ -1,30 +1,31 @@
-using Holdout.Game.Autoplay;
 using Holdout.Game.Scenes;
 using Holdout.Game.State;
-using Holdout.Platform;
 
 namespace Holdout.Game.Tests.Scenes;
 
 public class FlowTests
 {
     [Fact]
-    public void A_fresh_install_goes_from_the_menu_through_level_selection_into_level_one_and_its_win_unlocks_level_two()
+    public void A_fresh_install_goes_from_the_policy_through_level_selection_into_level_one_and_its_win_unlocks_level_two()
     {
-        GameManager.DropForNewRun();
-        using var world = GameTestWorld.Create();
-        GameScenes.Register(world);
-        var input = new ScriptedInput(world, 1280, 720);
-        var taps = new Taps(world, input);
+        using var game = new TestGame();
+        var (world, input, taps) = (game.World, game.Input, game.Taps);
         world.Scenes.Load(GameScenes.MainMenu);
         input.Step();
-        input.Steps(80);
+        input.Steps(90);
+        Assert.True(taps.Ui(world.Find("Accept")), "the policy panel is not up");
+        input.Steps(30);
+        Assert.True(taps.Ui(world.Find("Agree")), "the consent panel is not up");
+        input.Steps(30);
         Assert.True(taps.Ui(world.Find("PlayButton")));
-        input.Steps(80);
+        input.Steps(90);
         Assert.Equal(GameScenes.LevelSelection, world.Scenes.Active.Name);
         Assert.Equal((1, 1), (_ProgressStore.GetLevelNumber(), _ProgressStore.GetCurrentLevelNumber()));
 
-        Assert.True(taps.Ui(world.Find("Level1")));
-        input.Steps(80);
+        Assert.True(taps.Ui(world.Find("LevelButton1")));
+        input.Step();
+        Assert.True(taps.Ui(world.Find("ContinueButton")));
+        input.Steps(60 * 3 + 60);
         Assert.Equal(GameScenes.DayGamePlay, world.Scenes.Active.Name);
         Assert.True(world.Find("Level1")?.ActiveInHierarchy);
 

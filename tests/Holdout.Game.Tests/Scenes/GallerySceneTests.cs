@@ -5,17 +5,16 @@ namespace Holdout.Game.Tests.Scenes;
 
 public class GallerySceneTests
 {
-    private static GameWorld Gallery()
+    private static TestGame Gallery()
     {
-        var game = new GameWorld();
-        GameScenes.Register(game.World);
+        var game = new TestGame();
         GalleryScene.Register(game.World);
         game.World.Scenes.Load(GalleryScene.Name);
         game.World.Step(1f / 60f);
         return game;
     }
 
-    private static void PressN(GameWorld game)
+    private static void PressN(TestGame game)
     {
         game.Input.Key(Key.N, true).Step();
         game.Input.Key(Key.N, false).Step();

@@ -5,8 +5,14 @@ using Holdout.Platform;
 
 namespace Holdout.Game.Tests.Scenes;
 
-public class LevelLayoutTests : GameTest
+public class LevelLayoutTests : IDisposable
 {
+    private readonly TestGame game = new();
+
+    private World World => game.World;
+
+    private const float Frame = TestGame.Frame;
+
     [Fact]
     public void Every_level_layout_builds_switched_off_and_once_on_its_rings_take_taps_from_above()
     {
@@ -87,4 +93,6 @@ public class LevelLayoutTests : GameTest
         Assert.NotNull(barrier.GetComponent<BoxCollider>());
         Assert.Empty(World.Log.Errors);
     }
+
+    public void Dispose() => game.Dispose();
 }

@@ -1,4 +1,3 @@
-using Holdout.Game.State;
 using Holdout.Platform;
 
 namespace Holdout.Game.Tests.Scenes;
@@ -8,15 +7,16 @@ public class TemplateBuildTests
     [Fact]
     public void Every_template_builds_the_same_object_every_time_in_one_world_and_in_another()
     {
-        GameManager.DropForNewRun();
-        using var first = GameTestWorld.Create();
+        using var firstGame = new TestGame();
+        var first = firstGame.World;
         var templates = TemplateShape.Registered(first);
         Assert.Contains(templates, t => t.Name == "GirlZombieDead");
         Assert.Contains(templates, t => t.Name == "PistolPoliceDead");
 
         var once = templates.ToDictionary(t => t, t => Build(first, t));
         var twice = templates.ToDictionary(t => t, t => Build(first, t));
-        using var second = GameTestWorld.Create();
+        using var secondGame = new TestGame();
+        var second = secondGame.World;
         var elsewhere = templates.ToDictionary(t => t, t => Build(second, t));
 
         Assert.Empty(templates.Where(t => once[t] != twice[t]).Select(t => t.Name));
@@ -28,7 +28,7 @@ public class TemplateBuildTests
         var o = world.Instantiate(t);
         var shape = TemplateShape.Describe(o);
         world.Destroy(o);
-        world.Step(GameTestWorld.Frame);
+        world.Step(TestGame.Frame);
         return shape;
     }
 
@@ -37,8 +37,10 @@ public class TemplateBuildTests
     [InlineData(10)]
     public void A_level_scene_loaded_again_is_built_as_it_was_the_first_time(int level)
     {
-        var (world, input) = Autoplay.HeadlessRun.Open(level, rethrow: true);
-        using var _ = LoggedErrors.Watch(world);
+        using var game = new TestGame();
+        var (world, input) = (game.World, game.Input);
+        Autoplay.HeadlessRun.Reach(world, level);
+        input.Step();
         var first = Scene(world);
         var before = world.Scenes.Active.RootObjects[0];
         world.Scenes.Load(world.Scenes.Active.Name);

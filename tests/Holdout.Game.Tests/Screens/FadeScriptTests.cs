@@ -31,7 +31,7 @@ public class FadeScriptTests
             Fader = world.CreateObject("Fader").AddComponent<FadeScript>(f => f.fadeImg = Cover);
         }
 
-        public GameWorld Game { get; } = new();
+        public TestGame Game { get; } = new();
         public Button Button { get; }
         public Image Image { get; }
         public CanvasGroup Cover { get; }

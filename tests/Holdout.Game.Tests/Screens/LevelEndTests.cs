@@ -4,8 +4,14 @@ using Holdout.Platform;
 
 namespace Holdout.Game.Tests.Screens;
 
-public class LevelEndTests : GameTest
+public class LevelEndTests : IDisposable
 {
+    private readonly TestGame game = new();
+
+    private World World => game.World;
+
+    private const float Frame = TestGame.Frame;
+
     private GamePlayScript script = null!;
     private SceneObject[] popups = [];
 
@@ -17,7 +23,7 @@ public class LevelEndTests : GameTest
             World.Step(Frame);
             return;
         }
-        AddScene(World, "level", w =>
+        TestGame.AddScene(World, "level", w =>
         {
             w.CreateObject("reset").AddComponent<ResetVariables>();
             popups = Enumerable.Range(0, 6).Select(i =>
@@ -116,4 +122,6 @@ public class LevelEndTests : GameTest
             Assert.False(Shown[5]);
         }
     }
+
+    public void Dispose() => game.Dispose();
 }

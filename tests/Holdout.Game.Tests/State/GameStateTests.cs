@@ -3,8 +3,14 @@ using Holdout.Platform;
 
 namespace Holdout.Game.Tests.State;
 
-public class GameStateTests : GameTest
+public class GameStateTests : IDisposable
 {
+    private readonly TestGame game = new();
+
+    private World World => game.World;
+
+    private const float Frame = TestGame.Frame;
+
     [Fact]
     public void The_first_access_yields_a_record_of_zeros_and_falses()
     {
@@ -30,7 +36,7 @@ public class GameStateTests : GameTest
         gm.CountFighters = 2;
         gm.CountForRateUs = 2;
 
-        AddScene(World, "level", w => w.CreateObject("reset").AddComponent<ResetVariables>());
+        TestGame.AddScene(World, "level", w => w.CreateObject("reset").AddComponent<ResetVariables>());
         World.Scenes.Load("level");
         World.Step(Frame);
 
@@ -42,7 +48,7 @@ public class GameStateTests : GameTest
     [Fact]
     public void The_reset_runs_before_any_first_frame_step_so_those_steps_write_over_it()
     {
-        AddScene(World, "level", w =>
+        TestGame.AddScene(World, "level", w =>
         {
             // The spawner-like component comes first in the scene, the reset last: order must not matter.
             w.CreateObject("spawner").AddComponent<WritesWaveCountAtStart>();
@@ -62,14 +68,16 @@ public class GameStateTests : GameTest
     public void The_rating_count_survives_scene_loads_but_not_a_new_run_of_the_game()
     {
         GameManager.Instance.CountForRateUs = 2;
-        AddScene(World, "level", w => w.CreateObject("reset").AddComponent<ResetVariables>());
+        TestGame.AddScene(World, "level", w => w.CreateObject("reset").AddComponent<ResetVariables>());
         World.Scenes.Load("level");
         World.Run(2);
         World.Scenes.Load("level");
         World.Run(2);
         Assert.Equal(2, GameManager.Instance.CountForRateUs);
 
-        GameManager.DropForNewRun();
+        using var nextRun = new TestGame();
         Assert.Equal(0, GameManager.Instance.CountForRateUs);
     }
+
+    public void Dispose() => game.Dispose();
 }

@@ -1,9 +1,16 @@
 using Holdout.Game.State;
+using Holdout.Platform;
 
 namespace Holdout.Game.Tests.State;
 
-public class ProgressStoreTests : GameTest
+public class ProgressStoreTests : IDisposable
 {
+    private readonly TestGame game = new();
+
+    private World World => game.World;
+
+    private const float Frame = TestGame.Frame;
+
     [Fact]
     public void A_fresh_install_reads_zero_for_every_key()
     {
@@ -46,13 +53,13 @@ public class ProgressStoreTests : GameTest
         try
         {
             var path = Path.Combine(dir.FullName, "settings.json");
-            using (var first = NewWorld(path))
+            using (var first = new TestGame(settingsPath: path))
             {
                 _ProgressStore.SetLevelNumber(6);
                 _ProgressStore.SetWeapon(5);
-                first.Step(Frame);
+                first.World.Step(Frame);
             }
-            using var second = NewWorld(path);
+            using var second = new TestGame(settingsPath: path);
             Assert.Equal(6, _ProgressStore.GetLevelNumber());
             Assert.Equal(5, _ProgressStore.GetWeapon());
             Assert.Equal(0, _ProgressStore.GetRateUs());
@@ -62,4 +69,6 @@ public class ProgressStoreTests : GameTest
             dir.Delete(recursive: true);
         }
     }
+
+    public void Dispose() => game.Dispose();
 }

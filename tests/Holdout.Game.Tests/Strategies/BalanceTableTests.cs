@@ -1,5 +1,4 @@
 using Holdout.Game.Autoplay;
-using Holdout.Game.State;
 using static Holdout.Game.Autoplay.BalanceTable;
 
 namespace Holdout.Game.Tests.Strategies;
@@ -110,11 +109,18 @@ public class StrategyTests
     [Fact]
     public void The_thrifty_player_fills_five_rings_with_the_cheapest_kind_and_never_upgrades()
     {
-        var r = HeadlessRun.Play(2, 1, Strategy.Thrifty, 150f);
-        Assert.True(r.FightersBought >= 5);
+        var kinds = new HashSet<string>();
+        var most = 0;
+        var r = HeadlessRun.Play(2, 1, Strategy.Thrifty, 240f, w =>
+        {
+            var standing = w.FindAllWithTag("Player");
+            kinds.UnionWith(standing.Select(f => f.Name));
+            most = Math.Max(most, standing.Count);
+        });
+        Assert.Equal(5, most);
+        Assert.Equal(["PistolPolice(Clone)"], kinds);
         Assert.Equal(0, r.UpgradesBought);
         Assert.Equal(0, r.Errors);
-        Assert.True(GameManager.Instance.CountFighters is > 0 and <= 5);
     }
 
     [Fact]

@@ -5,13 +5,19 @@ using Holdout.Platform;
 
 namespace Holdout.Game.Tests.Waves;
 
-public class CheckLevelFailTests : GameTest
+public class CheckLevelFailTests : IDisposable
 {
+    private readonly TestGame game = new();
+
+    private World World => game.World;
+
+    private const float Frame = TestGame.Frame;
+
     private SceneObject cover = null!;
 
     private void Level()
     {
-        AddScene(World, "level", w =>
+        TestGame.AddScene(World, "level", w =>
         {
             w.CreateObject("reset").AddComponent<ResetVariables>();
             cover = w.CreateObject("ZeroAlphaImage");
@@ -59,4 +65,6 @@ public class CheckLevelFailTests : GameTest
         Assert.True(GameManager.Instance.gameover);
         Assert.Equal(1, World.App.VibrationCount);
     }
+
+    public void Dispose() => game.Dispose();
 }

@@ -6,15 +6,21 @@ using Holdout.Platform;
 
 namespace Holdout.Game.Tests.Waves;
 
-public class WaveSpawnerTests : GameTest
+public class WaveSpawnerTests : IDisposable
 {
+    private readonly TestGame game = new();
+
+    private World World => game.World;
+
+    private const float Frame = TestGame.Frame;
+
     private readonly ObjectTemplate zombie = new("Zombie", o => o.Tag = "Enemy");
     private SceneObject cover = null!;
     private int wins;
 
     private WaveSpawner Level(int[] counts, int spawnPoints = 3, float rate = 2f, float between = 5f)
     {
-        AddScene(World, "level", w =>
+        TestGame.AddScene(World, "level", w =>
         {
             w.CreateObject("reset").AddComponent<ResetVariables>();
             cover = w.CreateObject("ZeroAlphaImage");
@@ -204,4 +210,6 @@ public class WaveSpawnerTests : GameTest
         Level([1, 1, 1], spawnPoints: 0);
         Assert.Contains("No spawn points referenced.", LoggedErrors.Take(World));
     }
+
+    public void Dispose() => game.Dispose();
 }

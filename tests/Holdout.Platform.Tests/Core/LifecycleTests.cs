@@ -49,11 +49,38 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Disposing_the_world_ends_the_running_scene_then_the_kept_objects_and_never_destroys_what_was_never_created()
+    {
+        var journal = new List<string>();
+        var world = TestWorld.Create();
+        world.AddScene("s", w =>
+        {
+            w.CreateObject("scene").AddComponent(new Recorder { Journal = journal, Label = "scene" });
+            var asleep = w.CreateObject("asleep");
+            asleep.SetActive(false);
+            asleep.AddComponent(new Recorder { Journal = journal, Label = "asleep" });
+        });
+        var kept = world.CreateObject("kept");
+        kept.AddComponent(new Recorder { Journal = journal, Label = "kept" });
+        world.Scenes.KeepAcrossLoads(kept);
+        world.Scenes.Load("s");
+        world.Run(2);
+        journal.Clear();
+        using var other = TestWorld.Create();
+
+        world.Dispose();
+        Assert.Equal(["scene.disable", "scene.destroy", "kept.disable", "kept.destroy"], journal);
+        Assert.Same(other, World.Current);
+        world.Dispose();
+        Assert.Equal(4, journal.Count);
+    }
+
+    [Fact]
     public void Start_runs_once_before_the_first_update_or_fixed_step_even_for_objects_made_mid_frame()
     {
         using var world = TestWorld.Create();
         var journal = new List<string>();
-        var spawner = world.CreateObject("spawner").AddComponent(new SpawnOnUpdate(journal));
+        world.CreateObject("spawner").AddComponent(new SpawnOnUpdate(journal));
         world.Step(0.02f);
         world.Step(0.02f);
         var firstOfChild = journal.Where(s => s.StartsWith("child.", StringComparison.Ordinal)).ToList();
@@ -61,7 +88,31 @@ public class LifecycleTests
         Assert.Equal("child.enable", firstOfChild[1]);
         Assert.Equal("child.start", firstOfChild[2]);
         Assert.Single(firstOfChild, s => s == "child.start");
-        Assert.NotNull(spawner);
+    }
+
+    [Fact]
+    public void A_component_switched_off_and_on_during_its_update_is_stepped_once_that_frame_and_once_each_frame_after()
+    {
+        using var world = TestWorld.Create();
+        var blinker = world.CreateObject("blinker").AddComponent<BlinksInUpdate>();
+        world.Step(TestWorld.Frame);
+        Assert.Equal(1, blinker.Updates);
+        world.Run(3);
+        Assert.Equal(4, blinker.Updates);
+    }
+
+    private sealed class BlinksInUpdate : Component
+    {
+        public int Updates { get; private set; }
+
+        protected internal override void Update()
+        {
+            if (++Updates == 1)
+            {
+                Enabled = false;
+                Enabled = true;
+            }
+        }
     }
 
     private sealed class SpawnOnUpdate(List<string> journal) : Component

@@ -52,6 +52,33 @@ public class TimeAndSequenceTests
         Assert.True(s.Fixed > fixedBefore + 45);
     }
 
+    [Fact]
+    public void Running_for_game_seconds_stops_after_one_frame_when_time_is_frozen_before_or_during_the_run()
+    {
+        using var world = TestWorld.Create();
+        world.Time.Scale = 0f;
+        world.RunFor(5f);
+        Assert.Equal(1, world.Time.FrameCount);
+
+        world.Time.Scale = 1f;
+        world.CreateObject("freezer").AddComponent<FreezesAfterTenFrames>();
+        world.RunFor(5f);
+        Assert.Equal(11, world.Time.FrameCount);
+    }
+
+    private sealed class FreezesAfterTenFrames : Component
+    {
+        private int frames;
+
+        protected internal override void Update()
+        {
+            if (++frames == 10)
+            {
+                Time.Scale = 0f;
+            }
+        }
+    }
+
     [Theory]
     [InlineData(1f, 50)]
     [InlineData(2f, 100)]

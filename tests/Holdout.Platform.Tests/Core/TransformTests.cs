@@ -104,3 +104,48 @@ public class TransformTests
         Near(-Vector3.UnitX, o.Transform.Forward);
     }
 }
+
+public class TransformFamilyTests
+{
+    [Fact]
+    public void A_reparented_child_leaves_its_old_parents_children_and_is_no_longer_below_it()
+    {
+        using var world = TestWorld.Create();
+        var oldParent = world.CreateObject("old");
+        var newParent = world.CreateObject("new");
+        var kids = Enumerable.Range(0, 3).Select(i => world.CreateObject($"k{i}", oldParent.Transform)).ToArray();
+
+        kids[1].Transform.SetParent(newParent.Transform);
+
+        Assert.Equal(["k0", "k2"], Enumerable.Range(0, oldParent.Transform.ChildCount).Select(i => oldParent.Transform.GetChild(i).SceneObject.Name));
+        Assert.Same(kids[1].Transform, Assert.Single(Enumerable.Range(0, newParent.Transform.ChildCount).Select(i => newParent.Transform.GetChild(i))));
+        Assert.False(kids[1].Transform.IsChildOf(oldParent.Transform));
+        Assert.True(kids[1].Transform.IsChildOf(newParent.Transform));
+        Assert.Null(oldParent.Transform.Find("k1"));
+    }
+
+    [Theory]
+    [InlineData("grandchild", "grandchild", true)]
+    [InlineData("grandchild", "child", true)]
+    [InlineData("grandchild", "root", true)]
+    [InlineData("child", "grandchild", false)]
+    [InlineData("root", "child", false)]
+    [InlineData("child", "sibling", false)]
+    [InlineData("grandchild", "stranger", false)]
+    [InlineData("stranger", "root", false)]
+    public void Is_child_of_holds_for_the_object_itself_and_its_ancestors_only(string who, string of, bool expected)
+    {
+        using var world = TestWorld.Create();
+        var root = world.CreateObject("root");
+        var child = world.CreateObject("child", root.Transform);
+        var objects = new Dictionary<string, SceneObject>
+        {
+            ["root"] = root,
+            ["child"] = child,
+            ["grandchild"] = world.CreateObject("grandchild", child.Transform),
+            ["sibling"] = world.CreateObject("sibling", root.Transform),
+            ["stranger"] = world.CreateObject("stranger"),
+        };
+        Assert.Equal(expected, objects[who].Transform.IsChildOf(objects[of].Transform));
+    }
+}

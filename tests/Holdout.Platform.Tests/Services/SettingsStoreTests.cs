@@ -120,4 +120,321 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(1, store.GetInt("Policy"));
         Assert.Null(store.FilePath);
     }
+
+    [Fact]
+    public void The_backup_is_the_previous_main_file_exactly_and_each_save_leaves_no_temporary_file()
+    {
+        Saved(("Level", 2), ("Weapon", 1));
+        var written = File.ReadAllText(FilePath);
+        var store = Open();
+        store.SetInt("Level", 3);
+        Assert.True(store.Flush());
+
+        Assert.Equal(written, File.ReadAllText(store.BackupPath!));
+        Assert.Equal(3, Open().GetInt("Level"));
+        Assert.Empty(Directory.EnumerateFiles(dir.FullName, "*.tmp"));
+        Assert.Empty(log.Errors);
+    }
+
+    /// <summary>Things at the settings path that are not a progress file; each must neither hang nor crash the start.</summary>
+    public static TheoryData<string, Action<string>, string> OddFiles => new()
+    {
+        { "a folder", p => Directory.CreateDirectory(Path.Combine(p, "inside")), "it is a folder" },
+        { "a pipe", p => Run("mkfifo", p), "not a regular file" },
+        { "a link to a device", p => File.CreateSymbolicLink(p, "/dev/zero"), "not a regular file" },
+        { "a link to nowhere", p => File.CreateSymbolicLink(p, "/nonexistent/holdout"), "not a regular file" },
+        { "over the size limit", p => File.WriteAllText(p, "{\"Level\": 5" + new string(' ', SettingsStore.SizeLimit) + "}"), "larger than 1024 KB" },
+        { "not UTF-8", p => File.WriteAllBytes(p, [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}']), "not UTF-8" },
+        { "valid JSON of the wrong shape", p => File.WriteAllText(p, "{\"Level\": {\"value\": 5}}"), "not a 32-bit integer" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddFiles))]
+    public void Anything_at_the_settings_path_that_is_not_a_progress_file_is_moved_aside_in_one_line(string what, Action<string> make, string reason)
+    {
+        SkipWithoutUnix();
+        Saved(("Level", 2));
+        Saved(("Level", 4));
+        File.Delete(FilePath);
+        make(FilePath);
+
+        var store = Open();
+
+        Assert.Equal(2, store.GetInt("Level"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+        Assert.NotNull(store.QuarantinedPath);
+        Assert.True(Path.Exists(store.QuarantinedPath) || new FileInfo(store.QuarantinedPath!).LinkTarget is not null, what);
+        store.SetInt("Level", 5);
+        Assert.True(store.Flush(), what);
+        Assert.Equal(5, Open().GetInt("Level"));
+    }
+
+    public static TheoryData<string, Action<string>> BadBackups => new()
+    {
+        { "truncated", p => File.WriteAllText(p, "{\n  \"Level\": 5,\n  \"Wea") },
+        { "empty", p => File.WriteAllText(p, "") },
+        { "a folder", p => Directory.CreateDirectory(p) },
+        { "a pipe", p => Run("mkfifo", p) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBackups))]
+    public void A_damaged_backup_is_kept_aside_with_its_own_line_and_a_good_one_takes_its_place(string what, Action<string> make)
+    {
+        SkipWithoutUnix();
+        Saved(("Level", 3));
+        make(FilePath + ".bak");
+
+        var store = Open();
+
+        Assert.Equal(3, store.GetInt("Level"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(".bak' is damaged", error, StringComparison.Ordinal);
+        Assert.NotNull(store.QuarantinedBackupPath);
+        store.SetInt("Level", 4);
+        Assert.True(store.Flush(), what);
+        Assert.Equal(3, SettingsStore.Parse(File.ReadAllText(store.BackupPath!), out _)!["Level"]);
+    }
+
+    [Fact]
+    public void A_damaged_backup_with_no_main_file_is_kept_aside_and_said_not_silently_replaced()
+    {
+        File.WriteAllText(FilePath + ".bak", "{ \"Level\": ");
+        var store = Open();
+        Assert.Empty(store.Values);
+        Assert.Contains(".bak' is damaged", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.Equal("{ \"Level\": ", File.ReadAllText(store.QuarantinedBackupPath!));
+    }
+
+    [Fact]
+    public void A_damaged_main_file_never_becomes_the_backup()
+    {
+        Saved(("Level", 4));
+        Saved(("Level", 5));
+        File.WriteAllText(FilePath, "{ \"Level\": 9");
+        var store = Open();
+        Assert.Equal(4, store.GetInt("Level"));
+        for (var i = 0; i < 3; i++)
+        {
+            store.SetInt("Weapon", i + 1);
+            Assert.True(store.Flush());
+            Assert.NotNull(SettingsStore.Parse(File.ReadAllText(store.BackupPath!), out _));
+        }
+    }
+
+    [Fact]
+    public void A_backup_that_cannot_be_written_never_stops_the_saving_and_is_said_once()
+    {
+        Saved(("Level", 1));
+        var store = Open();
+        File.Delete(store.BackupPath!);
+        Directory.CreateDirectory(Path.Combine(store.BackupPath!, "in-the-way"));
+        for (var level = 2; level <= 4; level++)
+        {
+            store.SetInt("Level", level);
+            Assert.True(store.Flush());
+        }
+        var error = Assert.Single(log.Errors);
+        Assert.Contains($"'{store.BackupPath}'", error, StringComparison.Ordinal);
+        Assert.Contains("still saved", error, StringComparison.Ordinal);
+        Assert.Equal(4, SettingsStore.Parse(File.ReadAllText(FilePath), out _)!["Level"]);
+    }
+
+    [Fact]
+    public void A_failed_save_keeps_the_values_retries_less_and_less_often_and_says_so_once()
+    {
+        var folder = Path.Combine(dir.FullName, "data");
+        var path = Path.Combine(folder, SettingsStore.FileName);
+        var now = TimeSpan.Zero;
+        var store = new SettingsStore(path, log, TimeSpan.Zero, () => now);
+        store.SetInt("Level", 2);
+        Assert.True(store.Flush());
+
+        // The data folder is replaced by a file: nothing can be written until it is put back.
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "not a folder");
+        store.SetInt("Level", 3);
+        var tries = new List<double>();
+        for (now = TimeSpan.Zero; now < TimeSpan.FromSeconds(20); now += TimeSpan.FromSeconds(0.25))
+        {
+            var due = store.RetryAt;
+            Assert.False(store.Flush());
+            if (store.RetryAt != due)
+            {
+                tries.Add(now.TotalSeconds);
+            }
+        }
+        // One try, then waits of 1, 2, 4 and 8 seconds: never every frame.
+        Assert.Equal([0, 1, 3, 7, 15], tries);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains($"'{folder}'", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("..", error, StringComparison.Ordinal);
+        Assert.Equal(3, store.GetInt("Level"));
+
+        File.Delete(folder);
+        now = TimeSpan.FromSeconds(31);
+        Assert.True(store.Flush());
+        Assert.Equal(3, new SettingsStore(path, log, TimeSpan.Zero, null).GetInt("Level"));
+        Assert.Contains(log.Entries, e => e.Text.Contains("saved again", StringComparison.Ordinal));
+    }
+
+    [SmallDiskFact]
+    public void A_full_disk_keeps_the_saved_file_and_its_backup_whole_and_saving_resumes_when_there_is_room()
+    {
+        using var disk = SmallDisk.Mount();
+        var path = Path.Combine(disk.Folder, SettingsStore.FileName);
+        var now = TimeSpan.Zero;
+        using var store = new SettingsStore(path, log, TimeSpan.Zero, () => now);
+        for (var i = 0; i < 40; i++)
+        {
+            store.SetInt($"Key{i:00}", i);
+        }
+        Assert.True(store.Flush());
+        store.SetInt("Key00", 100);
+        Assert.True(store.Flush());
+        var main = File.ReadAllText(path);
+        var backup = File.ReadAllText(store.BackupPath!);
+        var filler = disk.Fill();
+
+        for (var i = 0; i < 30; i++)
+        {
+            store.SetInt($"More{i:00}", i);
+        }
+        now = TimeSpan.FromSeconds(60);
+        Assert.False(store.Flush());
+        Assert.Equal(main, File.ReadAllText(path));
+        Assert.Equal(backup, File.ReadAllText(store.BackupPath!));
+        Assert.Contains("saving is retried", Assert.Single(log.Errors), StringComparison.Ordinal);
+
+        File.Delete(filler);
+        now = TimeSpan.FromSeconds(120);
+        Assert.True(store.Flush());
+        using var again = new SettingsStore(path, log, TimeSpan.Zero, null);
+        Assert.Equal(29, again.GetInt("More29"));
+        Assert.Empty(Directory.EnumerateFiles(disk.Folder, "*.tmp"));
+    }
+
+    private static void SkipWithoutUnix()
+    {
+        Assert.True(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "pipes and device links need a Unix system");
+    }
+
+    private static void Run(string program, string argument)
+    {
+        using var p = System.Diagnostics.Process.Start(program, [argument]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+}
+
+/// <summary>A test that needs a file system it can fill; skipped, saying why, where none can be mounted.</summary>
+public sealed class SmallDiskFactAttribute : FactAttribute
+{
+    public SmallDiskFactAttribute()
+    {
+        if (SmallDisk.Unavailable is { } why)
+        {
+            Skip = why;
+        }
+    }
+}
+
+/// <summary>A 256 KB memory file system mounted for one test (needs Linux and the right to mount).</summary>
+internal sealed class SmallDisk : IDisposable
+{
+    private static readonly Lazy<string?> Probe = new(() =>
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return "a small file system to fill needs Linux";
+        }
+        try
+        {
+            using var disk = Mount();
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            return $"a small file system to fill cannot be mounted here ({e.Message})";
+        }
+    });
+
+    private SmallDisk(string folder) => Folder = folder;
+
+    public static string? Unavailable => Probe.Value;
+
+    public string Folder { get; }
+
+    public static SmallDisk Mount()
+    {
+        var folder = Directory.CreateTempSubdirectory("holdout-disk-").FullName;
+        var (code, err) = Run("mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", folder);
+        if (code != 0)
+        {
+            Directory.Delete(folder);
+            throw new InvalidOperationException(err.Trim().Length > 0 ? err.Trim() : $"mount exited {code}");
+        }
+        return new SmallDisk(folder);
+    }
+
+    /// <summary>Takes every free byte; the file that holds them.</summary>
+    public string Fill()
+    {
+        var path = Path.Combine(Folder, "filler");
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        var block = new byte[4096];
+        try
+        {
+            while (true)
+            {
+                fs.Write(block);
+                fs.Flush();
+            }
+        }
+        catch (IOException)
+        {
+            // Full.
+        }
+        try
+        {
+            for (var i = 0; i < 4096; i++)
+            {
+                fs.Write(block, 0, 1);
+                fs.Flush();
+            }
+        }
+        catch (IOException)
+        {
+            // Full to the byte.
+        }
+        return path;
+    }
+
+    public void Dispose()
+    {
+        if (Run("umount", Folder).Code == 0)
+        {
+            Directory.Delete(Folder);
+        }
+        else
+        {
+            Run("umount", "-l", Folder);
+        }
+    }
+
+    private static (int Code, string Err) Run(string program, params string[] args)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(program, args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
+            var err = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            return (p.ExitCode, err);
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return (-1, e.Message);
+        }
+    }
 }

@@ -5,9 +5,10 @@ namespace Holdout.Platform.Tests.UI;
 /// <summary>A world with a 1280x720 window, scripted input and a screen canvas scaled from 1920x1080.</summary>
 internal sealed class UiFixture : IDisposable
 {
-    public UiFixture()
+    /// <param name="rethrow">Faults end the test (the default); false runs them as the game does, logged.</param>
+    public UiFixture(bool rethrow = true)
     {
-        World = TestWorld.Create();
+        World = rethrow ? TestWorld.Create() : new World(new WorldOptions { Seed = 1, LogToConsole = false });
         Input = new ScriptedInput(World, 1280, 720);
         Canvas = MakeCanvas("Canvas", 0);
     }

@@ -39,11 +39,14 @@ public static class CharacterBuilder
                 _ => CharacterGraphs.Fighter,
             },
             Rig = rig,
+            // The gun rides the spine and its muzzle aims the shots: its pose decides play.
+            AlwaysPose = gun is not null,
         });
         return new CharacterRig
         {
             Root = root,
             Look = look,
+            Model = rig.Model.Transform,
             Humanoid = rig,
             Controller = controller,
             Gun = gun,
@@ -121,6 +124,16 @@ public static class CharacterBuilder
             rig.AddPart(HumanBone.Spine, "Vest", PrimitiveMesh.Box, new Vector3(0, b.TorsoHeight * 0.55f, 0), new Vector3(b.TorsoWidth + 0.04f, b.TorsoHeight * 0.7f, b.TorsoDepth + 0.07f), look.VestColor);
             front += 0.035f;
         }
+        if (look.Stripes.A > 0f)
+        {
+            // Round the chest over the vest, dimly lit of their own like tape catching the floodlights.
+            var wrap = look.Vest ? 0.1f : 0.03f;
+            foreach (var at in new[] { 0.42f, 0.68f })
+            {
+                var band = rig.AddPart(HumanBone.Spine, "Stripe", PrimitiveMesh.Box, new Vector3(0, b.TorsoHeight * at, 0), new Vector3(b.TorsoWidth + wrap, 0.045f, b.TorsoDepth + wrap), look.Stripes);
+                Glow(band, look.Stripes, 0.45f);
+            }
+        }
         if (look.Badge)
         {
             rig.AddPart(HumanBone.Spine, "Badge", PrimitiveMesh.Box, new Vector3(-b.TorsoWidth * 0.25f, b.TorsoHeight * 0.75f, front + 0.01f), new Vector3(0.06f, 0.07f, 0.02f), Gold);
@@ -180,12 +193,12 @@ public static class CharacterBuilder
         return (gun, muzzle.Transform, right.Transform, left.Transform);
     }
 
-    private static void Glow(SceneObject part, Color color)
+    private static void Glow(SceneObject part, Color color, float strength = 1f)
     {
         var r = part.GetComponent<MeshRenderer>()!;
         var m = new Material(color, part.Name);
         m.EnableKeyword(Material.EmissionKeyword);
-        m.EmissionColor = color;
+        m.EmissionColor = new Color(color.R * strength, color.G * strength, color.B * strength);
         r.SharedMaterial = m;
     }
 
@@ -303,6 +316,6 @@ public static class CharacterBuilder
             jaw.LocalEulerAngles = new Vector3(8f, 0, 0);
             tail.LocalEulerAngles = new Vector3(-10f, 0, 20f * MathF.Sin(t * MathF.Tau * 2f));
         });
-        return new CharacterRig { Root = root, Look = look, Clips = clips, Head = head };
+        return new CharacterRig { Root = root, Look = look, Model = model.Transform, Clips = clips, Head = head };
     }
 }

@@ -63,6 +63,8 @@ public sealed record CharacterLook
     public bool Skirt { get; init; }
     /// <summary>Bony spikes on the shoulders (the boss).</summary>
     public bool Spikes { get; init; }
+    /// <summary>Reflective bands round the chest, lit a little of their own so a dark uniform reads at night; clear for none.</summary>
+    public Color Stripes { get; init; } = Color.Clear;
     /// <summary>The dog's coat; the dog is built on its own four-legged frame.</summary>
     public Color Fur { get; init; } = new(0.35f, 0.3f, 0.25f);
 }
@@ -74,6 +76,7 @@ public static class CharacterLooks
     private static readonly Color PoliceBlue = new(0.45f, 0.6f, 0.85f);
     private static readonly Color Gold = new(0.95f, 0.78f, 0.2f);
     private static readonly Color Rot = new(0.5f, 0.62f, 0.45f);
+    private static readonly Color Reflective = new(0.7f, 0.85f, 1f);
 
     public static readonly CharacterLook PistolPolice = new()
     {
@@ -85,8 +88,9 @@ public static class CharacterLooks
     public static readonly CharacterLook SwatColtPolice = new()
     {
         Name = "SwatColtPolice",
-        Body = new HumanoidBody { Shirt = new(0.12f, 0.12f, 0.14f), Sleeves = new(0.12f, 0.12f, 0.14f), Pants = new(0.1f, 0.1f, 0.12f), Hands = new(0.08f, 0.08f, 0.08f) },
-        Hat = HatStyle.Helmet, HatColor = new(0.08f, 0.08f, 0.1f), Vest = true, VestColor = new(0.25f, 0.27f, 0.3f), Gun = GunStyle.Colt,
+        Body = new HumanoidBody { Shirt = new(0.1f, 0.12f, 0.22f), Sleeves = new(0.1f, 0.12f, 0.22f), Pants = new(0.1f, 0.1f, 0.14f), Hands = new(0.08f, 0.08f, 0.08f) },
+        Hat = HatStyle.Helmet, HatColor = new(0.12f, 0.14f, 0.24f), Vest = true, VestColor = new(0.22f, 0.3f, 0.5f), Gun = GunStyle.Colt,
+        Stripes = Reflective, Badge = true,
     };
 
     public static readonly CharacterLook ShotGunPolice = new()
@@ -101,6 +105,7 @@ public static class CharacterLooks
         Name = "MachineGunPolice",
         Body = new HumanoidBody { Scale = 1.08f, TorsoWidth = 0.5f, Shirt = new(0.3f, 0.35f, 0.2f), Sleeves = new(0.3f, 0.35f, 0.2f), Pants = new(0.25f, 0.28f, 0.16f), Shoes = new(0.2f, 0.14f, 0.08f) },
         Hat = HatStyle.Helmet, HatColor = new(0.28f, 0.33f, 0.18f), Vest = true, VestColor = new(0.2f, 0.24f, 0.12f), Gun = GunStyle.MachineGun,
+        Stripes = Reflective,
     };
 
     public static readonly CharacterLook AK47Police = new()
@@ -129,6 +134,7 @@ public static class CharacterLooks
         Name = "SniperPolice",
         Body = new HumanoidBody { Shirt = new(0.2f, 0.3f, 0.18f), Sleeves = new(0.2f, 0.3f, 0.18f), Pants = new(0.33f, 0.3f, 0.2f), Shoes = new(0.2f, 0.14f, 0.08f) },
         Hat = HatStyle.Beanie, HatColor = new(0.15f, 0.22f, 0.12f), Vest = true, VestColor = new(0.3f, 0.36f, 0.22f), Gun = GunStyle.Sniper,
+        Stripes = Reflective,
     };
 
     public static readonly CharacterLook ZombieGirl = new()

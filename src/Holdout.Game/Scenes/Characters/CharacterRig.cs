@@ -8,6 +8,9 @@ public sealed class CharacterRig
     public required SceneObject Root { get; init; }
     public required CharacterLook Look { get; init; }
 
+    /// <summary>The "Rig" object under the root that carries the body's scale; templates size the character by it.</summary>
+    public required Transform Model { get; init; }
+
     /// <summary>The humanoid body; null for the dog.</summary>
     public HumanoidRig? Humanoid { get; init; }
 

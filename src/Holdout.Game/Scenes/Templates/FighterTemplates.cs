@@ -15,9 +15,6 @@ public static class FighterTemplates
 {
     public static readonly IReadOnlyList<ObjectTemplate> All = FighterKinds.All.Select(Template).ToArray();
 
-    private static readonly Color PanelColor = new(0.08f, 0.1f, 0.16f, 0.9f);
-    private static readonly Color Upgrade = new(0.2f, 0.62f, 0.3f);
-    private static readonly Color GrenadeColor = new(0.55f, 0.4f, 0.15f);
     private static readonly Material FlameCore = Palette.Glow(new Material(new Color(1f, 0.6f, 0.1f), "flame"), new Color(1f, 0.5f, 0.05f));
 
     public const float CharacterScale = 1.4f;
@@ -38,7 +35,7 @@ public static class FighterTemplates
         root.Layer = Layers.Fighter;
         var rig = CharacterBuilder.Build(root, kind.Look);
         // Characters stand a little larger than life so they read at the level camera's distance.
-        root.Transform.Find("Rig")!.LocalScale *= CharacterScale;
+        rig.Model.LocalScale *= CharacterScale;
 
         // The panel must be the fighter's first canvas: the ring rules show and hide that one.
         var panel = Panel(w, root, kind);
@@ -151,7 +148,7 @@ public static class FighterTemplates
         bar.AddComponent(new Image { Color = new Color(0.1f, 0.1f, 0.1f, 0.85f), RaycastTarget = false });
         var fill = w.CreateObject("Fill", bar.Transform);
         fill.AddComponent<UiRect>().Stretch();
-        fill.AddComponent(new Image { Color = new Color(0.25f, 0.9f, 0.3f), Fill = ImageFill.Horizontal, FillAmount = 1f, RaycastTarget = false });
+        fill.AddComponent(new Image { Color = Palette.HealthGreen, Fill = ImageFill.Horizontal, FillAmount = 1f, RaycastTarget = false });
         bar.AddComponent<billboardBar>();
         bar.AddComponent<PlayerHealthController>(p => p.filling = fill);
         bar.SetActive(false);
@@ -167,36 +164,34 @@ public static class FighterTemplates
         canvasObj.AddComponent<CanvasScaler>();
         canvas.Enabled = false;
         var t = canvasObj.Transform;
-        var bottom = new Vector2(0.5f, 0f);
-        var frame = Ui.Panel(w, "Frame", t, bottom, new Vector2(0, 110), new Vector2(1300, 190), PanelColor);
+        var frame = Ui.Panel(t, "Frame", Place.Bottom(0, 110, 1300, 190), Palette.FighterPanel);
         var f = frame.Transform;
-        Ui.Label(w, "Name", f, new Vector2(0.5f, 0.5f), new Vector2(-530, 0), new Vector2(220, 120), kind.Title, 36, Color.White, bold: true);
-        var hp = Stat(w, f, "Hp", "Health", -330);
-        var dmg = Stat(w, f, "Damage", "Damage", -160);
-        var rate = Stat(w, f, "Rate", "Fire rate", 10);
-        var up = Ui.Button(w, "UpgradeButton", f, new Vector2(0.5f, 0.5f), new Vector2(230, 15), new Vector2(230, 110), "Upgrade", Upgrade);
-        var price = Ui.Label(w, "Price", up.Transform, new Vector2(0.5f, 0f), new Vector2(0, -28), new Vector2(230, 40), "0 $", 28, new Color(1f, 0.9f, 0.4f), bold: true);
-        var badges = w.CreateObject("Badges", f);
-        badges.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(230, 22), new Vector2(120, 40));
+        Ui.Label(f, "Name", Place.Center(-530, 0, 220, 120), kind.Title, 36, Color.White, bold: true);
+        var hp = Stat(f, "Hp", "Health", -330);
+        var dmg = Stat(f, "Damage", "Damage", -160);
+        var rate = Stat(f, "Rate", "Fire rate", 10);
+        var up = Ui.Button(f, "UpgradeButton", Place.Center(230, 15, 230, 110), "Upgrade", Palette.UpgradeGreen);
+        var price = Ui.Label(up.Transform, "Price", Place.Bottom(0, -28, 230, 40), "0 $", 28, new Color(1f, 0.9f, 0.4f), bold: true);
+        var badges = Ui.Rect(f, "Badges", Place.Top(230, 22, 120, 40)).SceneObject;
         for (var i = 0; i < 2; i++)
         {
-            var star = Ui.Panel(w, $"Badge{i}", badges.Transform, new Vector2(0.5f, 0.5f), new Vector2(-28 + i * 56, 0), new Vector2(44, 44), new Color(1f, 0.8f, 0.2f), "Star");
+            var star = Ui.Panel(badges.Transform, $"Badge{i}", Place.Center(-28 + i * 56, 0, 44, 44), new Color(1f, 0.8f, 0.2f), "Star");
             star.SceneObject.SetActive(false);
         }
-        var grenade = Ui.Button(w, "GrenadeButton", f, new Vector2(0.5f, 0.5f), new Vector2(480, 15), new Vector2(220, 110), "Grenade", GrenadeColor);
-        var count = Ui.Label(w, "Count", grenade.Transform, new Vector2(0.5f, 0f), new Vector2(0, -28), new Vector2(200, 40), "0", 28, Color.White, bold: true);
+        var grenade = Ui.Button(f, "GrenadeButton", Place.Center(480, 15, 220, 110), "Grenade", Palette.GrenadeBrown);
+        var count = Ui.Label(grenade.Transform, "Count", Place.Bottom(0, -28, 200, 40), "0", 28, Color.White, bold: true);
         grenade.SceneObject.SetActive(false);
-        var aim = Ui.Panel(w, "AimIndicator", t, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(760, 70), new Color(0.75f, 0.2f, 0.1f, 0.85f)).SceneObject;
-        Ui.Label(w, "AimText", aim.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 60), "Tap the ground to throw a grenade", 32, Color.White, bold: true);
+        var aim = Ui.Panel(t, "AimIndicator", Place.Top(0, -170, 760, 70), new Color(0.75f, 0.2f, 0.1f, 0.85f)).SceneObject;
+        Ui.Label(aim.Transform, "AimText", Place.Center(0, 0, 740, 60), "Tap the ground to throw a grenade", 32, Color.White, bold: true);
         aim.GetComponent<Image>()!.RaycastTarget = false;
         aim.SetActive(false);
         return new PanelParts(up, price, badges, grenade, count, aim, hp, dmg, rate);
     }
 
-    private static Text Stat(World w, Transform parent, string name, string caption, float x)
+    private static Text Stat(Transform parent, string name, string caption, float x)
     {
-        Ui.Label(w, name + "Caption", parent, new Vector2(0.5f, 0.5f), new Vector2(x, 40), new Vector2(170, 40), caption, 26, new Color(0.75f, 0.8f, 0.9f));
-        return Ui.Label(w, name, parent, new Vector2(0.5f, 0.5f), new Vector2(x, -10), new Vector2(170, 56), "0", 40, Color.White, bold: true);
+        Ui.Label(parent, name + "Caption", Place.Center(x, 40, 170, 40), caption, 26, Palette.Caption);
+        return Ui.Label(parent, name, Place.Center(x, -10, 170, 56), "0", 40, Color.White, bold: true);
     }
 
     /// <summary>Text for a number the way the panel shows it.</summary>

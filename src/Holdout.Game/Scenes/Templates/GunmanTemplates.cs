@@ -86,7 +86,7 @@ public static class GunmanTemplates
         var body = w.CreateObject("Body", turret.Transform);
         body.Layer = Layers.Zombie;
         var rig = CharacterBuilder.Build(body, look);
-        body.Transform.Find("Rig")!.LocalScale *= FighterTemplates.CharacterScale;
+        rig.Model.LocalScale *= FighterTemplates.CharacterScale;
         // The rig's many parts are no targets of their own: the fighters aim at one low point of the
         // body, so a level shot passes over his cover and into him while he stands.
         MarkParts(body, PartTag);

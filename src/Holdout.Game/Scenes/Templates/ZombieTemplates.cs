@@ -27,12 +27,9 @@ public static class ZombieTemplates
         var w = root.World;
         root.Tag = "Enemy";
         root.Layer = Layers.Zombie;
-        CharacterBuilder.Build(root, kind.Look);
+        var rig = CharacterBuilder.Build(root, kind.Look);
         var scale = kind.Scale * FighterTemplates.CharacterScale;
-        if (root.Transform.Find("Rig") is { } model)
-        {
-            model.LocalScale *= scale;
-        }
+        rig.Model.LocalScale *= scale;
 
         // The dog's body is low, but its hit area stands as tall as a person so level shots from a
         // fighter's gun still find it.

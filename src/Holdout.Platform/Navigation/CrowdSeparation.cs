@@ -1,0 +1,155 @@
+using System.Numerics;
+
+namespace Holdout.Platform;
+
+/// <summary>
+/// Keeps agents apart: each pair that overlaps takes the overlap as pushes, found through buckets of the
+/// plane, and a walker pressing against a standing agent near its own end stops there too.
+/// </summary>
+internal sealed class CrowdSeparation
+{
+    private int[] bucketStart = [];
+    private int[] bucketItems = [];
+    private int[] agentBucket = [];
+    private Vector3[] pushes = [];
+
+    /// <summary>The push of each agent from the last <see cref="Separate"/>, by its place in the list.</summary>
+    public Vector3[] Pushes => pushes;
+
+    /// <summary>Overlapping agents take the overlap as pushes (shared, or all on the one of less priority), found through buckets of the plane.</summary>
+    public void Separate(IReadOnlyList<NavAgent> agents, Vector3[] positions, int n)
+    {
+        if (pushes.Length < n)
+        {
+            pushes = new Vector3[n * 2];
+            agentBucket = new int[n * 2];
+        }
+        Array.Clear(pushes, 0, n);
+        var maxR = 0f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < n; i++)
+        {
+            maxR = MathF.Max(maxR, agents[i].Radius);
+            var p = new Vector2(positions[i].X, positions[i].Z);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        var size = MathF.Max(0.25f, maxR * 2f + 0.05f);
+        var bw = Math.Clamp((int)((max.X - min.X) / size) + 1, 1, 1024);
+        var bd = Math.Clamp((int)((max.Y - min.Y) / size) + 1, 1, 1024);
+        var buckets = bw * bd;
+        if (bucketStart.Length < buckets + 1)
+        {
+            bucketStart = new int[buckets + 1];
+        }
+        if (bucketItems.Length < n)
+        {
+            bucketItems = new int[n * 2];
+        }
+        Array.Clear(bucketStart, 0, buckets + 1);
+        for (var i = 0; i < n; i++)
+        {
+            var bx = Math.Min(bw - 1, (int)((positions[i].X - min.X) / size));
+            var bz = Math.Min(bd - 1, (int)((positions[i].Z - min.Y) / size));
+            var b = bz * bw + bx;
+            agentBucket[i] = b;
+            bucketStart[b + 1]++;
+        }
+        for (var b = 0; b < buckets; b++)
+        {
+            bucketStart[b + 1] += bucketStart[b];
+        }
+        var fill = new int[buckets];
+        for (var i = 0; i < n; i++)
+        {
+            var b = agentBucket[i];
+            bucketItems[bucketStart[b] + fill[b]++] = i;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var b = agentBucket[i];
+            var bx = b % bw;
+            var bz = b / bw;
+            var ai = agents[i];
+            for (var z = Math.Max(0, bz - 1); z <= Math.Min(bd - 1, bz + 1); z++)
+            {
+                for (var x = Math.Max(0, bx - 1); x <= Math.Min(bw - 1, bx + 1); x++)
+                {
+                    var nb = z * bw + x;
+                    for (var k = bucketStart[nb]; k < bucketStart[nb + 1]; k++)
+                    {
+                        var j = bucketItems[k];
+                        if (j <= i)
+                        {
+                            continue;
+                        }
+                        var d = NavigationSurface.Flat(positions[i] - positions[j]);
+                        var reach = ai.Radius + agents[j].Radius;
+                        var dist2 = d.LengthSquared();
+                        if (dist2 >= reach * reach)
+                        {
+                            continue;
+                        }
+                        var dist = MathF.Sqrt(dist2);
+                        Vector3 dir;
+                        if (dist > 1e-5f)
+                        {
+                            dir = d / dist;
+                        }
+                        else
+                        {
+                            // Exactly on top of each other: part along a direction fixed by their order.
+                            var angle = (i * 2.399963f) % MathF.Tau;
+                            dir = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
+                        }
+                        var aj = agents[j];
+                        var si = Standing(ai);
+                        var sj = Standing(aj);
+                        if (si != sj)
+                        {
+                            if (si)
+                            {
+                                CrowdArrive(aj, ai, positions[j], positions[i]);
+                            }
+                            else
+                            {
+                                CrowdArrive(ai, aj, positions[i], positions[j]);
+                            }
+                        }
+                        var overlap = reach - dist;
+                        // The more important agent stands; equals share.
+                        var share = ai.AvoidancePriority == aj.AvoidancePriority ? 0.5f : ai.AvoidancePriority < aj.AvoidancePriority ? 0f : 1f;
+                        pushes[i] += dir * (overlap * share);
+                        pushes[j] -= dir * (overlap * (1f - share));
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>An agent that has arrived, has no path or is held stands; the others walk.</summary>
+    private static bool Standing(NavAgent a) => a.Arrived || a.Corners.Count == 0 || a.IsStopped;
+
+    /// <summary>
+    /// An agent pressing against a standing one near its own end stops there too: a crowd heading for
+    /// one point comes to rest around it (and around an agent standing on it) instead of shoving.
+    /// </summary>
+    private static void CrowdArrive(NavAgent walker, NavAgent standing, Vector3 walkerPos, Vector3 standingPos)
+    {
+        if (walker.Corners.Count == 0 || walker.IsStopped)
+        {
+            return;
+        }
+        var near = (walker.Radius + standing.Radius) * 2f;
+        var end = walker.Corners[^1];
+        var theirs = standing.Corners.Count > 0 && standing.Arrived ? standing.Corners[^1] : standingPos;
+        if (NavigationSurface.Flat(end - theirs).LengthSquared() > near * near)
+        {
+            return;
+        }
+        walker.Arrived = true;
+        walker.ArrivedRemaining = walker.Remaining(walkerPos);
+        walker.Velocity = Vector3.Zero;
+    }
+}

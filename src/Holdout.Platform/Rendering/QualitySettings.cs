@@ -1,0 +1,71 @@
+namespace Holdout.Platform;
+
+/// <summary>How much of the sun's shadow is drawn.</summary>
+public enum ShadowQuality
+{
+    /// <summary>No shadows.</summary>
+    Off = 1,
+
+    /// <summary>Only the bigger shapes cast one (bodies, crates, cars; not hands, eyes or guns).</summary>
+    Low = 2,
+
+    /// <summary>Every shape casts one.</summary>
+    High = 3,
+}
+
+/// <summary>The two presets of the command line's "--quality".</summary>
+public enum QualityLevel
+{
+    Low,
+    High,
+}
+
+/// <summary>
+/// What the picture costs: multisampling (smooth edges) and shadow quality, kept in the settings
+/// ("Multisampling": 1 on, 2 off, absent for the machine to decide; "ShadowQuality": 1 off, 2 low,
+/// 3 high, absent for high). A preset given for one run (<see cref="Override"/>) wins over both and
+/// is not saved.
+/// </summary>
+public sealed class QualitySettings
+{
+    public const string MultisamplingKey = "Multisampling";
+    public const string ShadowQualityKey = "ShadowQuality";
+
+    private readonly SettingsStore settings;
+
+    internal QualitySettings(SettingsStore settings) => this.settings = settings;
+
+    /// <summary>A preset for this run only (the command line's "--quality").</summary>
+    public QualityLevel? Override { get; set; }
+
+    /// <summary>On, off, or null for the machine to decide (off on a software renderer).</summary>
+    public bool? Multisampling
+    {
+        get => Override switch
+        {
+            QualityLevel.Low => false,
+            QualityLevel.High => true,
+            _ => settings.GetInt(MultisamplingKey) switch { 1 => true, 2 => false, _ => null },
+        };
+        set => settings.SetInt(MultisamplingKey, value switch { true => 1, false => 2, null => 0 });
+    }
+
+    public ShadowQuality Shadows
+    {
+        get => Override switch
+        {
+            QualityLevel.Low => ShadowQuality.Low,
+            QualityLevel.High => ShadowQuality.High,
+            _ => settings.GetInt(ShadowQualityKey) is var v && Enum.IsDefined((ShadowQuality)v) ? (ShadowQuality)v : ShadowQuality.High,
+        };
+        set => settings.SetInt(ShadowQualityKey, (int)value);
+    }
+
+    /// <summary>Parses "low" or "high" (any case); null for anything else.</summary>
+    public static QualityLevel? Parse(string? text) => text?.Trim().ToLowerInvariant() switch
+    {
+        "low" => QualityLevel.Low,
+        "high" => QualityLevel.High,
+        _ => null,
+    };
+}
