@@ -255,7 +255,7 @@ internal static class Program
     /// <summary>Checks every level file; one line per mistake, exit code 1 if there is any.</summary>
     private static int CheckContent()
     {
-        var (levels, errors) = ContentCheck.CheckAll();
+        var (levels, errors) = ContentCheck.CheckAll(deep: LevelReachability.Check);
         foreach (var e in errors)
         {
             Console.Error.WriteLine(e.ToString());
