@@ -49,6 +49,12 @@ internal static class MenuScenes
         Ui.Button(root, "QuitButton", Place.TopRight(-150, -80, 220, 96), "Quit", Palette.PlainGrey)
             .OnClick.Bind(script, nameof(Screens.MainMenu.BtnQuit));
         Ui.Label(root, "Hint", Place.BottomRight(-330, 110, 600, 50), "Esc: leave the game", 26, new Color(1f, 1f, 1f, 0.85f));
+        Ui.Button(root, "OptionsButton", Place.BottomRight(-250, 190, 400, 96), "Options", Palette.MenuBlue)
+            .OnClick.Bind(script, nameof(Screens.MainMenu.BtnOptions));
+        Ui.Button(root, "FieldGuideButton", Place.BottomLeft(250, 220, 420, 96), "Field guide", Palette.MenuBlue)
+            .OnClick.Bind(script, nameof(Screens.MainMenu.BtnFieldGuide));
+        script.options = OptionsPanel.Build(world, sortOrder: 30);
+        script.guide = FieldGuide.Build(world, sortOrder: 30);
         Ui.VersionCorner(world, root);
 
         var panels = Ui.ScreenCanvas(world, "MenuPanels", sortOrder: 10);

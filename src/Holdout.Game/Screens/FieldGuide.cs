@@ -61,7 +61,7 @@ public sealed class FieldGuide : Component
         {
             var met = Met(Settings, levels, i);
             entries[i].Interactable = met;
-            if (entries[i].GetComponentInChildren<Text>() is { } label)
+            if (entries[i].GetComponentInChildren<Text>(includeInactive: true) is { } label)
             {
                 label.Value = met ? Describe(i).Title : "Locked";
             }

@@ -97,7 +97,7 @@ public sealed class OptionsPanel : Component
     {
         var canvas = Ui.ScreenCanvas(world, "OptionsCanvas", sortOrder);
         var rows = PlayerOptions.Percentages.Length + 3;
-        var panel = Ui.Panel(canvas.Transform, "OptionsPanel", Place.Center(0, 0, 1000, 200 + rows * 80), Palette.FighterPanel);
+        var panel = Ui.Panel(canvas.Transform, "OptionsPanel", Place.Center(0, 0, 1000, 280 + rows * 80), Palette.FighterPanel);
         var o = canvas.SceneObject.AddComponent<OptionsPanel>();
         o.panel = panel.SceneObject;
         Ui.Label(panel.Transform, "Title", Place.Top(0, -60, 900, 80), "Options", 60, Palette.Gold, bold: true);
