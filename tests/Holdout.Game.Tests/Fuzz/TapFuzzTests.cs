@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Holdout.Game.Autoplay;
 using Holdout.Game.Defenders;
+using Holdout.Game.Scenes;
 using Holdout.Platform;
 
 namespace Holdout.Game.Tests.Fuzz;
@@ -47,8 +49,17 @@ public class TapFuzzTests
         var endings = 0;
         var wasEnded = false;
         var totalBought = 0;
+        var outside = 0;
         for (var frame = 0; frame < frames && failures.Count == 0; frame++)
         {
+            // Taps that leave the level (its menu button, say) are fair play; two seconds later the
+            // fuzz goes back in, so the whole budget is spent on the level.
+            outside = world.Scenes.Active.Name is GameScenes.DayGamePlay or GameScenes.NightGamePlay ? 0 : outside + 1;
+            if (outside >= 120)
+            {
+                HeadlessRun.Reach(world, level);
+                outside = 0;
+            }
             var fightersBefore = game.State.CountFighters;
             Act(game, random);
             var gm = game.State;
