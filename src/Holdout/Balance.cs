@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using Holdout.Game.Autoplay;
+using static Holdout.Game.Autoplay.BalanceTable;
 
 namespace Holdout;
 
@@ -14,93 +14,13 @@ namespace Holdout;
 /// </summary>
 internal static class Balance
 {
-    /// <summary>A level still going after this long counts as not won (and shows that a level drags).</summary>
-    public const float MaxGameSeconds = 1800f;
+    /// <summary>A level still going after this long (half again the longest a level should take) counts as not won.</summary>
+    public const float MaxGameSeconds = 900f;
 
     private const string ResultMark = "RESULT ";
+    private const string CpuMark = "CPU ";
 
     public sealed record Job(int Level, Strategy Strategy, ulong Seed);
-
-    /// <summary>One played level, as a worker reports it.</summary>
-    public sealed record Run(int Level, Strategy Strategy, ulong Seed, string Outcome, int Dollars, int Earned, int FightersBought, int FightersLost, int Upgrades, double GameSeconds)
-    {
-        public bool Won => Outcome == "won";
-
-        /// <summary>
-        /// How much room a won level left, from 0 (every fighter lost, every dollar spent) to 1 (nobody
-        /// lost, nothing spent): half the share of fighters still standing, half the share of the
-        /// level's dollars (the 500 and every bounty) left at the end.
-        /// </summary>
-        public double Margin =>
-            0.5 * (FightersBought == 0 ? 0 : 1.0 - (double)FightersLost / FightersBought) + 0.5 * (Earned == 0 ? 0 : (double)Dollars / Earned);
-
-        public string ToLine() => string.Create(CultureInfo.InvariantCulture,
-            $"{Level} {Strategy} {Seed} {Outcome} {Dollars} {Earned} {FightersBought} {FightersLost} {Upgrades} {GameSeconds:0.00}");
-
-        public static Run Parse(string line)
-        {
-            var p = line.Split(' ');
-            var c = CultureInfo.InvariantCulture;
-            return new Run(int.Parse(p[0], c), Enum.Parse<Strategy>(p[1]), ulong.Parse(p[2], c), p[3], int.Parse(p[4], c), int.Parse(p[5], c),
-                int.Parse(p[6], c), int.Parse(p[7], c), int.Parse(p[8], c), double.Parse(p[9], c));
-        }
-    }
-
-    /// <summary>One row of the table: a level and a strategy over all seeds.</summary>
-    public sealed record Row(int Level, Strategy Strategy, int Runs, int Wins, int MedianDollars, double MedianLost, double MedianSeconds, double Difficulty)
-    {
-        public double WinRate => Runs == 0 ? 0 : (double)Wins / Runs;
-    }
-
-    /// <summary>
-    /// The difficulty figure, 0 to 100: 100 × (1 − win rate × the median margin of the won plays). A
-    /// level every play loses is 100; one won with nobody lost and every dollar kept would be 0.
-    /// </summary>
-    public static IReadOnlyList<Row> Summarise(IEnumerable<Run> runs) =>
-        runs.GroupBy(r => (r.Level, r.Strategy))
-            .OrderBy(g => g.Key.Level).ThenBy(g => g.Key.Strategy)
-            .Select(g =>
-            {
-                var all = g.ToList();
-                var won = all.Where(r => r.Won).ToList();
-                var winRate = (double)won.Count / all.Count;
-                var margin = won.Count == 0 ? 0 : Median(won.Select(r => r.Margin));
-                return new Row(g.Key.Level, g.Key.Strategy, all.Count, won.Count, (int)Math.Round(Median(all.Select(r => (double)r.Dollars))),
-                    Median(all.Select(r => (double)r.FightersLost)), Median(all.Select(r => r.GameSeconds)), Math.Round(100 * (1 - winRate * margin), 1));
-            })
-            .ToList();
-
-    public static double Median(IEnumerable<double> values)
-    {
-        var v = values.OrderBy(x => x).ToArray();
-        if (v.Length == 0)
-        {
-            return 0;
-        }
-        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
-    }
-
-    /// <summary>"1-10", "3", "2,4,6-8": the levels named, each once, in order; null when the text is not such a list.</summary>
-    public static IReadOnlyList<int>? ParseLevels(string text)
-    {
-        var levels = new SortedSet<int>();
-        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
-        {
-            var ends = part.Split('-', StringSplitOptions.TrimEntries);
-            if (ends.Length is < 1 or > 2
-                || !int.TryParse(ends[0], NumberStyles.None, CultureInfo.InvariantCulture, out var from)
-                || !int.TryParse(ends[^1], NumberStyles.None, CultureInfo.InvariantCulture, out var to)
-                || from < 1 || to > 10 || from > to)
-            {
-                return null;
-            }
-            for (var l = from; l <= to; l++)
-            {
-                levels.Add(l);
-            }
-        }
-        return levels.Count == 0 ? null : levels.ToList();
-    }
 
     /// <summary>A worker: reads "level strategy seed" lines and answers each with its result line.</summary>
     public static int Worker(TextReader input, TextWriter output)
@@ -114,10 +34,12 @@ internal static class Balance
             }
             var job = new Job(int.Parse(p[0], CultureInfo.InvariantCulture), Enum.Parse<Strategy>(p[1]), ulong.Parse(p[2], CultureInfo.InvariantCulture));
             var r = HeadlessRun.Play(job.Level, job.Seed, job.Strategy, MaxGameSeconds);
-            var run = new Run(job.Level, job.Strategy, job.Seed, r.Outcome, r.Dollars, r.Earned, r.FightersBought, r.FightersLost, r.UpgradesBought, r.GameSeconds);
+            var run = new Run(job.Level, job.Strategy, job.Seed, r.Outcome, r.Dollars, r.Earned, r.Standing, r.FightersBought, r.FightersLost, r.UpgradesBought, r.GameSeconds, r.Errors);
             output.WriteLine(ResultMark + run.ToLine());
             output.Flush();
         }
+        output.WriteLine(CpuMark + Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture));
+        output.Flush();
         return 0;
     }
 
@@ -145,6 +67,7 @@ internal static class Balance
         var done = 0;
         var failures = new ConcurrentBag<string>();
         var progress = new Lock();
+        var cpu = TimeSpan.Zero;
 
         void Report()
         {
@@ -181,6 +104,18 @@ internal static class Balance
                 Report();
             }
             worker.StandardInput.Close();
+            // Its last word is the processor time it used (an exited process cannot be asked here).
+            while (worker.StandardOutput.ReadLine() is { } tail)
+            {
+                if (tail.StartsWith(CpuMark, StringComparison.Ordinal)
+                    && double.TryParse(tail[CpuMark.Length..], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds))
+                {
+                    lock (progress)
+                    {
+                        cpu += TimeSpan.FromSeconds(seconds);
+                    }
+                }
+            }
             worker.WaitForExit();
         })).ToArray();
         Task.WaitAll(tasks);
@@ -196,13 +131,20 @@ internal static class Balance
 
         var rows = Summarise(runs);
         stdout.Write(Table(rows));
+        // A play with logged errors or one that never ended is a fault of the game or a level, not a result.
+        foreach (var r in runs.Where(r => r.Errors > 0 || r.Outcome == "unfinished").OrderBy(r => r.Level).ThenBy(r => r.Strategy).ThenBy(r => r.Seed))
+        {
+            stderr.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"level {r.Level}, {r.Strategy.ToString().ToLowerInvariant()}, seed {r.Seed}: {(r.Errors > 0 ? $"{r.Errors} error(s) logged" : "")}{(r.Errors > 0 && r.Outcome == "unfinished" ? "; " : "")}{(r.Outcome == "unfinished" ? $"still going after {MaxGameSeconds:0} s of game time" : "")}"));
+        }
+        // On a shared machine the wall time says more about the neighbours; the processor time is the run's own.
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{jobs.Count} plays in {wall.Elapsed.TotalSeconds:0.0} s of wall time on {workers} worker processes ({Environment.ProcessorCount} cores)."));
+            $"{jobs.Count} plays in {wall.Elapsed.TotalSeconds:0.0} s of wall time on {workers} worker processes ({Environment.ProcessorCount} cores), {cpu.TotalSeconds:0} s of processor time ({cpu.TotalSeconds / workers:0} s per worker)."));
         File.WriteAllText(Path.Combine(outDir, "balance.csv"), Csv(rows));
         File.WriteAllText(Path.Combine(outDir, "runs.csv"), RunsCsv(runs));
         Chart.Difficulty(rows, Path.Combine(outDir, "difficulty.png"));
         stdout.WriteLine($"Wrote balance.csv, runs.csv and difficulty.png to {Path.GetFullPath(outDir)}.");
-        return 0;
+        return runs.Any(r => r.Errors > 0) ? 1 : 0;
     }
 
     private static Process? StartWorker()
@@ -227,42 +169,4 @@ internal static class Balance
         return Process.Start(info);
     }
 
-    public static string Table(IReadOnlyList<Row> rows)
-    {
-        var sb = new StringBuilder();
-        var c = CultureInfo.InvariantCulture;
-        sb.AppendLine("level  strategy     won    median $  fighters lost  median time  difficulty");
-        foreach (var level in rows.GroupBy(r => r.Level))
-        {
-            foreach (var r in level)
-            {
-                var time = TimeSpan.FromSeconds(r.MedianSeconds);
-                sb.AppendLine(string.Create(c,
-                    $"{r.Level,5}  {r.Strategy.ToString().ToLowerInvariant(),-11}  {r.Wins,2}/{r.Runs,-2}  {r.MedianDollars,8}  {r.MedianLost,13:0.#}  {(int)time.TotalMinutes,8}:{time.Seconds:00}  {r.Difficulty,10:0.0}"));
-            }
-        }
-        return sb.ToString();
-    }
-
-    private static string Csv(IReadOnlyList<Row> rows)
-    {
-        var sb = new StringBuilder("level,strategy,runs,wins,win_rate,median_end_dollars,median_fighters_lost,median_game_seconds,difficulty\n");
-        foreach (var r in rows)
-        {
-            sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Level},{r.Strategy.ToString().ToLowerInvariant()},{r.Runs},{r.Wins},{r.WinRate:0.###},{r.MedianDollars},{r.MedianLost:0.#},{r.MedianSeconds:0.0},{r.Difficulty:0.0}\n"));
-        }
-        return sb.ToString();
-    }
-
-    private static string RunsCsv(IEnumerable<Run> runs)
-    {
-        var sb = new StringBuilder("level,strategy,seed,outcome,end_dollars,earned,fighters_bought,fighters_lost,upgrades,game_seconds\n");
-        foreach (var r in runs.OrderBy(r => r.Level).ThenBy(r => r.Strategy).ThenBy(r => r.Seed))
-        {
-            sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Level},{r.Strategy.ToString().ToLowerInvariant()},{r.Seed},{r.Outcome},{r.Dollars},{r.Earned},{r.FightersBought},{r.FightersLost},{r.Upgrades},{r.GameSeconds:0.00}\n"));
-        }
-        return sb.ToString();
-    }
 }

@@ -3,7 +3,7 @@ namespace Holdout;
 /// <summary>The balance run's chart: the difficulty figure of each strategy, level by level.</summary>
 internal static class Chart
 {
-    public static void Difficulty(IReadOnlyList<Balance.Row> rows, string path)
+    public static void Difficulty(IReadOnlyList<Holdout.Game.Autoplay.BalanceTable.Row> rows, string path)
     {
         var plot = new ScottPlot.Plot();
         foreach (var strategy in rows.Select(r => r.Strategy).Distinct().Order())

@@ -169,7 +169,7 @@ internal static class CommandLine
         Flag("--balance", "play the levels headlessly with every built-in strategy and print the balance table", l => l.Balance = true),
         new("--levels", "LIST", "levels of the balance run, e.g. 1-10 or 2,5,7 (default 1-10)", (l, v) =>
         {
-            if (Holdout.Balance.ParseLevels(v) is not { } list)
+            if (Game.Autoplay.BalanceTable.ParseLevels(v) is not { } list)
             {
                 return $"--levels must name levels 1 to 10 like 1-10 or 2,5,7, not '{v}'.";
             }

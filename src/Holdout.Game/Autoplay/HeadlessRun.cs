@@ -19,6 +19,9 @@ public sealed record PlayResult(int Level, ulong Seed, string Outcome, int Waves
     /// <summary>Dollars the level paid in all: the starting 500 and every bounty.</summary>
     public int Earned { get; init; }
 
+    /// <summary>What the fighters standing at the end cost, with their upgrades.</summary>
+    public int Standing { get; init; }
+
     /// <summary>One JSON line; the same seed gives the same line (the clocks are the game's own).</summary>
     public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
     {
@@ -126,17 +129,48 @@ public static class HeadlessRun
             Strategy = strategy,
             FightersLost = seen.Count - standing.Count,
             Earned = earned,
+            Standing = standing.Sum(Worth),
         };
         atEnd?.Invoke(world);
         return result;
+    }
+
+    /// <summary>What a fighter on the field cost: his kind's price and the upgrades bought on him.</summary>
+    private static int Worth(SceneObject fighter)
+    {
+        var kind = Scenes.Kinds.FighterKinds.All.FirstOrDefault(k => Scenes.Kinds.FighterKinds.InstanceName(k.Index) == fighter.Name);
+        var up = fighter.GetComponent<Defenders.PlayerUpgradion>();
+        var upgrades = up is null ? 0 : (up.UpgradesDone >= 1 ? up.firstUpgrade : 0) + (up.UpgradesDone >= 2 ? up.secondUpgrade : 0);
+        return (kind?.Price ?? 0) + upgrades;
     }
 
     /// <summary>
     /// Plays, prints the line, and says on the error stream how long it took on the wall clock. Exits
     /// 1 when the level was not finished or any error was logged: a win with faults is no success.
     /// </summary>
-    public static int PlayAndReport(int level, ulong seed, TextWriter output, TextWriter diagnostics)
+    /// <param name="levelFolder">Where the level files are (the shipped ones unless a test says otherwise).</param>
+    public static int PlayAndReport(int level, ulong seed, TextWriter output, TextWriter diagnostics, string? levelFolder = null)
     {
+        // A broken level file would play an empty field until the guard ran out: say what is wrong instead.
+        var errors = new List<Content.ContentError>();
+        var path = Path.Combine(levelFolder ?? Content.LevelFile.DefaultFolder, Content.LevelFile.FileName(level));
+        if (!File.Exists(path))
+        {
+            errors.Add(new Content.ContentError(Content.LevelFile.FileName(level), "(file)", $"is missing from {Path.GetDirectoryName(path)}"));
+        }
+        else
+        {
+            Content.LevelFile.Load(path, errors, level);
+        }
+        if (errors.Count > 0)
+        {
+            foreach (var e in errors)
+            {
+                diagnostics.WriteLine(e.ToString());
+            }
+            diagnostics.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Level {level} cannot be played: its level file has {errors.Count} problem(s)."));
+            return 1;
+        }
         var wall = Stopwatch.StartNew();
         var result = Play(level, seed, errorsToConsole: true);
         output.WriteLine(result.ToJson());

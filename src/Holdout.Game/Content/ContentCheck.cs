@@ -4,7 +4,8 @@ namespace Holdout.Game.Content;
 public static class ContentCheck
 {
     /// <summary>The levels that loaded, and the errors of those that did not (a missing file is one too).</summary>
-    public static (IReadOnlyList<LevelData> Levels, IReadOnlyList<ContentError> Errors) CheckAll(string? folder = null)
+    /// <param name="deep">Checks that need more than the file (walking the navigation surface), run on each level that loaded.</param>
+    public static (IReadOnlyList<LevelData> Levels, IReadOnlyList<ContentError> Errors) CheckAll(string? folder = null, Func<LevelData, IEnumerable<ContentError>>? deep = null)
     {
         folder ??= LevelFile.DefaultFolder;
         var errors = new List<ContentError>();
@@ -17,15 +18,18 @@ public static class ContentCheck
                 errors.Add(new ContentError(LevelFile.FileName(n), "(file)", $"is missing from {folder}"));
                 continue;
             }
-            var level = LevelFile.Load(path, errors);
-            if (level is null)
+            if (LevelFile.Load(path, errors, n) is not { } level)
             {
                 continue;
             }
-            if (level.Level != n)
+            if (deep is not null)
             {
-                errors.Add(new ContentError(LevelFile.FileName(n), "level", $"is {level.Level}; this file holds level {n}"));
-                continue;
+                var before = errors.Count;
+                errors.AddRange(deep(level));
+                if (errors.Count != before)
+                {
+                    continue;
+                }
             }
             levels.Add(level);
         }

@@ -16,6 +16,18 @@ internal static class LevelChecks
     /// <summary>One ring per fighter that can stand at once.</summary>
     public const int MinRings = 5;
 
+    // Limits far above what a level needs and low enough that a level always loads and plays quickly.
+    public const int MaxObstacles = 150;
+    public const int MaxProps = 300;
+    public const int MaxRings = 20;
+    public const int MaxSpawnPoints = 12;
+    public const int MaxGunmen = 12;
+    public const int MaxScenery = 40;
+    public const int MaxZombiesPerWave = 300;
+
+    /// <summary>Spawn points nearer than this are one point written twice.</summary>
+    public const float SpawnSpacing = 1f;
+
     public static readonly IReadOnlyList<Action<LevelData, LevelReport>> All =
     [
         CameraRanges,
@@ -28,6 +40,12 @@ internal static class LevelChecks
         SpawnPointsClearOfObstacles,
         EnoughSpawnPoints,
         AnnouncedWaves,
+        Limits,
+        SpawnPointsApart,
+        GunmenOnGround,
+        GunmenClearOfObstacles,
+        GunmenWithinReach,
+        SceneryOnGround,
     ];
 
     public static void Run(LevelData level, LevelReport report)
@@ -88,7 +106,7 @@ internal static class LevelChecks
         for (var i = 0; i < level.Rings.Count; i++)
         {
             var p = level.Rings[i];
-            if (level.Obstacles.FirstOrDefault(o => Inside(o, p, 1.2f)) is { } o)
+            if (level.Blocking.FirstOrDefault(o => Inside(o, p, 1.2f)) is { } o)
             {
                 report.Error(report.At("rings", i), $"({F(p.X)}, {F(p.Y)}) lies in or against an obstacle ({o.Look} at {F(o.Position.X)}, {F(o.Position.Y)})");
             }
@@ -134,7 +152,7 @@ internal static class LevelChecks
         for (var i = 0; i < level.SpawnPoints.Count; i++)
         {
             var p = level.SpawnPoints[i].Position;
-            if (level.Obstacles.FirstOrDefault(o => Inside(o, p, 0.6f)) is { } o)
+            if (level.Blocking.FirstOrDefault(o => Inside(o, p, 0.6f)) is { } o)
             {
                 report.Error(report.At("spawnPoints", i) + ".position", $"lies inside an obstacle ({o.Look})");
             }
@@ -152,10 +170,140 @@ internal static class LevelChecks
     /// <summary>The HUD announces a fixed number of waves per level; the file must author exactly that many.</summary>
     private static void AnnouncedWaves(LevelData level, LevelReport report)
     {
-        if (level.Level is >= 1 and <= LevelFile.LevelCount && report.Authored("waves") is { } n && n != LevelFile.WaveTotals[level.Level - 1])
+        // A file that names the wrong level is told so, and its waves are held to its own level.
+        if (report.Expected is { } expected && level.Level != expected && level.Level != 0)
         {
-            report.Error("waves", $"has {n} waves; level {level.Level} announces {LevelFile.WaveTotals[level.Level - 1]}");
+            report.Error("level", $"is {level.Level}; this file holds level {expected}");
         }
+        var number = report.Expected ?? level.Level;
+        if (number is >= 1 and <= LevelFile.LevelCount && report.Authored("waves") is { } n && n != LevelFile.WaveTotals[number - 1])
+        {
+            report.Error("waves", $"has {n} waves; level {number} announces {LevelFile.WaveTotals[number - 1]}");
+        }
+    }
+
+    private static void Limits(LevelData level, LevelReport report)
+    {
+        foreach (var (list, max) in new[] { ("obstacles", MaxObstacles), ("props", MaxProps), ("rings", MaxRings), ("spawnPoints", MaxSpawnPoints), ("gunmen", MaxGunmen), ("scenery", MaxScenery) })
+        {
+            if (report.Authored(list) is { } n && n > max)
+            {
+                report.Error(list, $"has {n} entries; a level may have at most {max}");
+            }
+        }
+    }
+
+    private static void SpawnPointsApart(LevelData level, LevelReport report)
+    {
+        for (var i = 0; i < level.SpawnPoints.Count; i++)
+        {
+            for (var j = 0; j < i; j++)
+            {
+                if (Vector2.Distance(level.SpawnPoints[j].Position, level.SpawnPoints[i].Position) < SpawnSpacing)
+                {
+                    report.Error(report.At("spawnPoints", i) + ".position", $"is the same place as {report.At("spawnPoints", j)}; each spawn point must stand apart");
+                    break;
+                }
+            }
+        }
+    }
+
+    private static void GunmenOnGround(LevelData level, LevelReport report)
+    {
+        for (var i = 0; i < level.Gunmen.Count; i++)
+        {
+            var g = level.Gunmen[i];
+            var at = report.At("gunmen", i);
+            if (!level.OnGround(g.Position, 0.5f))
+            {
+                report.Error(at + ".position", $"({F(g.Position.X)}, {F(g.Position.Y)}) is off the ground");
+            }
+            if (g.Patrol is { } walk && !level.OnGround(walk.FarEnd(g.Position), 0.5f))
+            {
+                var end = walk.FarEnd(g.Position);
+                report.Error(at + ".patrol", $"takes him to ({F(end.X)}, {F(end.Y)}), off the ground");
+            }
+        }
+    }
+
+    private static void GunmenClearOfObstacles(LevelData level, LevelReport report)
+    {
+        for (var i = 0; i < level.Gunmen.Count; i++)
+        {
+            var g = level.Gunmen[i];
+            var at = report.At("gunmen", i);
+            if (level.Blocking.FirstOrDefault(o => o != g.Cover && Inside(o, g.Position, 0.4f)) is { } o)
+            {
+                report.Error(at + ".position", $"lies inside an obstacle ({o.Look} at {F(o.Position.X)}, {F(o.Position.Y)})");
+            }
+            else if (g.Patrol is { } walk && level.Blocking.FirstOrDefault(o => o != g.Cover && Crosses(o, g.Position, walk.FarEnd(g.Position), 0.4f)) is { } wall)
+            {
+                report.Error(at + ".patrol", $"walks through an obstacle ({wall.Look} at {F(wall.Position.X)}, {F(wall.Position.Y)})");
+            }
+        }
+    }
+
+    /// <summary>A gunman no fighter can shoot from any ring would keep his wave from ever ending.</summary>
+    private static void GunmenWithinReach(LevelData level, LevelReport report)
+    {
+        if (level.Rings.Count == 0)
+        {
+            return;
+        }
+        for (var i = 0; i < level.Gunmen.Count; i++)
+        {
+            var g = level.Gunmen[i];
+            var nearest = level.Rings.Min(r => Vector2.Distance(r, g.Position));
+            if (nearest > GunmanReach)
+            {
+                report.Error(report.At("gunmen", i) + ".position", $"is {F(nearest)} from the nearest ring; a pistol on a ring reaches {F(GunmanReach)}, so nobody could shoot him");
+            }
+        }
+    }
+
+    /// <summary>How far a pistol, the one kind every player has, shoots from a ring, less a little for where he stands on it.</summary>
+    public static readonly float GunmanReach = Scenes.Kinds.FighterKinds.All[0].Range - 1f;
+
+    private static void SceneryOnGround(LevelData level, LevelReport report)
+    {
+        for (var i = 0; i < level.Scenery.Count; i++)
+        {
+            var s = level.Scenery[i];
+            var at = report.At("scenery", i);
+            if (!level.OnGround(s.Position))
+            {
+                report.Error(at + ".position", $"({F(s.Position.X)}, {F(s.Position.Y)}) is off the ground");
+            }
+            Vector2? end = s.Motion switch
+            {
+                SceneryMotion.Patrol when s.Patrol is { } walk => walk.FarEnd(s.Position),
+                SceneryMotion.Soldier => s.Position + new Vector2(SoldierWalk, 0),
+                SceneryMotion.Circle => s.Center,
+                _ => null,
+            };
+            if (end is { } e && !level.OnGround(e))
+            {
+                var field = s.Motion == SceneryMotion.Circle ? ".center" : s.Motion == SceneryMotion.Patrol ? ".patrol" : ".position";
+                report.Error(at + field, $"{(s.Motion == SceneryMotion.Circle ? "is" : "takes it to")} ({F(e.X)}, {F(e.Y)}), off the ground");
+            }
+        }
+    }
+
+    /// <summary>How far a soldier on his beat walks along +x before he turns.</summary>
+    public const float SoldierWalk = 15f;
+
+    /// <summary>Whether the straight walk from <paramref name="a"/> to <paramref name="b"/> passes within <paramref name="margin"/> of an obstacle.</summary>
+    private static bool Crosses(Obstacle o, Vector2 a, Vector2 b, float margin)
+    {
+        var steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / 0.25f));
+        for (var k = 0; k <= steps; k++)
+        {
+            if (Inside(o, Vector2.Lerp(a, b, k / (float)steps), margin))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Whether a point lies within <paramref name="margin"/> of an obstacle's turned footprint.</summary>

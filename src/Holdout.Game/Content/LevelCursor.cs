@@ -61,7 +61,7 @@ internal sealed class LevelCursor
     public T Enum<T>(string name, T or = default) where T : struct, Enum => Field(name, c => c.AsEnum(or), or);
 
     /// <summary>A nested object read by <paramref name="read"/>; its own fields fall back one by one.</summary>
-    public T Object<T>(string name, Func<LevelCursor, T> read, T or) => Field(name, c =>
+    public T Object<T>(string name, Func<LevelCursor, T> read, T or, bool optional = false) => Field(name, c =>
     {
         if (c.Value.ValueKind != JsonValueKind.Object)
         {
@@ -71,7 +71,13 @@ internal sealed class LevelCursor
         var result = read(c);
         c.RejectUnknown();
         return result;
-    }, or);
+    }, or, optional);
+
+    /// <summary>Whether the object writes <paramref name="name"/> at all.</summary>
+    public bool Has(string name) => Value.ValueKind == JsonValueKind.Object && Value.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null;
+
+    /// <summary>A mistake about a field of this object that no single read can see (two fields that do not agree).</summary>
+    public void Error(string name, string problem) => report.Error(Path.Length == 0 ? name : $"{Path}.{name}", problem);
 
     /// <summary>A list of objects; an item with any mistake in it is left out.</summary>
     public List<T> Items<T>(string name, bool required, Func<LevelCursor, T> read) => List(name, required, objects: true, read);

@@ -32,6 +32,11 @@ public enum ObstacleLook
     House,
     Rock,
     Bus,
+    Fountain,
+    Pump,
+    Container,
+    Truck,
+    Railing,
 }
 
 /// <summary>Scenery that does not block: drawn only.</summary>
@@ -81,7 +86,16 @@ public sealed record LevelData(
     IReadOnlyList<SpawnPoint> SpawnPoints,
     IReadOnlyList<WaveData> Waves)
 {
+    /// <summary>Armed men placed in the level (none unless the file places some).</summary>
+    public IReadOnlyList<GunmanData> Gunmen { get; init; } = [];
+
+    /// <summary>Scenery that moves by itself: patrols, vehicles, spinning and circling things.</summary>
+    public IReadOnlyList<SceneryData> Scenery { get; init; } = [];
+
     public bool IsNight => LevelFile.IsNight(Level);
+
+    /// <summary>Everything that blocks walking: the obstacles and the cover the gunmen crouch behind.</summary>
+    public IEnumerable<Obstacle> Blocking => Obstacles.Concat(Gunmen.Where(g => g.Cover is not null).Select(g => g.Cover!));
 
     public int TotalZombies => Waves.Sum(w => w.Count);
 

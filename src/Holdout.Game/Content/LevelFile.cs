@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Holdout.Game.Content;
@@ -23,23 +24,43 @@ public static class LevelFile
     /// <summary>The folder of the shipped level files, beside the game's assemblies.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content", "levels");
 
-    public static LevelData? Load(string path, List<ContentError> errors)
+    /// <summary>A level file is a few kilobytes; anything this big is not one, and is not read whole.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <param name="level">The level the file holds by its name; its "level" must say the same.</param>
+    public static LevelData? Load(string path, List<ContentError> errors, int? level = null)
     {
         var name = Path.GetFileName(path);
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            var info = new FileInfo(path);
+            if (info.Length > MaxFileBytes)
+            {
+                errors.Add(new ContentError(name, "(file)", string.Create(CultureInfo.InvariantCulture, $"is {info.Length} bytes; a level file is at most {MaxFileBytes}")));
+                return null;
+            }
+            var bytes = File.ReadAllBytes(path);
+            var bom = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+            text = StrictUtf8.GetString(bytes, bom, bytes.Length - bom);
+        }
+        catch (DecoderFallbackException e)
+        {
+            errors.Add(new ContentError(name, "(file)", string.Create(CultureInfo.InvariantCulture, $"is not UTF-8 text (a bad byte at offset {e.Index})")));
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             errors.Add(new ContentError(name, "(file)", $"cannot be read: {e.Message}"));
             return null;
         }
-        return Parse(text, name, errors);
+        return Parse(text, name, errors, level);
     }
 
-    public static LevelData? Parse(string json, string fileName, List<ContentError> errors)
+    /// <param name="level">The level the file holds by its name, if known; its "level" must say the same.</param>
+    public static LevelData? Parse(string json, string fileName, List<ContentError> errors, int? level = null)
     {
         if (string.IsNullOrWhiteSpace(json))
         {
@@ -53,20 +74,29 @@ public static class LevelFile
         }
         catch (JsonException e)
         {
-            var where = e.LineNumber is { } l ? $"line {l + 1}" : "(file)";
-            errors.Add(new ContentError(fileName, where, $"is not valid JSON: {e.Message.Split(" Path:")[0].TrimEnd('.')}"));
+            // The place goes in the field, once; the parser's own message repeats it (counted from 0).
+            var where = e.LineNumber is { } l ? string.Create(CultureInfo.InvariantCulture, $"line {l + 1}, column {(e.BytePositionInLine ?? 0) + 1}") : "(file)";
+            var why = e.Message;
+            foreach (var cut in new[] { " Path:", " LineNumber:" })
+            {
+                if (why.IndexOf(cut, StringComparison.Ordinal) is var at and >= 0)
+                {
+                    why = why[..at];
+                }
+            }
+            errors.Add(new ContentError(fileName, where, $"is not valid JSON: {why.Trim().TrimEnd('.', '|').Trim()}"));
             return null;
         }
         using (doc)
         {
             var before = errors.Count;
-            var report = new LevelReport(fileName, errors);
-            if (LevelCursor.Root(doc.RootElement, report, LevelReader.Read) is not { } level)
+            var report = new LevelReport(fileName, errors) { Expected = level };
+            if (LevelCursor.Root(doc.RootElement, report, LevelReader.Read) is not { } data)
             {
                 return null;
             }
-            LevelChecks.Run(level, report);
-            return errors.Count == before ? level : null;
+            LevelChecks.Run(data, report);
+            return errors.Count == before ? data : null;
         }
     }
 }

@@ -39,9 +39,74 @@ internal static class LevelReader
             Yaw(s)));
         var waves = root.Items("waves", required: true, w => new WaveData(
             w.Values("enemy", required: true, e => e.AsEnum<EnemyKind>()),
-            w.Int("count", 0, 500),
+            w.Int("count", 1, LevelChecks.MaxZombiesPerWave),
             w.Float("rate", 0.01f, 100f)));
-        return new LevelData(level, story, between, ground.Look, ground.Center, ground.Size, camera, obstacles, props, rings, spawns, waves);
+        var gunmen = root.Items("gunmen", required: false, Gunman);
+        var scenery = root.Items("scenery", required: false, Scenery);
+        return new LevelData(level, story, between, ground.Look, ground.Center, ground.Size, camera, obstacles, props, rings, spawns, waves)
+        {
+            Gunmen = gunmen,
+            Scenery = scenery,
+        };
+    }
+
+    /// <summary>Where a gunman's cover stands: this far in front of him, turned as he is.</summary>
+    public const float CoverDistance = 1.3f;
+
+    private static GunmanData Gunman(LevelCursor g)
+    {
+        var behaviour = g.Enum<GunmanBehaviour>("behaviour");
+        var position = g.Vec2("position");
+        var yaw = Yaw(g);
+        var range = g.Float("range", 5f, 40f, 20f, optional: true);
+        var facing = new Vector2(MathF.Sin(yaw * MathF.PI / 180f), MathF.Cos(yaw * MathF.PI / 180f));
+        var cover = g.Object<Obstacle?>("cover", c => new Obstacle(
+            c.Enum<ObstacleLook>("look"),
+            position + facing * CoverDistance,
+            // Low enough that a gunman standing up shoots over it, and a fighter's shot passes over it at him.
+            c.Has("size") ? c.Vec3("size", min: 0.1f, max: 10f) : new Vector3(2.4f, 1.1f, 0.6f),
+            yaw), null, optional: true);
+        var patrol = g.Object<PatrolData?>("patrol", Patrol, null, optional: true);
+        if (behaviour == GunmanBehaviour.Patrol && patrol is null && g.Has("behaviour"))
+        {
+            g.Error("patrol", "is missing; a patrolling gunman needs his round");
+        }
+        else if (behaviour != GunmanBehaviour.Patrol && patrol is not null)
+        {
+            g.Error("patrol", "is given, but only a gunman whose behaviour is \"patrol\" walks a round");
+        }
+        return new GunmanData(behaviour, position, yaw, range, cover, patrol);
+    }
+
+    private static PatrolData Patrol(LevelCursor p) => new(
+        p.Enum<PatrolAxis>("axis"),
+        p.Float("distance", 1f, 100f, 10f),
+        p.Float("speed", 0.1f, 30f, 1f));
+
+    private static SceneryData Scenery(LevelCursor s)
+    {
+        var look = s.Enum<SceneryLook>("look");
+        var motion = s.Enum<SceneryMotion>("motion");
+        var position = s.Vec2("position");
+        var yaw = Yaw(s);
+        PatrolData? patrol = null;
+        float speed = 0f, height = 0f;
+        var center = Vector2.Zero;
+        switch (motion)
+        {
+            case SceneryMotion.Patrol:
+                patrol = s.Object<PatrolData?>("patrol", Patrol, null);
+                break;
+            case SceneryMotion.Spin:
+                speed = s.Float("speed", 1f, 3600f, 90f);
+                break;
+            case SceneryMotion.Circle:
+                center = s.Vec2("center");
+                speed = s.Float("speed", 0.5f, 60f, 6f);
+                height = s.Float("height", 0f, 60f, 0f, optional: true);
+                break;
+        }
+        return new SceneryData(look, motion, position, yaw, patrol, speed, center, height);
     }
 
     private static CameraSetup Camera(LevelCursor c) => new(

@@ -11,6 +11,9 @@ internal sealed class LevelReport(string file, List<ContentError> errors)
     private readonly Dictionary<string, List<int>> kept = [];
     private readonly Dictionary<string, int> authored = [];
 
+    /// <summary>The level the file holds by its name, when it is known.</summary>
+    public int? Expected { get; init; }
+
     /// <summary>Mistakes reported so far (of every file sharing the list); a reader compares it before and after.</summary>
     public int Count => errors.Count;
 

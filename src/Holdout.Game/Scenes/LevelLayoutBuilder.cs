@@ -29,9 +29,17 @@ public static class LevelLayoutBuilder
             RoadMarks(w, root.Transform, level);
         }
 
-        foreach (var o in level.Obstacles)
+        foreach (var o in level.Blocking)
         {
             Obstacle(w, root.Transform, o);
+        }
+        foreach (var g in level.Gunmen)
+        {
+            Templates.GunmanTemplates.Place(w, root.Transform, g);
+        }
+        foreach (var s in level.Scenery)
+        {
+            SceneryBuilder.Build(w, root.Transform, s);
         }
         var lamps = new List<SceneObject>();
         foreach (var p in level.Props)
@@ -130,6 +138,46 @@ public static class LevelLayoutBuilder
             case ObstacleLook.Barrier:
                 Part(w, t, "Barrier", PrimitiveMesh.Box, Palette.Concrete, new Vector3(0, s.Y * 0.4f, 0), new Vector3(s.X, s.Y * 0.8f, s.Z));
                 Part(w, t, "Stripe", PrimitiveMesh.Box, Palette.BarrierStripe, new Vector3(0, s.Y * 0.85f, 0), new Vector3(s.X * 1.01f, s.Y * 0.15f, s.Z * 1.01f));
+                break;
+            case ObstacleLook.Fountain:
+                Part(w, t, "Basin", PrimitiveMesh.Cylinder, Palette.Concrete, new Vector3(0, s.Y * 0.25f, 0), new Vector3(s.X, s.Y * 0.5f, s.Z));
+                Part(w, t, "Water", PrimitiveMesh.Cylinder, Palette.Water, new Vector3(0, s.Y * 0.5f, 0), new Vector3(s.X * 0.85f, 0.05f, s.Z * 0.85f));
+                Part(w, t, "Column", PrimitiveMesh.Cylinder, Palette.Concrete, new Vector3(0, s.Y * 0.9f, 0), new Vector3(s.X * 0.15f, s.Y * 0.9f, s.Z * 0.15f));
+                Part(w, t, "Bowl", PrimitiveMesh.Cylinder, Palette.Concrete, new Vector3(0, s.Y * 1.35f, 0), new Vector3(s.X * 0.4f, s.Y * 0.12f, s.Z * 0.4f));
+                break;
+            case ObstacleLook.Pump:
+                Part(w, t, "Island", PrimitiveMesh.Box, Palette.Concrete, new Vector3(0, 0.1f, 0), new Vector3(s.X, 0.2f, s.Z));
+                foreach (var side in new[] { -0.25f, 0.25f })
+                {
+                    Part(w, t, "Pump", PrimitiveMesh.Box, Palette.PumpGreen, new Vector3(0, s.Y * 0.45f, side * s.Z), new Vector3(s.X * 0.6f, s.Y * 0.8f, s.Z * 0.22f));
+                    Part(w, t, "Display", PrimitiveMesh.Box, Palette.LampGlow, new Vector3(0, s.Y * 0.75f, side * s.Z), new Vector3(s.X * 0.62f, s.Y * 0.12f, s.Z * 0.12f));
+                }
+                Part(w, t, "Canopy", PrimitiveMesh.Box, Palette.Concrete, new Vector3(0, 4.2f, 0), new Vector3(s.X * 2.2f, 0.3f, s.Z * 1.3f));
+                Part(w, t, "Post", PrimitiveMesh.Box, Palette.Metal, new Vector3(0, 2.1f, 0), new Vector3(0.3f, 4.2f, 0.3f));
+                break;
+            case ObstacleLook.Container:
+                Part(w, t, "Box", PrimitiveMesh.Box, (MathF.Abs(o.Position.X) + MathF.Abs(o.Position.Y)) % 2 < 1 ? Palette.ContainerRed : Palette.ContainerBlue,
+                    new Vector3(0, s.Y / 2, 0), s);
+                for (var k = -2; k <= 2; k++)
+                {
+                    Part(w, t, "Rib", PrimitiveMesh.Box, Palette.Metal, new Vector3(0, s.Y / 2, k * s.Z * 0.2f), new Vector3(s.X * 1.02f, s.Y * 0.96f, 0.08f));
+                }
+                break;
+            case ObstacleLook.Truck:
+                Part(w, t, "Cargo", PrimitiveMesh.Box, Palette.TruckWhite, new Vector3(0, s.Y * 0.55f, -s.Z * 0.12f), new Vector3(s.X, s.Y * 0.8f, s.Z * 0.74f));
+                Part(w, t, "Cab", PrimitiveMesh.Box, Palette.CarRed, new Vector3(0, s.Y * 0.38f, s.Z * 0.37f), new Vector3(s.X * 0.95f, s.Y * 0.6f, s.Z * 0.24f));
+                Part(w, t, "Windscreen", PrimitiveMesh.Box, Palette.Glass, new Vector3(0, s.Y * 0.52f, s.Z * 0.495f), new Vector3(s.X * 0.8f, s.Y * 0.22f, 0.05f));
+                Part(w, t, "Base", PrimitiveMesh.Box, Palette.Tyre, new Vector3(0, s.Y * 0.07f, 0), new Vector3(s.X * 0.9f, s.Y * 0.14f, s.Z * 0.95f));
+                break;
+            case ObstacleLook.Railing:
+                Part(w, t, "Rail", PrimitiveMesh.Box, Palette.Metal, new Vector3(0, s.Y * 0.9f, 0), new Vector3(s.X, s.Y * 0.12f, s.Z));
+                Part(w, t, "Kerb", PrimitiveMesh.Box, Palette.Concrete, new Vector3(0, s.Y * 0.15f, 0), new Vector3(s.X, s.Y * 0.3f, s.Z * 1.4f));
+                var posts = Math.Max(2, (int)(MathF.Max(s.X, s.Z) / 2f));
+                for (var k = 0; k <= posts; k++)
+                {
+                    var f = k / (float)posts - 0.5f;
+                    Part(w, t, "Post", PrimitiveMesh.Box, Palette.Metal, new Vector3(s.X > s.Z ? f * s.X : 0, s.Y * 0.5f, s.X > s.Z ? 0 : f * s.Z), new Vector3(0.12f, s.Y, 0.12f));
+                }
                 break;
             case ObstacleLook.Wall:
                 Part(w, t, "Wall", PrimitiveMesh.Box, Palette.Brick, new Vector3(0, s.Y / 2, 0), s);

@@ -113,10 +113,11 @@ public static class LevelScene
     /// <summary>What a layout needs to play: its waves, its navigation surface and, at night, its lamps' light.</summary>
     private static void Populate(World world, LevelLayout layout, LevelData data, bool night)
     {
+        var bake = LevelNavigation.BakeOf(data);
         layout.Root.AddComponent<LevelNavigation>(n =>
         {
-            n.Min = new Vector3(data.GroundCenter.X - data.GroundSize.X / 2, 0, data.GroundCenter.Y - data.GroundSize.Y / 2);
-            n.Max = new Vector3(data.GroundCenter.X + data.GroundSize.X / 2, 3, data.GroundCenter.Y + data.GroundSize.Y / 2);
+            n.Min = bake.Min!.Value;
+            n.Max = bake.Max!.Value;
         });
         foreach (var ring in layout.Rings)
         {

@@ -32,6 +32,11 @@ public static class Palette
     public static readonly Material Leaves = M(58, 112, 52, "leaves");
     public static readonly Material Trunk = M(96, 66, 44, "trunk");
     public static readonly Material Metal = M(90, 94, 100, "metal");
+    public static readonly Material Water = Glow(M(70, 130, 190, "water"), new Color(0.1f, 0.25f, 0.4f));
+    public static readonly Material PumpGreen = M(40, 140, 90, "pump");
+    public static readonly Material ContainerRed = M(160, 60, 40, "container red");
+    public static readonly Material ContainerBlue = M(40, 90, 140, "container blue");
+    public static readonly Material TruckWhite = M(210, 210, 204, "truck");
     public static readonly Material LampGlow = Glow(M(255, 236, 180, "lamp"), new Color(1f, 0.9f, 0.6f));
     public static readonly Material ConeOrange = M(240, 110, 30, "cone");
     public static readonly Material BarrelRed = M(150, 40, 36, "barrel");

@@ -125,9 +125,9 @@ public sealed class FieldGuide : Component
         }
         Ui.Label(panel.Transform, "FightersHeading", Place.TopLeft(190, -120, 300, 40), "Fighters", 30, Color.White, bold: true);
         Ui.Label(panel.Transform, "ZombiesHeading", Place.TopLeft(520, -120, 300, 40), "Zombies", 30, Color.White, bold: true);
-        g.picture = Ui.Rect(panel.Transform, "Picture", Place.TopLeft(940, -370, 440, 440)).SceneObject.AddComponent<RawImage>();
-        g.title = Ui.Label(panel.Transform, "KindTitle", Place.TopLeft(1440, -170, 520, 70), "", 48, Palette.Gold, bold: true);
-        g.numbers = Ui.Label(panel.Transform, "Numbers", Place.TopLeft(1440, -420, 520, 400), "", 30, Color.White);
+        g.picture = Ui.Rect(panel.Transform, "Picture", Place.TopLeft(860, -150, 440, 440)).SceneObject.AddComponent<RawImage>();
+        g.title = Ui.Label(panel.Transform, "KindTitle", Place.TopLeft(1320, -150, 380, 70), "", 44, Palette.Gold, bold: true);
+        g.numbers = Ui.Label(panel.Transform, "Numbers", Place.TopLeft(1320, -240, 380, 420), "", 26, Color.White);
         var close = Ui.Button(panel.Transform, "CloseGuide", Place.Bottom(0, 40, 300, 80), "Done", Palette.UpgradeGreen);
         close.OnClick.Bind(g, nameof(Close));
         close.Shortcuts = [Key.Escape];

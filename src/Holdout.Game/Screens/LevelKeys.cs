@@ -194,8 +194,8 @@ public sealed class LevelKeys : Component
         for (var i = 0; i < Help.Length; i++)
         {
             var y = -130 - i * 52;
-            Ui.Label(panel.Transform, $"Key{i}", Place.TopLeft(200, y, 300, 48), Help[i].Keys, 32, Palette.Gold, bold: true);
-            Ui.Label(panel.Transform, $"Does{i}", Place.TopLeft(560, y, 600, 48), Help[i].Does, 30, Color.White);
+            Ui.Label(panel.Transform, $"Key{i}", Place.TopLeft(60, y, 240, 48), Help[i].Keys, 32, Palette.Gold, bold: true);
+            Ui.Label(panel.Transform, $"Does{i}", Place.TopLeft(320, y, 560, 48), Help[i].Does, 30, Color.White);
         }
         canvas.SceneObject.SetActive(false);
         return canvas.SceneObject;

@@ -178,6 +178,9 @@ public sealed class NavigationSurface
 
     internal int ComponentOf(int index) => component[index];
 
+    /// <summary>Whether an agent can walk from walkable cell <paramref name="a"/> to walkable cell <paramref name="b"/>.</summary>
+    public bool Connected(int a, int b) => a >= 0 && b >= 0 && walkable[a] && walkable[b] && component[a] == component[b];
+
     /// <summary>The cell under a world point, or -1 outside the surface.</summary>
     public int CellIndex(Vector3 p)
     {

@@ -250,11 +250,14 @@ public sealed class GunmanTests : IDisposable
         var (turret, body) = Gunman(GunmanBehaviour.Follow);
         PlayerAt(40f);
         Frames(1);
-        // His own hierarchy is tagged, so the fighters aim at him and the wave waits for him.
-        Assert.Equal("Enemy", body.Tag);
-        Assert.Equal("Enemy", body.Transform.Find("Rig")!.SceneObject.Tag);
+        // What was left untagged in his own hierarchy is tagged, so the fighters aim at him and the
+        // wave waits for him; the parts authored with a tag of their own keep it, and the turret is not his.
+        var aim = body.Transform.Find("AimPoint")!.SceneObject;
+        Assert.Equal("Enemy", aim.Tag);
+        Assert.Equal(GunmanTemplates.PartTag, body.Tag);
+        Assert.Equal(GunmanTemplates.PartTag, body.Transform.Find("Rig")!.SceneObject.Tag);
         Assert.Equal("Untagged", turret.Tag);
-        Assert.Contains(body, World.FindAllWithTag("Enemy"));
+        Assert.Equal([aim], World.FindAllWithTag("Enemy"));
 
         // A ring tap through his reach still reaches what lies behind it.
         Assert.Equal(0, World.Physics.PointerLayerMask & (1 << turret.Layer));
@@ -265,6 +268,42 @@ public sealed class GunmanTests : IDisposable
         Assert.False(turret.Exists);
         Assert.Empty(World.FindAllWithTag("Enemy"));
         Assert.Empty(World.Log.Errors);
+    }
+
+    [Fact]
+    public void A_fighter_shoots_a_cover_gunman_over_his_barrier_only_while_he_stands_in_the_open()
+    {
+        var (turret, body) = Gunman(GunmanBehaviour.Cover);
+        turret.Transform.Position = new Vector3(0, 0, 2);
+        var barrier = World.CreateObject("Barrier");
+        barrier.Layer = Layers.Obstacle;
+        barrier.Transform.Position = new Vector3(0, 0, 0.7f);
+        barrier.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 1.1f, 0.6f), Center = new Vector3(0, 0.55f, 0) });
+        var fighter = World.Instantiate(FighterTemplates.All[0], new Vector3(0, 0.05f, -10), Quaternion.Identity);
+        Game_Controller.Static!.player = fighter;
+        var target = body.GetComponent<Target>()!;
+        var capsule = body.GetComponent<CapsuleCollider>()!;
+
+        var hitWhileDucked = false;
+        var last = target.health;
+        for (var i = 0; i < 60 * 40 && body.Exists; i++)
+        {
+            // Ducked for the whole frame: off before it and still off after it.
+            var ducked = !capsule.Enabled;
+            World.Step(Frame);
+            if (!body.Exists)
+            {
+                break;
+            }
+            if (target.health < last && ducked && !capsule.Enabled)
+            {
+                hitWhileDucked = true;
+            }
+            last = target.health;
+        }
+        Assert.False(body.Exists, $"still standing with {target.health} health");
+        Assert.False(hitWhileDucked);
+        Assert.False(turret.Exists);
     }
 
     public void Dispose() => game.Dispose();

@@ -20,7 +20,7 @@ public class TapFuzzTests
             data.Add(int.Parse(seed, CultureInfo.InvariantCulture), 1 + (int)(uint.Parse(seed, CultureInfo.InvariantCulture) % 10));
             return data;
         }
-        foreach (var (s, level) in new[] { (1, 1), (2, 2), (3, 5), (4, 8), (6, 10) })
+        foreach (var (s, level) in new[] { (1, 1), (2, 2), (5, 5), (4, 8), (6, 10) })
         {
             data.Add(s, level);
         }

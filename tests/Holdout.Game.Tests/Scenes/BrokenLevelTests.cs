@@ -1,3 +1,4 @@
+using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
 using Holdout.Game.Scenes;
 
@@ -36,6 +37,31 @@ public class BrokenLevelTests
                 Assert.True(other.Find("Level5")?.ActiveInHierarchy);
                 Assert.All(LoggedErrors.Take(other), e => Assert.Contains("level03.json", e, StringComparison.Ordinal));
             }
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_headless_play_of_a_broken_level_says_why_and_fails_without_playing()
+    {
+        var dir = Directory.CreateTempSubdirectory("holdout-broken-");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, LevelFile.FileName(4)), "{ \"level\": 4 }");
+            var output = new StringWriter();
+            var diagnostics = new StringWriter();
+            Assert.Equal(1, HeadlessRun.PlayAndReport(4, 1, output, diagnostics, dir.FullName));
+            Assert.Equal("", output.ToString());
+            Assert.Contains("level04.json: story: is missing", diagnostics.ToString(), StringComparison.Ordinal);
+            Assert.Contains("Level 4 cannot be played", diagnostics.ToString(), StringComparison.Ordinal);
+            // A missing file is said as plainly.
+            diagnostics.GetStringBuilder().Clear();
+            Assert.Equal(1, HeadlessRun.PlayAndReport(6, 1, output, diagnostics, dir.FullName));
+            Assert.Contains("level06.json: (file): is missing", diagnostics.ToString(), StringComparison.Ordinal);
+            Assert.DoesNotContain("played in", diagnostics.ToString(), StringComparison.Ordinal);
         }
         finally
         {

@@ -19,6 +19,12 @@ public static class GunmanTemplates
     public const float DefaultRange = 20f;
     public const float WalkSpeed = 2.2f;
 
+    /// <summary>The tag of the body and rig parts, which the set-up leaves as they are (it tags only untagged ones).</summary>
+    public const string PartTag = "GunmanPart";
+
+    /// <summary>Height of the point fighters aim at: low, since a fighter's shot climbs from his gun towards where he looks.</summary>
+    public const float AimHeight = 0.6f;
+
     public static readonly IReadOnlyList<ObjectTemplate> All = Enum.GetValues<GunmanBehaviour>().Select(Template).ToArray();
 
     public static ObjectTemplate Of(GunmanBehaviour behaviour) => All[(int)behaviour];
@@ -43,6 +49,15 @@ public static class GunmanTemplates
             patrol.speed = walk.Speed;
         }
         return turret;
+    }
+
+    private static void MarkParts(SceneObject o, string tag)
+    {
+        o.Tag = tag;
+        for (var i = 0; i < o.Transform.ChildCount; i++)
+        {
+            MarkParts(o.Transform.GetChild(i).SceneObject, tag);
+        }
     }
 
     private static ObjectTemplate Template(GunmanBehaviour behaviour)
@@ -72,6 +87,11 @@ public static class GunmanTemplates
         body.Layer = Layers.Zombie;
         var rig = CharacterBuilder.Build(body, look);
         rig.Model.LocalScale *= FighterTemplates.CharacterScale;
+        // The rig's many parts are no targets of their own: the fighters aim at one low point of the
+        // body, so a level shot passes over his cover and into him while he stands.
+        MarkParts(body, PartTag);
+        var aim = w.CreateObject("AimPoint", body.Transform);
+        aim.Transform.LocalPosition = new Vector3(0, AimHeight, 0);
         var height = 1.8f * FighterTemplates.CharacterScale;
         body.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
         body.AddComponent(new CapsuleCollider { Radius = 0.45f, Height = height, Center = new Vector3(0, height / 2, 0) });
