@@ -39,7 +39,7 @@ internal static class Field
         {
             taps.World(rings[i].Transform.Position);
             taps.Ui(AddFighter.Static?.fighterButton);
-            taps.Ui(world.Find("ShopCanvas")?.Transform.Find("Frame")?.Find("List")?.Find($"Kind{i % 4}")?.SceneObject);
+            taps.Ui(ShopPanel.KindButton(world, i % 4));
         }
         // A ring under a button (or a shop that did not open) takes no tap: whoever was not bought stands beside a ring.
         for (var i = world.FindAllWithTag("Player").Count; i < fighters; i++)

@@ -30,7 +30,7 @@ internal static class BattleBench
         {
             taps.World(ring.Transform.Position);
             taps.Ui(AddFighter.Static!.fighterButton);
-            taps.Ui(world.Find("ShopCanvas")!.Transform.Find("Frame")!.Find("List")!.Find("Kind0")!.SceneObject);
+            taps.Ui(Holdout.Game.Scenes.ShopPanel.KindButton(world, 0));
         }
         // Fighters that cannot be hurt or shoot keep the load on the field while it is measured.
         foreach (var f in world.FindAllWithTag("Player"))

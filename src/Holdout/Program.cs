@@ -142,7 +142,8 @@ internal static class Program
             SettingsPath = launch.Autoplay ? null : Path.Combine(data, SettingsStore.FileName),
             LogPath = Path.Combine(data, "holdout.log"),
             Seed = launch.Seed,
-            AdMode = launch.Ads,
+            // Ads answer by the wall clock, which a replay cannot follow: a recorded session has none.
+            AdMode = launch.Record is null ? launch.Ads : AdMode.NoFill,
         });
         world.Quality.Override = launch.Quality;
         world.App.StartNotice = CrashReport.TakeNotice(data);

@@ -89,27 +89,36 @@ public class CommandLineTests
         // A server that wants a cookie the game does not have.
         var cookies = Path.Combine(Path.GetTempPath(), $"holdout-auth-{Guid.NewGuid():N}");
         File.WriteAllBytes(cookies, CookieFile());
-        var n = Enumerable.Range(160, 40).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
+        // The server picks a free display and names it once it takes connections.
         var start = new System.Diagnostics.ProcessStartInfo(Tools.Xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { $":{n}", "-auth", cookies, "-nolisten", "tcp", "-screen", "0", "640x480x24" })
+        foreach (var a in new[] { "-displayfd", "1", "-auth", cookies, "-nolisten", "tcp", "-screen", "0", "640x480x24" })
         {
             start.ArgumentList.Add(a);
         }
         using var server = System.Diagnostics.Process.Start(start)!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
         try
         {
-            for (var i = 0; i < 250 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++)
-            {
-                Thread.Sleep(20);
-            }
+            var line = server.StandardOutput.ReadLineAsync();
+            Assert.True(line.Wait(TimeSpan.FromSeconds(10)), "the refusing server did not start");
+            var n = int.Parse(line.Result!, System.Globalization.CultureInfo.InvariantCulture);
             var (code, _, err) = GameProcess.RunWith(new Dictionary<string, string?> { ["DISPLAY"] = $":{n}", ["XAUTHORITY"] = "/dev/null" }, Timeout, "--exit-after-frames", "1");
             Assert.Equal(1, code);
             Assert.Equal($"Holdout needs a graphical display and cannot reach one: DISPLAY ':{n}' refused the connection.", err.Trim());
         }
         finally
         {
-            server.Kill();
-            server.WaitForExit();
+            // Asked to stop, the server takes its socket and lock file with it; killed, it leaves them.
+            using (var stop = System.Diagnostics.Process.Start("kill", ["-TERM", server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                stop.WaitForExit();
+            }
+            if (!server.WaitForExit(TimeSpan.FromSeconds(5)))
+            {
+                server.Kill();
+                server.WaitForExit();
+            }
             File.Delete(cookies);
         }
     }

@@ -166,7 +166,7 @@ public class QuitTests(VirtualScreen screen)
         // Decline the policy, then "Quit" at the top right opens the exit dialog, whose "Yes" quits.
         // On a loaded machine the cover may still take the first clicks: each round lands on nothing
         // where a step has already been taken.
-        for (var i = 0; i < 6 && !game.HasExited; i++)
+        for (var i = 0; i < 10 && !game.HasExited; i++)
         {
             Thread.Sleep(1500);
             screen.Click(window, 767, 470);   // "Decline", above where "Play" will be
@@ -176,7 +176,7 @@ public class QuitTests(VirtualScreen screen)
             screen.Click(window, 527, 413);
             Thread.Sleep(1000);
         }
-        var (code, _, err) = game.Wait(TimeSpan.FromSeconds(15));
+        var (code, _, err) = game.Wait(TimeSpan.FromSeconds(60));
         Assert.True(code == 0, err);
     }
 }

@@ -7,6 +7,15 @@ public static class AdManagerAuthoring
 {
     public const string ObjectName = "MobAdsNetwork";
 
-    public static MobAdsNetwork Author(World world) =>
-        world.CreateObject(ObjectName).AddComponent<MobAdsNetwork>();
+    /// <summary>
+    /// The manager as the menu authors it. The custom banner is loaded but authored hidden: nothing in
+    /// the game ever hides it again, so shown it would sit over the title in the menus and over the
+    /// controls in every level for the rest of the run.
+    /// </summary>
+    public static MobAdsNetwork Author(World world)
+    {
+        var manager = world.CreateObject(ObjectName).AddComponent<MobAdsNetwork>();
+        manager.statusOfCustomBanner = MobAdsNetwork.BannerStatus.Hide;
+        return manager;
+    }
 }

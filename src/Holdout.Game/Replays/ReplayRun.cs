@@ -21,7 +21,7 @@ public static class ReplayRun
     /// <summary>A world set up as the recording started: its seed, its saved values in memory, its first scene.</summary>
     public static (World World, ReplayPlayer Player) Open(ReplayFile file, bool logToConsole = false)
     {
-        var world = new World(new WorldOptions { Seed = file.Seed, LogToConsole = logToConsole });
+        var world = new World(new WorldOptions { Seed = file.Seed, LogToConsole = logToConsole, AdMode = AdMode.NoFill });
         foreach (var (k, v) in file.Settings)
         {
             world.Settings.SetInt(k, v);

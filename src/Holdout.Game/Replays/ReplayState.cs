@@ -24,6 +24,7 @@ internal static class ReplayState
         Mix(ref h, (gm.win ? 1 : 0) | (gm.gameover ? 2 : 0));
         foreach (var tag in (ReadOnlySpan<string>)["Player", "Enemy"])
         {
+            Found.Clear();
             world.FindAllWithTag(tag, Found);
             Mix(ref h, Found.Count);
             foreach (var o in Found)

@@ -43,7 +43,7 @@ internal static class LevelHud
         });
         SpeedBar(canvas.Transform, script);
         var panels = Ui.ScreenCanvas(world, "PanelCanvas", sortOrder: 45);
-        popups[0] = LevelPanels.Pause(panels.Transform, script);
+        popups[0] = LevelPanels.Pause(panels.Transform, script, OptionsPanel.Build(world, sortOrder: 70));
         script.stories = LevelPanels.Stories(panels.Transform, script, levels);
         popups[1] = LevelPanels.End(end.Transform, "LevelFailed", "The line is broken", new Color(0.55f, 0.1f, 0.08f), script, next: false);
         popups[2] = LevelPanels.End(end.Transform, "LevelWon", "Level cleared!", new Color(0.12f, 0.45f, 0.2f), script, next: true);

@@ -8,9 +8,11 @@ namespace Holdout.Game.Scenes;
 /// <summary>The panels over a level: pause, each level's story, the level's end, the rating prompt, and the notice of a damaged level file.</summary>
 internal static class LevelPanels
 {
-    public static SceneObject Pause(Transform canvas, GamePlayScript script)
+    public static SceneObject Pause(Transform canvas, GamePlayScript script, OptionsPanel options)
     {
-        var pause = Ui.Panel(canvas, "PausePanel", Place.Center(0, 0, 900, 480), new Color(0.08f, 0.1f, 0.16f, 0.95f));
+        var pause = Ui.Panel(canvas, "PausePanel", Place.Center(0, 0, 900, 560), new Color(0.08f, 0.1f, 0.16f, 0.95f));
+        Ui.Button(pause.Transform, "Options", Place.Top(0, -230, 300, 84), "Options", Palette.StoryBlue)
+            .OnClick.Bind(options, nameof(OptionsPanel.Open));
         Ui.Label(pause.Transform, "Title", Place.Top(0, -100, 860, 110), "Paused", 72, Palette.Gold, bold: true);
         Ui.Button(pause.Transform, "Resume", Place.Bottom(-290, 110, 260, 110), "Resume", new Color(0.12f, 0.5f, 0.22f))
             .OnClick.Bind(script, nameof(GamePlayScript.BtnResume));

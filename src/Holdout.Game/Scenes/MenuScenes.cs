@@ -33,8 +33,9 @@ internal static class MenuScenes
 
         var canvas = Ui.ScreenCanvas(world, "MenuCanvas");
         var root = canvas.Transform;
-        Title(world, root, "Holdout", -150, 130);
-        Ui.Label(root, "Tagline", Place.Top(0, -300, 1400, 70), "Hold the rings. Stop the waves.", 44, Color.White, bold: true);
+        // Below the advert banner at the top of the screen.
+        Title(world, root, "Holdout", -250, 130, 0);
+        Ui.Label(root, "Tagline", Place.Top(0, -436, 1400, 70), "Hold the rings. Stop the waves.", 44, Color.White, bold: true);
 
         var menu = world.CreateObject("MainMenu");
         var click = Click(menu);
@@ -48,6 +49,12 @@ internal static class MenuScenes
         Ui.Button(root, "QuitButton", Place.TopRight(-150, -80, 220, 96), "Quit", Palette.PlainGrey)
             .OnClick.Bind(script, nameof(Screens.MainMenu.BtnQuit));
         Ui.Label(root, "Hint", Place.BottomRight(-330, 110, 600, 50), "Esc: leave the game", 26, new Color(1f, 1f, 1f, 0.85f));
+        Ui.Button(root, "OptionsButton", Place.BottomRight(-250, 190, 400, 96), "Options", Palette.MenuBlue)
+            .OnClick.Bind(script, nameof(Screens.MainMenu.BtnOptions));
+        Ui.Button(root, "FieldGuideButton", Place.BottomLeft(250, 220, 420, 96), "Field guide", Palette.MenuBlue)
+            .OnClick.Bind(script, nameof(Screens.MainMenu.BtnFieldGuide));
+        script.options = OptionsPanel.Build(world, sortOrder: 30);
+        script.guide = FieldGuide.Build(world, sortOrder: 30);
         Ui.VersionCorner(world, root);
 
         var panels = Ui.ScreenCanvas(world, "MenuPanels", sortOrder: 10);
@@ -70,8 +77,8 @@ internal static class MenuScenes
         Ui.Button(consentCard, "NoThanks", Place.Bottom(190, 100, 320, 100), "No thanks", Palette.PlainGrey)
             .OnClick.Bind(script, nameof(Screens.MainMenu.BtnNothanks));
 
-        var (exit, exitCard) = Dialog(world, panels.Transform, "ExitDialog", new Vector2(860, 440), UISlideIn.SlideType.FromTop);
-        DialogText(world, exitCard, "Leave the game?", "Your progress is kept for next time.");
+        var (exit, exitCard) = Dialog(world, panels.Transform, "ExitDialog", new Vector2(860, 480), UISlideIn.SlideType.FromTop);
+        DialogText(world, exitCard, "Leave the game?", "Your progress is kept for next time.", textTop: -160, textHeight: 70);
         Ui.Button(exitCard, "Yes", Place.Bottom(-170, 90, 280, 100), "Yes", Palette.DangerRed)
             .OnClick.Bind(script, nameof(Screens.MainMenu.BtnYes));
         Ui.Button(exitCard, "No", Place.Bottom(170, 90, 280, 100), "No", Palette.PlainGrey)
@@ -104,7 +111,8 @@ internal static class MenuScenes
 
         var canvas = Ui.ScreenCanvas(world, "LevelCanvas");
         var root = canvas.Transform;
-        Title(world, root, "Choose a level", -40, 100);
+        // Over the level grid, clear of the advert banner at the top middle.
+        Title(world, root, "Choose a level", -50, 90, -480);
 
         var logic = world.CreateObject("LevelSelection");
         var click = Click(logic);
@@ -126,6 +134,12 @@ internal static class MenuScenes
             var button = Ui.Button(grid.Transform, $"LevelButton{level}", Place.Center(at.X, at.Y, 150, 150), level.ToString(CultureInfo.InvariantCulture), night ? new Color(0.22f, 0.3f, 0.62f) : new Color(0.9f, 0.5f, 0.14f));
             button.OnClick.Bind(script, nameof(Screens.LevelSelection.BtnLevel), level);
             Ui.Label(button.Transform, "Time", Place.Bottom(0, -24, 170, 40), night ? "Night" : "Day", 24, Body);
+            // The best result kept for the level: its stars inside the foot of its button.
+            var stars = world.Settings.GetInt(LevelResults.StarsKey(level));
+            if (stars > 0)
+            {
+                Ui.Label(button.Transform, "Stars", Place.Bottom(0, 4, 150, 36), LevelResults.StarText(stars), 28, Palette.Gold, bold: true);
+            }
             var shade = Ui.Panel(button.Transform, "Lock", Place.Center(0, 0, 150, 150), new Color(0.04f, 0.05f, 0.08f, 0.78f));
             shade.RaycastTarget = false;
             var icon = Ui.Panel(shade.Transform, "LockIcon", Place.Center(0, 0, 80, 80), new Color(0.85f, 0.85f, 0.9f), "Lock");
@@ -350,19 +364,19 @@ internal static class MenuScenes
         return (dim, card.Transform);
     }
 
-    private static void DialogText(World world, Transform card, string title, string text)
+    private static void DialogText(World world, Transform card, string title, string text, float textTop = -215, float textHeight = 170)
     {
         var size = card.SceneObject.GetComponent<UiRect>()!.SizeDelta;
         Ui.Label(card, "Title", Place.Top(0, -70, size.X - 80, 80), title, 56, Palette.Gold, bold: true);
-        Ui.Label(card, "Text", Place.Top(0, -215, size.X - 120, 170), text, 32, Body);
+        Ui.Label(card, "Text", Place.Top(0, textTop, size.X - 120, textHeight), text, 32, Body);
     }
 
-    private static void Title(World world, Transform root, string text, float y, int size)
+    private static void Title(World world, Transform root, string text, float y, int size, float x)
     {
         // A dark copy a few units down and right reads as a drop shadow on any sky.
-        var box = new Vector2(1600, size * 1.4f);
-        Ui.Label(root, "TitleShadow", Place.Top(6, y - 6, box.X, box.Y), text, size, new Color(0f, 0f, 0f, 0.45f), bold: true);
-        Ui.Label(root, "Title", Place.Top(0, y, box.X, box.Y), text, size, Palette.Gold, bold: true);
+        var box = new Vector2(x == 0 ? 1600 : 900, size * 1.4f);
+        Ui.Label(root, "TitleShadow", Place.Top(x + 6, y - 6, box.X, box.Y), text, size, new Color(0f, 0f, 0f, 0.45f), bold: true);
+        Ui.Label(root, "Title", Place.Top(x, y, box.X, box.Y), text, size, Palette.Gold, bold: true);
     }
 
     /// <summary>A thin frame just outside a rectangle, leaving its inside clear (the picture shows through).</summary>

@@ -33,6 +33,20 @@ internal static class Portraits
     public static (RenderTexture[] Pictures, Camera[] Cameras) Zombies(World world) =>
         Build(world, "ZombiePortraits", Origin + new Vector3(0f, 0f, 60f), ZombieKinds.All.Select(k => new Sitter(k.Look, k.Scale, HandIk: false)).ToList(), 160, 160);
 
+    /// <summary>Every kind, fighters then zombies, large and turning slowly on its stand, for the field guide.</summary>
+    public static Camera[] Guide(World world)
+    {
+        var sitters = FighterKinds.All.Select(k => new Sitter(k.Look, 1f, HandIk: true))
+            .Concat(ZombieKinds.All.Select(k => new Sitter(k.Look, k.Scale, HandIk: false)))
+            .ToList();
+        var (_, cameras) = Build(world, "GuidePortraits", Origin + new Vector3(0f, 0f, 120f), sitters, 440, 440);
+        foreach (var cam in cameras)
+        {
+            cam.Root?.Transform.Find("Model")?.SceneObject.AddComponent(new Enemies.LoopRotate { movement = Enemies.LoopRotate.rotateType.yRotate, speed = 45f });
+        }
+        return cameras;
+    }
+
     /// <summary>Who sits for a portrait: a look, how big it is built, and whether its hands hold a gun.</summary>
     public readonly record struct Sitter(CharacterLook Look, float Scale, bool HandIk);
 

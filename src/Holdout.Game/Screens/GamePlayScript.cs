@@ -316,7 +316,12 @@ public sealed class GamePlayScript : Component
 
     private static void ShowBanner() => MobAdsNetwork.instance?.ShowBanner();
 
-    private static void HideBanner() => MobAdsNetwork.instance?.HideBanner();
+    private static void HideBanner()
+    {
+        MobAdsNetwork.instance?.HideBanner();
+        // The large banner of the menus would sit over the HUD's counters in play.
+        MobAdsNetwork.instance?.HideCustomBanner();
+    }
 
     private static void ShowInterstitial() => MobAdsNetwork.instance?.ShowInterstitial();
 

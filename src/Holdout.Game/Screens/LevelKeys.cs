@@ -55,7 +55,8 @@ public sealed class LevelKeys : Component
 
     private readonly List<Button> buttons = [];
     private int fightersSeen = -1;
-    private bool focused = true;
+    // Only a window that had the keyboard can lose it: one opened without focus (no window manager) never pauses by itself.
+    private bool focused;
     private float speed = 1f;
 
     /// <summary>The help panel, shown and hidden by F1 or H.</summary>
@@ -193,8 +194,8 @@ public sealed class LevelKeys : Component
         for (var i = 0; i < Help.Length; i++)
         {
             var y = -130 - i * 52;
-            Ui.Label(panel.Transform, $"Key{i}", Place.TopLeft(200, y, 300, 48), Help[i].Keys, 32, Palette.Gold, bold: true);
-            Ui.Label(panel.Transform, $"Does{i}", Place.TopLeft(560, y, 600, 48), Help[i].Does, 30, Color.White);
+            Ui.Label(panel.Transform, $"Key{i}", Place.TopLeft(60, y, 240, 48), Help[i].Keys, 32, Palette.Gold, bold: true);
+            Ui.Label(panel.Transform, $"Does{i}", Place.TopLeft(320, y, 560, 48), Help[i].Does, 30, Color.White);
         }
         canvas.SceneObject.SetActive(false);
         return canvas.SceneObject;

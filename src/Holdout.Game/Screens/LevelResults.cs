@@ -65,6 +65,7 @@ public sealed class LevelResults : Component
         {
             // Fighters are counted a few times a second: who has stood on the field, who still stands.
             look = 0.25f;
+            standing.Clear();
             World.FindAllWithTag("Player", standing);
             seen.UnionWith(standing);
         }

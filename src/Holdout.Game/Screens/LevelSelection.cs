@@ -144,7 +144,7 @@ public sealed class LevelSelection : Component
             lockedText.Enabled = !open;
             if (!open)
             {
-                lockedText.Value = string.Create(CultureInfo.InvariantCulture, $"Locked: win level {level} to open the way");
+                lockedText.Value = string.Create(CultureInfo.InvariantCulture, $"Locked: win level {levelNum - 1} to open it");
             }
         }
     }

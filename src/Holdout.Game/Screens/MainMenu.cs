@@ -27,6 +27,15 @@ public sealed class MainMenu : Component
     // Escape that is still held from the screen before (its back key) must not open the dialog here.
     private bool escapeReleased;
 
+    /// <summary>The options panel over the menu.</summary>
+    public OptionsPanel? options;
+
+    /// <summary>The field guide over the menu.</summary>
+    public FieldGuide? guide;
+
+    // The options or the guide is open: the menu's own panels and Escape wait for it.
+    private bool sidePanelOpen;
+
     /// <summary>Whether a panel the menu opened itself is up (it keeps Escape and the policy button shut).</summary>
     public bool IsPanelUp => isPress;
 
@@ -60,6 +69,36 @@ public sealed class MainMenu : Component
         {
             BtnExit();
         }
+        if (sidePanelOpen && options?.panel is not { ActiveSelf: true } && guide?.panel is not { ActiveSelf: true })
+        {
+            // The options or the guide closed (their Done, or Escape): the menu is the player's again,
+            // but the Escape that closed them must be let go before it means leaving.
+            sidePanelOpen = false;
+            isPress = false;
+            escapeReleased = false;
+        }
+    }
+
+    public void BtnOptions()
+    {
+        if (isPress || options is null)
+        {
+            return;
+        }
+        click?.Play();
+        isPress = sidePanelOpen = true;
+        options.Open();
+    }
+
+    public void BtnFieldGuide()
+    {
+        if (isPress || guide is null)
+        {
+            return;
+        }
+        click?.Play();
+        isPress = sidePanelOpen = true;
+        guide.Open();
     }
 
     public void BtnPlay()

@@ -59,7 +59,7 @@ public sealed class NextWaveBanner : Component
         shownSeconds = seconds;
         if (title is not null)
         {
-            title.Value = string.Create(CultureInfo.InvariantCulture, $"Wave {shownWave} of {s.waves.Length} in {seconds} s: {s.waves[shownWave - 1].count} zombies");
+            title.Value = string.Create(CultureInfo.InvariantCulture, $"Wave {shownWave} of {s.waves.Length} in {seconds} s\n{s.waves[shownWave - 1].count} zombies");
         }
     }
 
@@ -111,7 +111,7 @@ public sealed class NextWaveBanner : Component
             shown.Add(index);
             if (labels[i] is { } label)
             {
-                label.Value = string.Create(CultureInfo.InvariantCulture, $"{Title(kind)} ~{about}");
+                label.Value = string.Create(CultureInfo.InvariantCulture, $"{Title(kind)}\n~{about}");
             }
             if (pictures[i] is { } picture && index < portraits.Length)
             {
@@ -135,19 +135,20 @@ public sealed class NextWaveBanner : Component
     {
         var (_, cameras) = Portraits.Zombies(world);
         var canvas = Ui.ScreenCanvas(world, "NextWaveCanvas", sortOrder: 5);
-        var panel = Ui.Panel(canvas.Transform, "NextWave", Place.Top(0, -200, 980, 210), Palette.FighterPanel);
+        // At the right edge under the speed buttons: clear of the road, the spawn points and the hints.
+        var panel = Ui.Panel(canvas.Transform, "NextWave", Place.TopRight(-20, -160, 500, 270), Palette.FighterPanel);
         var b = logic.AddComponent<NextWaveBanner>();
         b.banner = panel.SceneObject;
         b.portraits = cameras;
-        b.title = Ui.Label(panel.Transform, "Title", Place.Top(0, -32, 940, 50), "", 32, Palette.Gold, bold: true);
+        b.title = Ui.Label(panel.Transform, "Title", Place.Top(0, -16, 480, 84), "", 28, Palette.Gold, bold: true);
         for (var i = 0; i < Slots; i++)
         {
-            var slot = Ui.Panel(panel.Transform, $"Kind{i}", Place.TopLeft(20 + i * 190, -66, 180, 134), Palette.Trough);
+            var slot = Ui.Panel(panel.Transform, $"Kind{i}", Place.TopLeft(11 + i * 97, -112, 90, 140), Palette.Trough);
             slot.RaycastTarget = false;
-            var picture = Ui.Rect(slot.Transform, "Picture", Place.Top(0, -4, 96, 96)).SceneObject.AddComponent<RawImage>();
+            var picture = Ui.Rect(slot.Transform, "Picture", Place.Top(0, -4, 84, 84)).SceneObject.AddComponent<RawImage>();
             b.slots[i] = slot;
             b.pictures[i] = picture;
-            b.labels[i] = Ui.Label(slot.Transform, "Label", Place.Bottom(0, 4, 176, 32), "", 24, Color.White, bold: true);
+            b.labels[i] = Ui.Label(slot.Transform, "Label", Place.Bottom(0, 2, 88, 50), "", 20, Color.White, bold: true);
         }
         panel.RaycastTarget = false;
         panel.SceneObject.SetActive(false);

@@ -97,7 +97,7 @@ public sealed class OptionsPanel : Component
     {
         var canvas = Ui.ScreenCanvas(world, "OptionsCanvas", sortOrder);
         var rows = PlayerOptions.Percentages.Length + 3;
-        var panel = Ui.Panel(canvas.Transform, "OptionsPanel", Place.Center(0, 0, 1000, 200 + rows * 80), Palette.FighterPanel);
+        var panel = Ui.Panel(canvas.Transform, "OptionsPanel", Place.Center(0, 0, 1000, 280 + rows * 80), Palette.FighterPanel);
         var o = canvas.SceneObject.AddComponent<OptionsPanel>();
         o.panel = panel.SceneObject;
         Ui.Label(panel.Transform, "Title", Place.Top(0, -60, 900, 80), "Options", 60, Palette.Gold, bold: true);
@@ -105,12 +105,12 @@ public sealed class OptionsPanel : Component
         o.values = new Text?[PlayerOptions.Percentages.Length];
         for (var i = 0; i < PlayerOptions.Percentages.Length; i++, y -= 80)
         {
-            Ui.Label(panel.Transform, $"Name{i}", Place.TopLeft(230, y, 400, 60), PlayerOptions.Percentages[i].Title, 34, Color.White);
-            var down = Ui.Button(panel.Transform, $"Down{i}", Place.TopLeft(520, y, 80, 64), "-", Palette.QuietGrey);
+            Ui.Label(panel.Transform, $"Name{i}", Place.TopLeft(60, y, 400, 60), PlayerOptions.Percentages[i].Title, 34, Color.White);
+            var down = Ui.Button(panel.Transform, $"Down{i}", Place.TopLeft(480, y, 80, 64), "-", Palette.QuietGrey);
             down.OnClick.Bind(o, nameof(StepDown), i);
             down.Tooltip = "Less";
-            o.values[i] = Ui.Label(panel.Transform, $"Value{i}", Place.TopLeft(680, y, 150, 60), "", 34, Palette.Gold, bold: true);
-            var up = Ui.Button(panel.Transform, $"Up{i}", Place.TopLeft(840, y, 80, 64), "+", Palette.QuietGrey);
+            o.values[i] = Ui.Label(panel.Transform, $"Value{i}", Place.TopLeft(580, y, 160, 60), "", 34, Palette.Gold, bold: true);
+            var up = Ui.Button(panel.Transform, $"Up{i}", Place.TopLeft(760, y, 80, 64), "+", Palette.QuietGrey);
             up.OnClick.Bind(o, nameof(StepUp), i);
             up.Tooltip = "More";
         }
@@ -129,8 +129,8 @@ public sealed class OptionsPanel : Component
 
     private static Text Toggle(Transform parent, OptionsPanel o, string name, string method, float y, string tip)
     {
-        Ui.Label(parent, name + "Name", Place.TopLeft(230, y, 400, 60), name, 34, Color.White);
-        var b = Ui.Button(parent, name + "Button", Place.TopLeft(720, y, 400, 64), "", Palette.InfoBlue);
+        Ui.Label(parent, name + "Name", Place.TopLeft(60, y, 400, 60), name, 34, Color.White);
+        var b = Ui.Button(parent, name + "Button", Place.TopLeft(480, y, 460, 64), "", Palette.InfoBlue);
         b.OnClick.Bind(o, method);
         b.Tooltip = tip;
         return b.GetComponentInChildren<Text>()!;

@@ -36,15 +36,18 @@ public sealed class MobAdsNetworkTests : IDisposable
         return w;
     }
 
+    // A manager with the class's own defaults; the menu's authored one is tested on its own.
+    private static MobAdsNetwork Plain(World w) => w.CreateObject(AdManagerAuthoring.ObjectName).AddComponent<MobAdsNetwork>();
+
     private static IEnumerable<float> Menu(World w)
     {
-        AdManagerAuthoring.Author(w);
+        Plain(w);
         yield return 1f;
     }
 
     private static IEnumerable<float> Later(World w)
     {
-        AdManagerAuthoring.Author(w).PackageName = "the.newcomer";
+        Plain(w).PackageName = "the.newcomer";
         yield return 1f;
     }
 
@@ -150,6 +153,26 @@ public sealed class MobAdsNetworkTests : IDisposable
         Assert.Equal(customAt, m.CustomBanner.Position);
         Assert.True(m.Banner.IsVisible);
         Assert.True(m.CustomBanner.IsVisible);
+    }
+
+    [Fact]
+    public void The_menus_manager_loads_the_custom_banner_but_keeps_it_off_the_screen_while_the_banner_shows()
+    {
+        world.Scenes.Register("authored", w => Authored(w));
+        world.Scenes.Load("authored");
+        world.Step(1f / 60f);
+        var m = Manager;
+        m.InitializeAds();
+        Until(() => m.Banner is { IsLoaded: true } && m.CustomBanner is { IsLoaded: true });
+        Until(() => m.Banner!.IsVisible);
+        Assert.False(m.CustomBanner!.IsVisible);
+        Assert.Equal(MobAdsNetwork.BannerStatus.Hide, m.statusOfCustomBanner);
+    }
+
+    private static IEnumerable<float> Authored(World w)
+    {
+        AdManagerAuthoring.Author(w);
+        yield return 1f;
     }
 
     [Fact]

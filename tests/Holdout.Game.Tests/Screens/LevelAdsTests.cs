@@ -9,10 +9,10 @@ public class LevelAdsTests
 {
     private static GamePlayScript Script => GamePlayScript.Static!;
 
-    /// <summary>Level 1 with the ad manager come along from the menu, started, its adverts loaded.</summary>
-    private static TestGame LevelWithAds()
+    /// <summary>Level 1 (or no level) with the ad manager come along from the menu, started, its adverts loaded.</summary>
+    private static TestGame LevelWithAds(int? level = 1)
     {
-        var game = new TestGame(level: 1);
+        var game = new TestGame(level: level);
         game.World.Ads.DelayScale = 0;
         var manager = AdManagerAuthoring.Author(game.World);
         game.Frames(1);
@@ -78,15 +78,38 @@ public class LevelAdsTests
     }
 
     [Fact]
-    public void The_level_hides_the_banner_at_its_first_frame()
+    public void Starting_a_level_from_the_level_selection_asks_for_an_interstitial_after_a_second_and_a_half_before_the_level_loads()
+    {
+        using var game = LevelWithAds(level: null);
+        game.World.Scenes.Load(Holdout.Game.Scenes.GameScenes.LevelSelection);
+        game.Frames(1);
+        game.Run(1.3f);
+        Assert.True(game.Taps.Ui(game.World.Find("ContinueButton")));
+        game.Run(1.4f);
+        Assert.Null(game.World.Ads.OnScreen);
+        game.Run(0.2f);
+        Assert.IsType<InterstitialAd>(game.World.Ads.OnScreen);
+        game.World.Ads.CloseOnScreen();
+        for (var i = 0; i < 400 && game.World.Scenes.Active.Name != Holdout.Game.Scenes.GameScenes.DayGamePlay; i++)
+        {
+            game.Frames(1);
+        }
+        Assert.Equal(Holdout.Game.Scenes.GameScenes.DayGamePlay, game.World.Scenes.Active.Name);
+    }
+
+    [Fact]
+    public void The_level_hides_the_banners_at_its_first_frame()
     {
         using var game = LevelWithAds();
-        var banner = game.World.Ads.Banners.First(b => !b.IsDestroyed);
-        game.World.FindFirst<MobAdsNetwork>()!.ShowBanner();
-        Assert.False(banner.IsHidden);
+        var manager = game.World.FindFirst<MobAdsNetwork>()!;
+        manager.ShowBanner();
+        manager.ShowCustomBanner();
+        var banners = game.World.Ads.Banners.Where(b => !b.IsDestroyed).ToList();
+        Assert.Equal(2, banners.Count);
+        Assert.All(banners, b => Assert.False(b.IsHidden));
         Script.BtnReplay();
         game.Frames(3);
-        Assert.True(banner.IsHidden);
+        Assert.All(banners, b => Assert.True(b.IsHidden));
     }
 
     [Fact]

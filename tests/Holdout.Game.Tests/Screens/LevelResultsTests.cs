@@ -43,6 +43,8 @@ public sealed class LevelResultsTests
         Assert.Equal(zombies, kills);
         Assert.True(earned >= dollars, $"earned {earned}, left {dollars}");
         Assert.True(shown);
+        Assert.InRange(lost, 0, result.FightersBought);
+        Assert.Equal(result.FightersLost, lost);
         Assert.Equal(LevelResults.StarsFor(lost), kept);
     }
 }

@@ -19,10 +19,10 @@ public sealed class NextWaveBannerTests
         var spawner = g.World.FindFirst<WaveSpawner>()!;
         var wave = spawner.waves[0];
         // The countdown runs from the level's start; the wave comes when it ends and a fighter stands.
-        Assert.Matches($"^Wave 1 of {spawner.waves.Length} in [1-5] s: {wave.count} zombies$", banner.title!.Value);
+        Assert.Matches($"^Wave 1 of {spawner.waves.Length} in [1-5] s\n{wave.count} zombies$", banner.title!.Value);
         var kinds = NextWaveBanner.KindsOf(wave);
         Assert.Equal(kinds.Count, banner.slots.Count(s => s!.SceneObject.ActiveSelf));
-        Assert.StartsWith(NextWaveBanner.Title(kinds[0].Kind) + " ~", banner.labels[0]!.Value, StringComparison.Ordinal);
+        Assert.StartsWith(NextWaveBanner.Title(kinds[0].Kind) + "\n~", banner.labels[0]!.Value, StringComparison.Ordinal);
 
         g.Run(6f);
         Assert.False(banner.banner.ActiveSelf, "still shown while the wave walks in");
