@@ -134,6 +134,12 @@ internal static class MenuScenes
             var button = Ui.Button(grid.Transform, $"LevelButton{level}", Place.Center(at.X, at.Y, 150, 150), level.ToString(CultureInfo.InvariantCulture), night ? new Color(0.22f, 0.3f, 0.62f) : new Color(0.9f, 0.5f, 0.14f));
             button.OnClick.Bind(script, nameof(Screens.LevelSelection.BtnLevel), level);
             Ui.Label(button.Transform, "Time", Place.Bottom(0, -24, 170, 40), night ? "Night" : "Day", 24, Body);
+            // The best result kept for the level: its stars inside the foot of its button.
+            var stars = world.Settings.GetInt(LevelResults.StarsKey(level));
+            if (stars > 0)
+            {
+                Ui.Label(button.Transform, "Stars", Place.Bottom(0, 4, 150, 36), LevelResults.StarText(stars), 28, Palette.Gold, bold: true);
+            }
             var shade = Ui.Panel(button.Transform, "Lock", Place.Center(0, 0, 150, 150), new Color(0.04f, 0.05f, 0.08f, 0.78f));
             shade.RaycastTarget = false;
             var icon = Ui.Panel(shade.Transform, "LockIcon", Place.Center(0, 0, 80, 80), new Color(0.85f, 0.85f, 0.9f), "Lock");

@@ -17,7 +17,7 @@ public class FollowMousePositionTests
         ground.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         var turret = world.CreateObject("Turret");
-        turret.Transform.Position = new Vector3(0, 1, 0);
+        turret.Transform.Position = new Vector3(-3, 1, 3);
         turret.AddComponent<FollowMousePosition>();
         game.Input.Step();
 
@@ -25,9 +25,11 @@ public class FollowMousePositionTests
         game.Input.Steps(30);
         Assert.Equal(Quaternion.Identity, turret.Transform.Rotation);
 
-        // Held over the ground to the east (+X): the object comes round to face it, level.
-        var east = cam.WorldToScreenPoint(new Vector3(8, 0, 0));
-        game.Input.MouseAt(new Vector2(east.X, east.Y)).MouseButton(0, true).Steps(120);
+        // Held over the ground due east of it (+X): it comes round, a little each frame, to face it, level.
+        var east = cam.WorldToScreenPoint(new Vector3(5, 0, 3));
+        game.Input.MouseAt(new Vector2(east.X, east.Y)).MouseButton(0, true).Steps(2);
+        Assert.True(Vector3.Dot(Vector3.UnitX, turret.Transform.Forward) < 0.5f, "it turned at once");
+        game.Input.Steps(120);
         var forward = turret.Transform.Forward;
         Assert.True(Vector3.Distance(Vector3.UnitX, forward) < 0.02f, $"facing {forward}");
 

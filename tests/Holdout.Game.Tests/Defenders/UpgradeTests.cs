@@ -35,11 +35,13 @@ public class UpgradeTests
         Assert.True(b.Taps.Ui(panel.upgradeButton));
         Assert.Equal((rate * 2, pistol.SecondUpgrade - 1, 1), (weapon.fireRate, b.Dollars, panel.UpgradesDone));
 
-        // The second at its own price; then the button goes and a third is refused however rich.
-        _ProgressStore.SetCurrentDollars(pistol.SecondUpgrade + 5000);
+        // The second at its own price, exactly what the player has; then the button goes and a third
+        // is refused however rich.
+        _ProgressStore.SetCurrentDollars(pistol.SecondUpgrade);
         Assert.True(b.Taps.Ui(panel.upgradeButton));
-        Assert.Equal((rate * 4, 5000, 2), (weapon.fireRate, b.Dollars, panel.UpgradesDone));
+        Assert.Equal((rate * 4, 0, 2), (weapon.fireRate, b.Dollars, panel.UpgradesDone));
         Assert.False(panel.upgradeButton!.ActiveInHierarchy);
+        _ProgressStore.SetCurrentDollars(5000);
         panel.Upgrade();
         Assert.Equal((rate * 4, 5000, 2), (weapon.fireRate, b.Dollars, panel.UpgradesDone));
     }

@@ -136,7 +136,8 @@ public class TapFuzzTests
         }
         if (roll < 0.8)
         {
-            var nodes = game.World.Ui.LayOut();
+            // Only what takes a tap: small print on screen must not change where the taps go.
+            var nodes = game.World.Ui.LayOut().Where(n => n.TakesPointer(n.Rect.Center)).ToList();
             if (nodes.Count > 0)
             {
                 game.Input.Click(nodes[random.Next(nodes.Count)].Rect.Center);

@@ -168,6 +168,27 @@ public class MainMenuTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("OptionsButton")]
+    [InlineData("FieldGuideButton")]
+    public void Escape_closes_the_options_or_the_guide_and_only_a_second_escape_opens_the_exit_dialog(string button)
+    {
+        using var game = Launch();
+        var menu = Menu(game);
+        Press(game, "Decline");
+        Press(game, button);
+        var side = button == "OptionsButton" ? menu.options!.panel! : menu.guide!.panel!;
+        Assert.True(Up(side));
+        // The menu's own buttons wait behind it.
+        Assert.False(game.Taps.Ui(game.World.Find("PrivacyButton")) && Up(menu.policy));
+
+        HoldEscape(game);
+        Assert.False(Up(side));
+        Assert.False(Up(menu.Dailog));
+        HoldEscape(game);
+        Assert.True(Up(menu.Dailog));
+    }
+
     [Fact]
     public void Escape_still_held_from_the_level_selection_s_way_back_does_not_open_the_exit_dialog()
     {
