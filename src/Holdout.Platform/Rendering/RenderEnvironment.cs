@@ -24,9 +24,10 @@ public sealed class RenderEnvironment
     public static RenderEnvironment NightLook() => new()
     {
         Night = true,
-        Ambient = new Color(0.13f, 0.15f, 0.24f),
+        // Dark and blue, but the far end of a level, drawn from further back, still shows its walkers.
+        Ambient = new Color(0.16f, 0.18f, 0.28f),
         FogColor = new Color(0.04f, 0.05f, 0.1f),
-        FogDensity = 0.025f,
+        FogDensity = 0.017f,
     };
 
     /// <summary>How much of a surface's own colour survives the fog at <paramref name="distance"/>.</summary>
