@@ -1,4 +1,3 @@
-using System.Numerics;
 using Holdout.Game.Defenders;
 using Holdout.Game.State;
 using Holdout.Platform;
@@ -15,7 +14,7 @@ public sealed class AutoPlayer : IHeadlessPlayer
     private readonly World world;
     private readonly ScriptedInput input;
     private readonly Taps taps;
-    private readonly Queue<Func<bool>> plan = new();
+    private readonly TapPlan plan;
     private float nextThink;
 
     public AutoPlayer(World world, ScriptedInput input)
@@ -23,10 +22,11 @@ public sealed class AutoPlayer : IHeadlessPlayer
         this.world = world;
         this.input = input;
         taps = new Taps(world, input);
+        plan = new TapPlan(world, taps);
     }
 
     /// <summary>In the middle of a purchase or an upgrade (a tap of it is still to come).</summary>
-    public bool Busy => plan.Count > 0;
+    public bool Busy => plan.Busy;
 
     public int FightersBought { get; private set; }
     public int UpgradesBought { get; private set; }
@@ -34,14 +34,8 @@ public sealed class AutoPlayer : IHeadlessPlayer
     /// <summary>One frame: at most one click, then the world steps.</summary>
     public void Step()
     {
-        if (plan.Count > 0)
+        if (plan.RunNext())
         {
-            var act = plan.Dequeue();
-            if (!act())
-            {
-                // A step that could not be done spoils the rest of the plan.
-                plan.Clear();
-            }
             return;
         }
         if (world.Time.RealElapsed >= nextThink)
@@ -72,15 +66,7 @@ public sealed class AutoPlayer : IHeadlessPlayer
             var kind = affordable.Count == 0 ? -1 : gm.CountFighters < 2 ? affordable.Min() : affordable.Max();
             if (kind >= 0)
             {
-                var ring = free[0];
-                plan.Enqueue(() => ClickWorld(ring.Transform.Position));
-                plan.Enqueue(() => ClickUi(shop.fighterButton));
-                plan.Enqueue(() => ClickUi(ShopButton(kind)));
-                plan.Enqueue(() =>
-                {
-                    FightersBought++;
-                    return true;
-                });
+                plan.Buy(shop, free[0], kind, () => FightersBought++);
                 return;
             }
         }
@@ -102,36 +88,11 @@ public sealed class AutoPlayer : IHeadlessPlayer
             {
                 continue;
             }
-            var target = ring;
-            plan.Enqueue(() => SelectFighter(target));
-            plan.Enqueue(() => ClickUi(up.upgradeButton));
-            plan.Enqueue(() =>
-            {
-                UpgradesBought++;
-                return true;
-            });
+            plan.Upgrade(ring, up, () => UpgradesBought++);
             return;
         }
     }
 
     /// <summary>Rings in the middle of the line first: they reach the most of the field.</summary>
     private static float RingRank(RingBehaviour r) => MathF.Abs(r.Transform.Position.X) - r.Transform.Position.Z * 0.5f;
-
-    /// <summary>A first tap on a fighter's ring selects it and shows its panel.</summary>
-    private bool SelectFighter(RingBehaviour ring)
-    {
-        if (ring.isClicked)
-        {
-            // A tap now would be a second tap, which does nothing on a fighter's ring; the tap after it is a first tap.
-            return ClickWorld(ring.Transform.Position) && ClickWorld(ring.Transform.Position);
-        }
-        return ClickWorld(ring.Transform.Position);
-    }
-
-    private SceneObject? ShopButton(int kind) =>
-        Scenes.ShopPanel.KindButton(world, kind);
-
-    private bool ClickWorld(Vector3 at) => taps.World(at);
-
-    private bool ClickUi(SceneObject? target) => taps.Ui(target);
 }

@@ -15,7 +15,7 @@ public sealed class StrategyPlayer : IHeadlessPlayer
     private readonly Taps taps;
     private readonly Strategy strategy;
     private readonly Random dice;
-    private readonly Queue<Func<bool>> plan = new();
+    private readonly TapPlan plan;
     private float nextThink;
 
     public StrategyPlayer(World world, ScriptedInput input, Strategy strategy, ulong seed)
@@ -28,6 +28,7 @@ public sealed class StrategyPlayer : IHeadlessPlayer
         this.input = input;
         this.strategy = strategy;
         taps = new Taps(world, input);
+        plan = new TapPlan(world, taps);
         // Its own dice, so its choices never shift the game's random draws.
         dice = new Random(unchecked((int)(seed * 2654435761UL) ^ 0x5eed));
     }
@@ -37,12 +38,8 @@ public sealed class StrategyPlayer : IHeadlessPlayer
 
     public void Step()
     {
-        if (plan.Count > 0)
+        if (plan.RunNext())
         {
-            if (!plan.Dequeue()())
-            {
-                plan.Clear();
-            }
             return;
         }
         if (world.Time.RealElapsed >= nextThink)
@@ -113,32 +110,13 @@ public sealed class StrategyPlayer : IHeadlessPlayer
             var price = up.UpgradesDone == 0 ? up.firstUpgrade : up.secondUpgrade;
             if (price <= dollars)
             {
-                plan.Enqueue(() => Select(ring));
-                plan.Enqueue(() => taps.Ui(up.upgradeButton));
-                plan.Enqueue(() =>
-                {
-                    UpgradesBought++;
-                    return true;
-                });
+                plan.Upgrade(ring, up, () => UpgradesBought++);
             }
         }
         // Otherwise it lets the moment pass.
     }
 
-    private void Buy(AddFighter shop, RingBehaviour ring, int kind)
-    {
-        plan.Enqueue(() => taps.World(ring.Transform.Position));
-        plan.Enqueue(() => taps.Ui(shop.fighterButton));
-        plan.Enqueue(() => taps.Ui(ShopButton(kind)));
-        plan.Enqueue(() =>
-        {
-            FightersBought++;
-            return true;
-        });
-    }
-
-    private bool Select(RingBehaviour ring) =>
-        ring.isClicked ? taps.World(ring.Transform.Position) && taps.World(ring.Transform.Position) : taps.World(ring.Transform.Position);
+    private void Buy(AddFighter shop, RingBehaviour ring, int kind) => plan.Buy(shop, ring, kind, () => FightersBought++);
 
     /// <summary>The free ring nearest the middle of all the rings: where a lone fighter covers most.</summary>
     private static RingBehaviour Middle(List<RingBehaviour> free)
@@ -147,7 +125,4 @@ public sealed class StrategyPlayer : IHeadlessPlayer
         var centre = all.Aggregate(System.Numerics.Vector3.Zero, (a, r) => a + r.Transform.Position) / all.Count;
         return free.MinBy(r => System.Numerics.Vector3.Distance(r.Transform.Position, centre))!;
     }
-
-    private SceneObject? ShopButton(int kind) =>
-        Scenes.ShopPanel.KindButton(world, kind);
 }
