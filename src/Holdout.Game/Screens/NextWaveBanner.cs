@@ -107,7 +107,8 @@ public sealed class NextWaveBanner : Component
                 continue;
             }
             var (kind, about) = kinds[i];
-            var index = ZombieKinds.All.ToList().IndexOf(kind);
+            // The kinds are listed in the order of their enemy kind.
+            var index = (int)kind.Kind;
             shown.Add(index);
             if (labels[i] is { } label)
             {

@@ -67,6 +67,9 @@ public sealed class InputState
 
     public bool GetKey(Key key) => !Blocked && keysNow.Contains(key);
     public bool GetKeyDown(Key key) => !Blocked && keysNow.Contains(key) && !keysBefore.Contains(key);
+
+    /// <summary>Whether some key went down this frame (lets per-frame key handling stop early).</summary>
+    public bool AnyKeyDown { get => !Blocked && field; private set; }
     public bool GetKeyUp(Key key) => !Blocked && !keysNow.Contains(key) && keysBefore.Contains(key);
 
     public bool GetMouseButton(int button) => !Blocked && Valid(button) && buttonsNow[button];
@@ -261,13 +264,14 @@ public sealed class InputState
     {
         keysBefore.Clear();
         keysBefore.UnionWith(keysNow);
+        AnyKeyDown = false;
         foreach (var (key, changes) in keyChanges)
         {
             if (changes.TryDequeue(out var down))
             {
                 if (down)
                 {
-                    keysNow.Add(key);
+                    AnyKeyDown |= keysNow.Add(key);
                 }
                 else
                 {

@@ -74,7 +74,7 @@ public sealed partial class UiSystem
             tipSince = world.Time.RealElapsed;
         }
         var input = world.Input;
-        if (input.Blocked)
+        if (!input.AnyKeyDown)
         {
             return;
         }
