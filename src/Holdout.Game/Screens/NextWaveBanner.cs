@@ -136,8 +136,8 @@ public sealed class NextWaveBanner : Component
     {
         var (_, cameras) = Portraits.Zombies(world);
         var canvas = Ui.ScreenCanvas(world, "NextWaveCanvas", sortOrder: 5);
-        // At the right edge under the speed buttons: clear of the road, the spawn points and the hints.
-        var panel = Ui.Panel(canvas.Transform, "NextWave", Place.TopRight(-20, -160, 500, 270), Palette.FighterPanel);
+        // At the right edge, below the speed buttons and the hints: clear of the road and the spawn points.
+        var panel = Ui.Panel(canvas.Transform, "NextWave", Place.TopRight(-20, -300, 500, 270), Palette.FighterPanel);
         var b = logic.AddComponent<NextWaveBanner>();
         b.banner = panel.SceneObject;
         b.portraits = cameras;
