@@ -160,6 +160,24 @@ internal sealed class LitProgram : IDisposable
         Rlgl.DisableShader();
     }
 
+    /// <summary>Draws the triangles of the bound vertex array (see <see cref="BakedRuns"/>) with this (baked) program.</summary>
+    public unsafe void DrawBaked(Texture2D texture, int indexCount)
+    {
+        if (!Valid || indexCount == 0)
+        {
+            return;
+        }
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture.Id);
+        var slot = 0;
+        Rlgl.SetUniform(sampler, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.DrawVertexArrayElements(0, indexCount, null);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
     private static void Attribute(int location, int stride, int offset)
     {
         const int Float = 0x1406;
