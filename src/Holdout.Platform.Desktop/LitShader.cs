@@ -64,8 +64,9 @@ internal sealed class LitShader : IDisposable
 
     // Corners already placed in the world, each with its copy's colour and glow (a software renderer's
     // batches). Every face is flat, so the sun and sky light a face alike at every point: worked out
-    // once per corner and carried flat, as are colour and glow. Only the lamps, the texture and the
-    // fog, which change across a face, are left for each pixel.
+    // once per corner and carried flat, with the colour and glow folded in as far as the lamps and
+    // the texture allow. Only the lamps, the texture and the fog, which change across a face, are
+    // left for each pixel; the fewer values a corner carries, the less a software renderer sets up.
     private const string BakedVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
@@ -78,21 +79,36 @@ internal sealed class LitShader : IDisposable
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         out vec3 fragPos;
+        #if defined(LAMPS)
         flat out vec3 fragNormal;
         flat out vec3 fragSunlit;
         flat out vec4 fragTint;
         flat out vec3 fragEmission;
+        #elif defined(TEXTURED)
+        flat out vec4 fragLit;
+        flat out vec3 fragEmission;
+        #else
+        flat out vec4 fragLit;
+        #endif
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         #endif
         void main()
         {
             vec3 n = normalize(vertexNormal);
-            fragSunlit = ambient * (0.8 + 0.2 * n.y) + sunColor * max(dot(n, -sunDir), 0.0);
+            vec3 sunlit = ambient * (0.8 + 0.2 * n.y) + sunColor * max(dot(n, -sunDir), 0.0);
             fragPos = vertexPosition;
+            #if defined(LAMPS)
             fragNormal = n;
+            fragSunlit = sunlit;
             fragTint = vertexColor;
             fragEmission = vertexEmission;
+            #elif defined(TEXTURED)
+            fragLit = vec4(vertexColor.rgb * sunlit, vertexColor.a);
+            fragEmission = vertexEmission;
+            #else
+            fragLit = vec4(vertexColor.rgb * sunlit + vertexEmission, vertexColor.a);
+            #endif
             #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
             #endif
@@ -103,28 +119,40 @@ internal sealed class LitShader : IDisposable
     private const string BakedFragment = """
         #version 330
         in vec3 fragPos;
+        #if defined(LAMPS)
         flat in vec3 fragNormal;
         flat in vec3 fragSunlit;
         flat in vec4 fragTint;
         flat in vec3 fragEmission;
+        uniform int lampCount;
+        uniform vec3 lampPos[8];
+        uniform vec3 lampColor[8];
+        uniform float lampRange[8];
+        #elif defined(TEXTURED)
+        flat in vec4 fragLit;
+        flat in vec3 fragEmission;
+        #else
+        flat in vec4 fragLit;
+        #endif
         #ifdef TEXTURED
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 texOffset;
         uniform vec2 texScale;
         #endif
-        uniform int lampCount;
-        uniform vec3 lampPos[8];
-        uniform vec3 lampColor[8];
-        uniform float lampRange[8];
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform vec3 viewPos;
         out vec4 finalColor;
         void main()
         {
+            #ifdef TEXTURED
+            vec4 texel = texture(texture0, fragTexCoord * texScale + texOffset);
+            #else
+            vec4 texel = vec4(1.0);
+            #endif
+            #if defined(LAMPS)
             vec3 light = fragSunlit;
-            #ifdef LAMPS
             for (int i = 0; i < 8; i++)
             {
                 if (i >= lampCount) break;
@@ -133,16 +161,23 @@ internal sealed class LitShader : IDisposable
                 float att = clamp(1.0 - dist / max(lampRange[i], 0.001), 0.0, 1.0);
                 light += lampColor[i] * att * att * max(dot(fragNormal, d / max(dist, 0.0001)), 0.0);
             }
-            #endif
-            #ifdef TEXTURED
-            vec4 texel = texture(texture0, fragTexCoord * texScale + texOffset);
-            #else
-            vec4 texel = vec4(1.0);
-            #endif
             vec3 c = fragTint.rgb * texel.rgb * light + fragEmission;
+            float a = fragTint.a * texel.a;
+            #elif defined(TEXTURED)
+            vec3 c = fragLit.rgb * texel.rgb + fragEmission;
+            float a = fragLit.a * texel.a;
+            #else
+            vec3 c = fragLit.rgb;
+            float a = fragLit.a;
+            #endif
+            #ifdef SHADE
+            // Sun shadows stay the dark see-through shade they are near and far, as on every renderer.
+            finalColor = vec4(0.0, 0.0, 0.0, a);
+            #else
             float f = fogDensity * length(viewPos - fragPos);
             c = mix(fogColor, c, exp(-f * f));
-            finalColor = vec4(c, fragTint.a * texel.a);
+            finalColor = vec4(c, a);
+            #endif
         }
         """;
 
@@ -225,10 +260,14 @@ internal sealed class LitShader : IDisposable
                 baked[(textured ? 2 : 0) + (lamps ? 1 : 0)] = new LitProgram(Variant(BakedVertex, textured, lamps), Variant(BakedFragment, textured, lamps), instanced: true);
             }
         }
+        baked[4] = new LitProgram(Variant(BakedVertex, false, false), Variant(BakedFragment, false, false).Replace("#version 330\n", "#version 330\n#define SHADE\n", StringComparison.Ordinal), instanced: true);
     }
 
+    /// <summary>For sun shadows placed beforehand.</summary>
+    public LitProgram BakedShade => baked[4];
+
     /// <summary>For corners placed in the world beforehand: with a texture or without, with lamps or without.</summary>
-    private readonly LitProgram[] baked = new LitProgram[4];
+    private readonly LitProgram[] baked = new LitProgram[5];
 
     private bool lampsLit;
 

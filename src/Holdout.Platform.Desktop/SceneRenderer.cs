@@ -401,7 +401,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         for (var k = 0; k < shadowBatches.Length; k++)
         {
-            DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, shadowBatches[k].Items, counted: false);
+            DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, shadowBatches[k].Items, shadows: true);
         }
     }
 
@@ -418,20 +418,20 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstanceRun[] shadowBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
 
     /// <summary>Copies of one mesh with one texture: in one instanced call when there are enough, else one by one.</summary>
-    private unsafe void DrawRun(PrimitiveMesh kind, Texture2D texture, Vector2 offset, Vector2 scale, ReadOnlySpan<InstanceData> copies, bool counted = true)
+    private unsafe void DrawRun(PrimitiveMesh kind, Texture2D texture, Vector2 offset, Vector2 scale, ReadOnlySpan<InstanceData> copies, bool shadows = false)
     {
         var mesh = meshes[kind];
         if (copies.Length == 0)
         {
             return;
         }
-        if (counted)
+        if (!shadows)
         {
             DrawnCount += copies.Length;
         }
         if (baked is not null)
         {
-            var program = shader.Baked(textured: texture.Id != white.Id);
+            var program = shadows ? shader.BakedShade : shader.Baked(textured: texture.Id != white.Id);
             program.SetTexturePlacement(offset, scale);
             baked.Draw(program, kind, texture, copies);
             return;

@@ -45,6 +45,7 @@ public class BakedRunsTests
         { "stretched and turned", Matrix4x4.CreateScale(0.3f, 1.4f, 0.2f) * Matrix4x4.CreateFromYawPitchRoll(0.7f, -0.4f, 0.25f) * Matrix4x4.CreateTranslation(1f, 0.5f, -2f) },
         { "mirrored", Matrix4x4.CreateScale(-0.5f, 0.8f, 0.6f) * Matrix4x4.CreateRotationY(1.1f) * Matrix4x4.CreateTranslation(-1f, 0f, 1f) },
         { "flattened like a shadow", Matrix4x4.CreateRotationZ(0.3f) * new Matrix4x4(1, 0, 0, 0, -0.4f, 0, -0.6f, 0, 0, 0, 1, 0, 0.01f, 0.01f, 0.02f, 1) },
+        { "a bus's shadow", Matrix4x4.CreateScale(9f, 3f, 2.6f) * Matrix4x4.CreateRotationY(1.5f) * Matrix4x4.CreateTranslation(-12f, 1.6f, 12f) * new Matrix4x4(1, 0, 0, 0, -0.4f, 0, -0.6f, 0, 0, 0, 1, 0, 0.01f, 0.01f, 0.02f, 1) },
     };
 
     [Theory]
