@@ -100,8 +100,11 @@ internal static class Program
             return CommandLine.BadUsage;
         }
 
+        var firstFrame = launch.PrintFirstFrame ? new FirstFrame(Console.Out) : null;
         var host = new HostOptions
         {
+            FrameTimer = firstFrame is null ? null : (_, _) => firstFrame.AfterFrame(),
+            BeforeStep = firstFrame is null ? null : firstFrame.BeforeFrame,
             PointerPressed = launch.PrintPresses ? () => Console.WriteLine("press") : null,
             Width = launch.Width,
             Height = launch.Height,
@@ -154,7 +157,7 @@ internal static class Program
         if (launch.Autoplay && launch.Level is { } shown)
         {
             var demo = new WindowAutoplay(world, shown, launch.Seed, launch.Speed, Console.Out);
-            host.BeforeStep = demo.BeforeFrame;
+            host.BeforeStep += demo.BeforeFrame;
             var played = RunReportingCrashes(host, world, data);
             return played != 0 ? played : demo.ExitCode;
         }
