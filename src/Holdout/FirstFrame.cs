@@ -5,8 +5,8 @@ using Holdout.Platform;
 namespace Holdout;
 
 /// <summary>
-/// Prints, once, the milliseconds from the process's start to the end of the first frame that drew a
-/// scene of the game (the start-up benchmark reads it). A scene switched in at the end of a frame
+/// Prints, once, the milliseconds from the process's start to the moment the first frame that drew a
+/// scene of the game was handed to the screen (the start-up benchmark reads it). A scene switched in at the end of a frame
 /// shows from the next one, so the scene a frame draws is the one running as the frame begins.
 /// </summary>
 internal sealed class FirstFrame(TextWriter output)
@@ -16,7 +16,7 @@ internal sealed class FirstFrame(TextWriter output)
 
     public void BeforeFrame(World world) => drawsScene = world.Scenes.Active.BuildIndex >= 0;
 
-    public void AfterFrame()
+    public void Shown()
     {
         if (printed || !drawsScene)
         {

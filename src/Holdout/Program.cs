@@ -1,4 +1,5 @@
 using System.Globalization;
+using Holdout.Game.Audio;
 using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
 using Holdout.Game.Replays;
@@ -103,7 +104,7 @@ internal static class Program
         var firstFrame = launch.PrintFirstFrame ? new FirstFrame(Console.Out) : null;
         var host = new HostOptions
         {
-            FrameTimer = firstFrame is null ? null : (_, _) => firstFrame.AfterFrame(),
+            Presented = firstFrame is null ? null : _ => firstFrame.Shown(),
             BeforeStep = firstFrame is null ? null : firstFrame.BeforeFrame,
             PointerPressed = launch.PrintPresses ? () => Console.WriteLine("press") : null,
             Width = launch.Width,
@@ -112,12 +113,18 @@ internal static class Program
             SizeGiven = launch.SizeGiven,
             ScreenshotPath = launch.Screenshot,
             ExitAfterFrames = launch.ExitAfterFrames ?? (launch.Screenshot is null ? null : 1),
-            Icons = Icons(),
+            // Drawn on a worker while the window opens: painting every size takes a tenth of a second.
+            Icons = Task.Run(Icons),
             CrashAfterFrames = launch.CrashAfterFrames,
             ShotFolder = launch.ShotFolder,
             ShotEverySeconds = launch.ShotEvery,
         };
 
+        if (launch.Level is null && !launch.Gallery && !launch.Autoplay && replay is null)
+        {
+            // The menu's music is synthesised on a worker while the window opens, not in the menu's first frame.
+            _ = Task.Run(() => SoundBank.MenuMusic);
+        }
         if (DesktopHost.DisplayProblem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
