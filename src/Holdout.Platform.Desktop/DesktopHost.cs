@@ -57,12 +57,18 @@ public static class DesktopHost
         // The scene asked for is built on a worker while the window opens (a tenth of a second the
         // two took one after the other); the world is the worker's alone until it is waited for.
         Task? build = null;
+        // So are the fonts' glyphs; only their textures wait for the window.
+        var fonts = UiRenderer.PrepareFonts();
         var window = OpenWindow(options, world, () => build = Task.Run(world.Scenes.BuildRequested));
         // The window has its own connection now; the probe's may go.
         DisplayProbe.Release();
         if (window == WindowState.Failed)
         {
             build?.GetAwaiter().GetResult();
+            foreach (var f in fonts.GetAwaiter().GetResult())
+            {
+                f?.Release();
+            }
             Console.Error.WriteLine("Holdout could not open its window.");
             return 1;
         }
@@ -80,7 +86,7 @@ public static class DesktopHost
 
         var exit = 0;
         var scene = new SceneRenderer(world.Log);
-        var ui = new UiRenderer(world.Log) { Targets = scene.Targets };
+        var ui = new UiRenderer(world.Log, fonts) { Targets = scene.Targets };
         var ads = new AdOverlay();
         using var input = new RaylibInput();
         var audio = options.Silent ? null : new RaylibAudioOutput(world);
