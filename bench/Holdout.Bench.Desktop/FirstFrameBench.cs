@@ -11,6 +11,8 @@ namespace Holdout.Bench.Desktop;
 /// The menu is the game itself on a first start (an empty data folder: the policy dialog comes up),
 /// sound and all; the empty window is this program's child. Both open 1280x720 windows the same way
 /// and are started alike (the app host, or dotnet with the assembly), in turns, three times each.
+/// HOLDOUT_BENCH_GAMES="name=FOLDER;..." also starts other builds of the game (an older one, copied
+/// aside) in the same turns, each given as the folder of its Holdout.dll.
 /// </summary>
 internal static class FirstFrameBench
 {
@@ -18,15 +20,20 @@ internal static class FirstFrameBench
 
     public static int Run()
     {
-        var game = Path.Combine(GameFolder(), "Holdout.dll");
-        if (!File.Exists(game))
+        var games = new List<(string Name, string Dll)> { ("main menu", Path.Combine(GameFolder(), "Holdout.dll")) };
+        foreach (var part in (Environment.GetEnvironmentVariable("HOLDOUT_BENCH_GAMES") ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            Console.Error.WriteLine($"The game is not built at {game}.");
+            var eq = part.IndexOf('=', StringComparison.Ordinal);
+            games.Add(eq > 0 ? (part[..eq], Path.Combine(part[(eq + 1)..], "Holdout.dll")) : (part, Path.Combine(part, "Holdout.dll")));
+        }
+        if (games.FirstOrDefault(g => !File.Exists(g.Dll)) is { Dll: { } missing })
+        {
+            Console.Error.WriteLine($"The game is not built at {missing}.");
             return 1;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame from a fresh process (cores: {Environment.ProcessorCount}, window 1280x720, {Rounds} runs each, in turns)"));
         var empty = new List<double>();
-        var menu = new List<double>();
+        var menus = games.Select(_ => new List<double>()).ToArray();
         for (var round = 0; round < Rounds; round++)
         {
             if (Child("empty", Start(typeof(FirstFrameBench).Assembly.Location, "first-child", "empty")) is not { } e)
@@ -34,25 +41,35 @@ internal static class FirstFrameBench
                 return 1;
             }
             empty.Add(e);
-            var data = Directory.CreateTempSubdirectory("holdout-first-");
-            try
+            for (var g = 0; g < games.Count; g++)
             {
-                if (Child("menu", Start(game, "--data-dir", data.FullName, "--print-first-frame", "--exit-after-frames", "4")) is not { } m)
+                var data = Directory.CreateTempSubdirectory("holdout-first-");
+                try
                 {
-                    return 1;
+                    if (Child(games[g].Name, Start(games[g].Dll, "--data-dir", data.FullName, "--print-first-frame", "--exit-after-frames", "4")) is not { } m)
+                    {
+                        return 1;
+                    }
+                    menus[g].Add(m);
                 }
-                menu.Add(m);
-            }
-            finally
-            {
-                data.Delete(recursive: true);
+                finally
+                {
+                    data.Delete(recursive: true);
+                }
             }
         }
         var (el, em, eh) = Frames.Spread(empty);
-        var (ml, mm, mh) = Frames.Spread(menu);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"empty raylib window: {el:0} / {em:0} / {eh:0} ms (min / median / max)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"main menu:           {ml:0} / {mm:0} / {mh:0} ms, menu/empty {mm / em:0.00} (medians)"));
-        Summary.Print("first", [("empty", $"{em:0}ms"), ("menu", $"{mm:0}ms"), ("ratio", (mm / em).ToString("0.00", CultureInfo.InvariantCulture))]);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"empty raylib window",-20} {el:0} / {em:0} / {eh:0} ms (min / median / max)"));
+        var summary = new List<(string, string)> { ("empty", $"{em:0}ms") };
+        for (var g = 0; g < games.Count; g++)
+        {
+            var (ml, mm, mh) = Frames.Spread(menus[g]);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{games[g].Name,-20} {ml:0} / {mm:0} / {mh:0} ms, against the empty window {mm / em:0.00} (medians)"));
+            var key = g == 0 ? "" : games[g].Name.Replace(' ', '-') + ".";
+            summary.Add(($"{key}menu", $"{mm:0}ms"));
+            summary.Add(($"{key}ratio", (mm / em).ToString("0.00", CultureInfo.InvariantCulture)));
+        }
+        Summary.Print("first", summary);
         return 0;
     }
 
