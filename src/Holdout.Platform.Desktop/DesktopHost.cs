@@ -57,8 +57,10 @@ public static class DesktopHost
         // The scene asked for is built on a worker while the window opens (a tenth of a second the
         // two took one after the other); the world is the worker's alone until it is waited for.
         Task? build = null;
-        // So are the fonts' glyphs; only their textures wait for the window.
+        // So are the fonts' glyphs (only their textures wait for the window) and the table of keys,
+        // which is read from the names of two enumerations.
         var fonts = UiRenderer.PrepareFonts();
+        _ = Task.Run(() => RaylibInput.KeyMap.Length);
         var window = OpenWindow(options, world, () => build = Task.Run(world.Scenes.BuildRequested));
         // The window has its own connection now; the probe's may go.
         DisplayProbe.Release();
