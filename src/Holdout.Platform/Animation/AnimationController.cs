@@ -46,7 +46,8 @@ public sealed class AnimationController : Component
 
     /// <summary>
     /// Its pose places something the game reads (a gun held on a bone, whose muzzle aims the shots):
-    /// it is posed every frame, in headless play and in a crowd too.
+    /// it is posed every frame, in headless play and in a crowd too (headless without its IK pass,
+    /// which bends only the limbs).
     /// </summary>
     public bool AlwaysPose { get; set; }
 
