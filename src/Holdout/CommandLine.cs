@@ -100,7 +100,7 @@ internal static class CommandLine
             l.Seed = s;
             return null;
         }),
-        new("--screenshot", "FILE", "write a PNG of the frame given by --exit-after-frames (default 1) to FILE", (l, v) =>
+        new("--screenshot", "FILE", "write a PNG of the frame given by --exit-after-frames (default 90, once the first scene has faded in) to FILE", (l, v) =>
         {
             if (string.IsNullOrWhiteSpace(v))
             {

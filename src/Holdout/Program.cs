@@ -112,7 +112,7 @@ internal static class Program
             Fullscreen = launch.Fullscreen,
             SizeGiven = launch.SizeGiven,
             ScreenshotPath = launch.Screenshot,
-            ExitAfterFrames = launch.ExitAfterFrames ?? (launch.Screenshot is null ? null : 1),
+            ExitAfterFrames = launch.ExitAfterFrames ?? (launch.Screenshot is null ? null : 90),
             // Drawn on a worker while the window opens: painting every size takes a tenth of a second.
             Icons = Task.Run(Icons),
             CrashAfterFrames = launch.CrashAfterFrames,
