@@ -171,8 +171,8 @@ internal sealed class LitShader : IDisposable
             float a = fragLit.a;
             #endif
             #ifdef SHADE
-            // Sun shadows stay the dark see-through shade they are near and far, as on every renderer.
-            finalColor = vec4(0.0, 0.0, 0.0, a);
+            // Sun shadows keep their own dark see-through shade near and far, as on the other paths.
+            finalColor = vec4(c, a);
             #else
             float f = fogDensity * length(viewPos - fragPos);
             c = mix(fogColor, c, exp(-f * f));

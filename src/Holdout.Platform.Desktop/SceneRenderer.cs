@@ -69,9 +69,16 @@ internal sealed class SceneRenderer : IDisposable
         {
             instancedMaterial.Shader = shader.Instanced.Shader;
         }
-        if (shader.Valid && shader.BakedValid && GraphicsDriver.IsSoftware(GraphicsDriver.Renderer()))
+        if (shader.Valid && GraphicsDriver.IsSoftware(GraphicsDriver.Renderer()))
         {
-            baked = new BakedRuns();
+            if (shader.BakedValid)
+            {
+                baked = new BakedRuns();
+            }
+            else
+            {
+                log.Error("The software renderer's batch shaders could not be built; drawing copy by copy, much slower.");
+            }
         }
     }
 
