@@ -16,7 +16,7 @@ internal static class Chart
         }
         plot.Title("Difficulty by level");
         plot.XLabel("Level");
-        plot.YLabel("Difficulty (0 = no pressure, 100 = every play lost)");
+        plot.YLabel("Difficulty: 100 × (1 − wins × room left: $ kept × health kept × zombies kept off)");
         plot.Axes.SetLimitsY(0, 105);
         plot.Axes.SetLimitsX(0.5, 10.5);
         plot.ShowLegend();
