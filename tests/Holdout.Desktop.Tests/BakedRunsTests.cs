@@ -130,3 +130,23 @@ public class BakedRunsTests
         Assert.Equal(2 * faces * 4, vertexCount);
     }
 }
+
+/// <summary>Which shapes still cast a sun shadow at low shadow quality.</summary>
+public class LowShadowTests
+{
+    [Theory]
+    // Size of the shape (the unit cube scaled), the scale of the figure it belongs to, whether it casts.
+    [InlineData(0.44f, 0.58f, 0.24f, 1f, true)]     // a torso
+    [InlineData(0.108f, 0.29f, 0.108f, 1f, true)]   // a forearm
+    [InlineData(0.1f, 3f, 0.1f, 1f, true)]          // a lamp post: thin, but tall
+    [InlineData(0.1f, 0.1f, 0.1f, 1f, false)]       // a hand
+    [InlineData(0.1f, 0.1f, 0.1f, 1.6f, true)]      // a big zombie's hand is a fist worth a shadow
+    [InlineData(0.05f, 0.03f, 0.02f, 1f, false)]    // an eye
+    [InlineData(0.05f, 0.06f, 0.5f, 1f, false)]     // a gun barrel
+    public void Only_shapes_of_two_litres_or_more_cast_at_low_quality(float x, float y, float z, float figure, bool casts)
+    {
+        // Turned and placed anywhere: only the size counts, the figure's scale included.
+        var m = Matrix4x4.CreateScale(x, y, z) * Matrix4x4.CreateFromYawPitchRoll(0.8f, 0.3f, -0.5f) * Matrix4x4.CreateScale(figure) * Matrix4x4.CreateTranslation(4f, 1f, -3f);
+        Assert.Equal(casts, SceneRenderer.Bigger(m));
+    }
+}
