@@ -218,9 +218,16 @@ internal sealed class LitShader : IDisposable
         uniform float fogDensity;
         uniform vec3 viewPos;
         uniform vec3 emission;
+        uniform int shade;
         out vec4 finalColor;
         void main()
         {
+            // A sun shadow is its caster flattened: no normal to light, only its dark see-through shade.
+            if (shade == 1)
+            {
+                finalColor = colDiffuse;
+                return;
+            }
             vec3 n = normalize(fragNormal);
             // Sky above, ground below: faces keep apart even out of the sun.
             vec3 light = ambient * (0.8 + 0.2 * n.y);

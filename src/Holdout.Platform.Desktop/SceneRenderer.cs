@@ -410,6 +410,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, shadowBatches[k].Items, shadows: true);
         }
+        shader.Plain.SetShade(false);
+        shader.Instanced.SetShade(false);
     }
 
     private bool CastsShadow(MeshRenderer r, float ground) =>
@@ -445,10 +447,12 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (copies.Length >= InstanceThreshold && instancing)
         {
+            shader.Instanced.SetShade(shadows);
             shader.Instanced.SetTexturePlacement(offset, scale);
             shader.Instanced.DrawInstances(mesh, texture, copies);
             return;
         }
+        shader.Plain.SetShade(shadows);
         shader.Plain.SetTexturePlacement(offset, scale);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         foreach (ref readonly var c in copies)
