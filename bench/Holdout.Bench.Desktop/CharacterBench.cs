@@ -9,9 +9,10 @@ namespace Holdout.Bench.Desktop;
 
 /// <summary>
 /// Window frame time of animated characters drawn through the host, against a plain raylib loop in
-/// the same process and window drawing the same meshes with the same transforms and the same lit
-/// shader, and the ratio of the two. Sun shadows are off in both, so both draw exactly the same
-/// triangles. Host and plain loop take turns, round after round; each keeps its best round.
+/// the same process and window that poses and draws the same characters with the same meshes, lit
+/// shader, sky and view (see <see cref="PlainLoop"/>), and the ratio of the two. Sun shadows are off
+/// in both, so both draw the same triangles. Host and plain loop take turns, round after round; each
+/// keeps its best round. HOLDOUT_BENCH_SHOT=PREFIX saves the last frame of each side's last round.
 /// </summary>
 internal static class CharacterBench
 {
@@ -39,6 +40,7 @@ internal static class CharacterBench
                     TargetFps = 0,
                     Silent = true,
                     ExitAfterFrames = Frames.Total,
+                    ScreenshotPath = round == rounds - 1 && Environment.GetEnvironmentVariable("HOLDOUT_BENCH_SHOT") is { Length: > 0 } hostShot ? Path.GetFullPath($"{hostShot}-host-{count}.png") : null,
                     FrameTimer = Frames.After(host),
                     CostTimer = Frames.After(costs),
                 }, world);
@@ -46,8 +48,8 @@ internal static class CharacterBench
                 {
                     return code;
                 }
-                var shapes = PlainLoop.Snapshot(world, cam);
-                meshes = shapes.Count;
+                var scene = PlainLoop.Snapshot(world);
+                meshes = scene.Meshes;
                 var h = Frames.Median(host);
                 if (h < best)
                 {
@@ -58,7 +60,8 @@ internal static class CharacterBench
                         Frames.Median(costs.Select(c => c.Ui).ToList()),
                         Frames.Median(costs.Select(c => c.Present).ToList()));
                 }
-                bestPlain = Math.Min(bestPlain, Frames.Median(PlainLoop.Run(shapes, cam, sun, world.Environment)));
+                var shot = round == rounds - 1 && Environment.GetEnvironmentVariable("HOLDOUT_BENCH_SHOT") is { Length: > 0 } prefix ? prefix : null;
+                bestPlain = Math.Min(bestPlain, Frames.Median(PlainLoop.Run(scene, cam, sun, world.Environment, shot is null ? null : Path.GetFullPath($"{shot}-plain-{count}.png"))));
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{count,5} characters ({meshes,6} meshes): host {best,6:0.00} ms ({1000 / best,4:0} fps), plain {bestPlain,6:0.00} ms ({1000 / bestPlain,4:0} fps), host/plain {best / bestPlain:0.00}"));
