@@ -81,6 +81,8 @@ public sealed class AnimationSystem : WorldSystem
                 {
                     PosesLastFrame++;
                     c.RunIkPass();
+                    // The pose worked the body out; what IK bent since is worked out while still at hand.
+                    c.Rig?.RefreshBody();
                 }
             }
         }
