@@ -188,6 +188,7 @@ public static class DesktopHost
         }
         finally
         {
+            keeper.Leave();
             world.App.Vibrated -= OnVibrate;
             audio?.Dispose();
             ads.Dispose();
