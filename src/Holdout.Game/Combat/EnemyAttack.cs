@@ -13,6 +13,8 @@ public sealed class EnemyAttack : Component
         if (o.CompareTag("Player") && o.GetComponent<EnemyTarget>() is { } fighter)
         {
             fighter.TakeDamage(damage);
+            // Heard, not only seen: the fighter's bar drops as the bite lands.
+            GetComponent<AudioSource>()?.Play();
         }
     }
 }

@@ -46,7 +46,8 @@ public sealed class AnimationController : Component
 
     /// <summary>
     /// Its pose places something the game reads (a gun held on a bone, whose muzzle aims the shots):
-    /// it is posed every frame, in headless play and in a crowd too.
+    /// it is posed every frame, in headless play and in a crowd too (headless without its IK pass,
+    /// which bends only the limbs).
     /// </summary>
     public bool AlwaysPose { get; set; }
 
@@ -197,7 +198,7 @@ public sealed class AnimationController : Component
         }
         var step = dt * Speed;
         TakeTransitions();
-        var def = Graph?.Find(CurrentStateName);
+        var def = CurrentDef();
         StateTime += step * (def?.Speed ?? 1f);
         if (previous is not null)
         {
@@ -246,21 +247,45 @@ public sealed class AnimationController : Component
         def.Pose?.Invoke(into, t);
     }
 
+    private AnimationGraph? currentOf;
+    private string? currentName;
+    private AnimationStateDef? currentDef;
+
+    /// <summary>The current state's definition, looked up again only when the state or the graph changed.</summary>
+    private AnimationStateDef? CurrentDef()
+    {
+        var graph = Graph;
+        if (graph is null)
+        {
+            return null;
+        }
+        if (!ReferenceEquals(graph, currentOf) || !ReferenceEquals(CurrentStateName, currentName))
+        {
+            currentOf = graph;
+            currentName = CurrentStateName;
+            currentDef = graph.Find(CurrentStateName);
+        }
+        return currentDef;
+    }
+
     private void TakeTransitions()
     {
         if (Graph is null)
         {
             return;
         }
-        var current = Graph.Find(CurrentStateName);
-        foreach (var tr in Graph.Transitions)
+        var graph = Graph;
+        var current = CurrentDef();
+        var transitions = graph.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var tr = transitions[i];
             var fromAny = tr.From == AnimationTransition.Any;
             if (!fromAny && tr.From != CurrentStateName)
             {
                 continue;
             }
-            var target = Graph.Find(tr.To);
+            var target = graph.TargetOf(i);
             if (target is null)
             {
                 continue;
@@ -295,8 +320,9 @@ public sealed class AnimationController : Component
 
     private bool Holds(IReadOnlyList<AnimationCondition> conditions)
     {
-        foreach (var c in conditions)
+        for (var i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             var ok = c.Kind switch
             {
                 ConditionKind.IsTrue => GetBool(c.Parameter),

@@ -40,5 +40,20 @@ public sealed record AnimationGraph(string Entry, IReadOnlyList<AnimationStateDe
 
     public AnimationStateDef? Find(string name) => byName.GetValueOrDefault(name);
 
+    // Each transition's target, looked up once: every controller tests every transition every frame.
+    private AnimationStateDef?[] targets = [];
+    private IReadOnlyList<AnimationTransition>? targetsOf;
+
+    /// <summary>The state transition number <paramref name="index"/> leads to (null when the graph has none of that name).</summary>
+    internal AnimationStateDef? TargetOf(int index)
+    {
+        if (!ReferenceEquals(targetsOf, Transitions))
+        {
+            targets = [.. Transitions.Select(t => Find(t.To))];
+            targetsOf = Transitions;
+        }
+        return targets[index];
+    }
+
     public bool Has(string name) => byName.ContainsKey(name);
 }

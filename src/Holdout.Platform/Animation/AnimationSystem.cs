@@ -7,6 +7,8 @@ namespace Holdout.Platform;
 /// with <see cref="Posing"/> off (headless play, where nobody sees a body) and, in a crowd, for
 /// characters that look small from the main camera; never for a controller marked
 /// <see cref="AnimationController.AlwaysPose"/>, whose pose places something the game reads.
+/// With posing off such a controller is posed from its clips but runs no IK pass: limb IK bends
+/// arms and legs, which nothing that decides the game reads.
 /// </summary>
 public sealed class AnimationSystem : WorldSystem
 {
@@ -80,9 +82,14 @@ public sealed class AnimationSystem : WorldSystem
                 if (pose)
                 {
                     PosesLastFrame++;
-                    c.RunIkPass();
-                    // The pose worked the body out; what IK bent since is worked out while still at hand.
-                    c.Rig?.RefreshBody();
+                    // Bending limbs to their goals only shows: unseen, a body marked to pose keeps the
+                    // pose of its clips, which places what it carries (limb IK moves arms and legs alone).
+                    if (Posing)
+                    {
+                        c.RunIkPass();
+                        // The pose worked the body out; what IK bent since is worked out while still at hand.
+                        c.Rig?.RefreshBody();
+                    }
                 }
             }
         }

@@ -28,6 +28,9 @@ public sealed class Transform
     public int ChildCount => children?.Count ?? 0;
     public IReadOnlyList<Transform> Children => children ?? NoChildren;
 
+    /// <summary>The children for counted loops inside the platform; never changed through this.</summary>
+    internal List<Transform> ChildList => children ?? NoChildren;
+
     private int version;
 
     /// <summary>

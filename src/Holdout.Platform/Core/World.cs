@@ -412,7 +412,7 @@ public sealed partial class World : IDisposable
         {
             foreach (var root in scene.RootObjects)
             {
-                list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+                root.CollectInChildren(list, includeInactive);
             }
         }
         return list;

@@ -49,7 +49,12 @@ public sealed partial class PhysicsWorld
     {
         found.Clear();
         // Contacts with dynamic bodies come from Jitter2's pairs; the rest from the bucket pass.
-        jw.DynamicTree.EnumerateOverlaps(overlapAction, false);
+        // Walking Jitter2's pairs costs its whole table (thousands of empty slots) even when it holds
+        // none, and with no dynamic body (no bolt or grenade in flight) none of them can touch.
+        if (AnyDynamic())
+        {
+            jw.DynamicTree.EnumerateOverlaps(overlapAction, false);
+        }
         GridPass();
         // Sorting the keys alone is far cheaper than sorting the records.
         var count = found.Count;
@@ -121,6 +126,18 @@ public sealed partial class PhysicsWorld
         }
         (pairs, touching) = (touching, pairs);
         livePairs = pairs.Count;
+    }
+
+    private bool AnyDynamic()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].IsDynamic)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private bool WasTouching(Collider a, Collider b, long key)

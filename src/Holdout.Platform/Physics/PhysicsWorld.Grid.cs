@@ -5,18 +5,31 @@ namespace Holdout.Platform;
 public sealed partial class PhysicsWorld
 {
     // Buckets of the ground plane for the pairs Jitter2 does not detect (triggers, kinematic and static
-    // pairs). Jitter2's own pair set keeps pairs that have parted for many steps (it prunes a small share
+    // pairs, each with at least one collider on a body). Jitter2's own pair set keeps pairs that have parted for many steps (it prunes a small share
     // each step), which made a crowd of walkers cost many times its size; a fresh bucket pass each step
     // costs in proportion to the colliders and their real neighbours. Buckets are found by sorting
     // their keys, so objects parked far away cost nothing extra; a collider spanning very many buckets
     // (the ground) is tested against the others directly.
     private const int BigSpan = 256;
 
-    private readonly List<Collider> gridColliders = [];
-    private readonly List<(Vector3 Min, Vector3 Max)> gridBounds = [];
-    private readonly List<int> bigColliders = [];
+    // Colliders on a body (which move) and static ones, with their bounds, this step.
+    private readonly List<Collider> movers = [];
+    private readonly List<(Vector3 Min, Vector3 Max)> moverBounds = [];
+    private readonly List<Collider> statics = [];
+    private readonly List<(Vector3 Min, Vector3 Max)> staticBounds = [];
+    private readonly List<int> bigMovers = [];
     private long[] entryKeys = [];
     private int[] entryItems = [];
+
+    // Static colliders only ever pair with moving ones, and mostly stay put: their buckets are kept
+    // from step to step while the same statics keep the same bounds.
+    private readonly List<Collider> keptStatics = [];
+    private readonly List<(Vector3 Min, Vector3 Max)> keptStaticBounds = [];
+    private readonly List<int> bigStatics = [];
+    private long[] staticKeys = [];
+    private int[] staticItems = [];
+    private int staticCount;
+    private float staticBucketSize = float.NaN;
 
     /// <summary>Edge of a bucket of the event pass.</summary>
     public float PairBucketSize { get; set; } = 2f;
@@ -25,10 +38,10 @@ public sealed partial class PhysicsWorld
 
     private void GridPass()
     {
-        gridColliders.Clear();
-        gridBounds.Clear();
-        bigColliders.Clear();
-        var moving = 0;
+        movers.Clear();
+        moverBounds.Clear();
+        statics.Clear();
+        staticBounds.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -36,48 +49,33 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            gridColliders.Add(c);
-            gridBounds.Add(c.Geometry.Bounds());
-            if (c.Owner.Rb is not null)
+            if (c.Owner.Rb is null)
             {
-                moving++;
+                statics.Add(c);
+                staticBounds.Add(c.Geometry.Bounds());
+            }
+            else
+            {
+                movers.Add(c);
+                moverBounds.Add(c.Geometry.Bounds());
             }
         }
-        if (moving == 0 || gridColliders.Count < 2)
+        // Two static colliders never make a pair.
+        if (movers.Count == 0 || movers.Count + statics.Count < 2)
         {
             return;
         }
         var size = MathF.Max(0.01f, PairBucketSize);
-        var count = 0;
-        for (var i = 0; i < gridColliders.Count; i++)
+        if (!StaticsKept(size))
         {
-            var (b0, b1) = gridBounds[i];
-            var x0 = (int)MathF.Floor(b0.X / size);
-            var x1 = (int)MathF.Floor(b1.X / size);
-            var z0 = (int)MathF.Floor(b0.Z / size);
-            var z1 = (int)MathF.Floor(b1.Z / size);
-            var span = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
-            if (span > BigSpan || span < 0)
-            {
-                bigColliders.Add(i);
-                continue;
-            }
-            if (entryKeys.Length < count + span)
-            {
-                Array.Resize(ref entryKeys, Math.Max(64, (int)(count + span) * 2));
-                Array.Resize(ref entryItems, entryKeys.Length);
-            }
-            for (var z = z0; z <= z1; z++)
-            {
-                for (var x = x0; x <= x1; x++)
-                {
-                    entryKeys[count] = BucketKey(x, z);
-                    entryItems[count] = i;
-                    count++;
-                }
-            }
+            BucketStatics(size);
         }
+        bigMovers.Clear();
+        var count = Bucket(moverBounds, size, bigMovers, ref entryKeys, ref entryItems);
         Array.Sort(entryKeys, entryItems, 0, count);
+
+        // Moving against moving in their shared buckets, and against the statics of the same bucket.
+        var s = 0;
         for (var from = 0; from < count;)
         {
             var key = entryKeys[from];
@@ -89,45 +87,151 @@ public sealed partial class PhysicsWorld
             for (var p = from; p < to; p++)
             {
                 var i = entryItems[p];
-                var (ai0, ai1) = gridBounds[i];
+                var (ai0, ai1) = moverBounds[i];
                 for (var q = p + 1; q < to; q++)
                 {
                     var j = entryItems[q];
-                    var (aj0, aj1) = gridBounds[j];
-                    if (!Overlap(ai0, ai1, aj0, aj1))
+                    var (aj0, aj1) = moverBounds[j];
+                    if (Overlap(ai0, ai1, aj0, aj1) && CornerIn(ai0, aj0, size, key))
                     {
-                        continue;
+                        TestPair(movers[i], movers[j]);
                     }
-                    // A pair sharing several buckets is taken only in the bucket of its overlap's corner.
-                    var cx = (int)MathF.Floor(MathF.Max(ai0.X, aj0.X) / size);
-                    var cz = (int)MathF.Floor(MathF.Max(ai0.Z, aj0.Z) / size);
-                    if (BucketKey(cx, cz) != key)
+                }
+            }
+            while (s < staticCount && staticKeys[s] < key)
+            {
+                s++;
+            }
+            var sTo = s;
+            while (sTo < staticCount && staticKeys[sTo] == key)
+            {
+                sTo++;
+            }
+            for (var p = from; p < to; p++)
+            {
+                var i = entryItems[p];
+                var (ai0, ai1) = moverBounds[i];
+                for (var q = s; q < sTo; q++)
+                {
+                    var j = staticItems[q];
+                    var (aj0, aj1) = keptStaticBounds[j];
+                    if (Overlap(ai0, ai1, aj0, aj1) && CornerIn(ai0, aj0, size, key))
                     {
-                        continue;
+                        TestPair(movers[i], keptStatics[j]);
                     }
-                    TestPair(gridColliders[i], gridColliders[j]);
                 }
             }
             from = to;
         }
-        // Very large colliders against everything (each pair of them once).
-        for (var k = 0; k < bigColliders.Count; k++)
+        // Very large colliders against everything that moves, and a large moving one against the statics too (each pair once).
+        for (var k = 0; k < bigMovers.Count; k++)
         {
-            var i = bigColliders[k];
-            var (bi0, bi1) = gridBounds[i];
-            for (var j = 0; j < gridColliders.Count; j++)
+            var i = bigMovers[k];
+            var (bi0, bi1) = moverBounds[i];
+            for (var j = 0; j < movers.Count; j++)
             {
-                if (j == i || (j < i && bigColliders.Contains(j)))
+                if (j == i || (j < i && bigMovers.Contains(j)))
                 {
                     continue;
                 }
-                var (bj0, bj1) = gridBounds[j];
+                var (bj0, bj1) = moverBounds[j];
                 if (Overlap(bi0, bi1, bj0, bj1))
                 {
-                    TestPair(gridColliders[i], gridColliders[j]);
+                    TestPair(movers[i], movers[j]);
+                }
+            }
+            for (var j = 0; j < keptStatics.Count; j++)
+            {
+                var (bj0, bj1) = keptStaticBounds[j];
+                if (Overlap(bi0, bi1, bj0, bj1))
+                {
+                    TestPair(movers[i], keptStatics[j]);
                 }
             }
         }
+        for (var k = 0; k < bigStatics.Count; k++)
+        {
+            var (bi0, bi1) = keptStaticBounds[bigStatics[k]];
+            for (var j = 0; j < movers.Count; j++)
+            {
+                if (bigMovers.Contains(j))
+                {
+                    continue;
+                }
+                var (bj0, bj1) = moverBounds[j];
+                if (Overlap(bi0, bi1, bj0, bj1))
+                {
+                    TestPair(keptStatics[bigStatics[k]], movers[j]);
+                }
+            }
+        }
+    }
+
+    /// <summary>A pair sharing several buckets is taken only in the bucket of its overlap's corner.</summary>
+    private static bool CornerIn(Vector3 a0, Vector3 b0, float size, long key) =>
+        BucketKey((int)MathF.Floor(MathF.Max(a0.X, b0.X) / size), (int)MathF.Floor(MathF.Max(a0.Z, b0.Z) / size)) == key;
+
+    /// <summary>Entries (bucket key, index) for every box; boxes spanning very many buckets go to <paramref name="big"/> instead.</summary>
+    private static int Bucket(List<(Vector3 Min, Vector3 Max)> bounds, float size, List<int> big, ref long[] keys, ref int[] items)
+    {
+        var count = 0;
+        for (var i = 0; i < bounds.Count; i++)
+        {
+            var (b0, b1) = bounds[i];
+            var x0 = (int)MathF.Floor(b0.X / size);
+            var x1 = (int)MathF.Floor(b1.X / size);
+            var z0 = (int)MathF.Floor(b0.Z / size);
+            var z1 = (int)MathF.Floor(b1.Z / size);
+            var span = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
+            if (span > BigSpan || span < 0)
+            {
+                big.Add(i);
+                continue;
+            }
+            if (keys.Length < count + span)
+            {
+                Array.Resize(ref keys, Math.Max(64, (int)(count + span) * 2));
+                Array.Resize(ref items, keys.Length);
+            }
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    keys[count] = BucketKey(x, z);
+                    items[count] = i;
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
+    private bool StaticsKept(float size)
+    {
+        if (size != staticBucketSize || statics.Count != keptStatics.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < statics.Count; i++)
+        {
+            if (statics[i] != keptStatics[i] || staticBounds[i] != keptStaticBounds[i])
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void BucketStatics(float size)
+    {
+        keptStatics.Clear();
+        keptStatics.AddRange(statics);
+        keptStaticBounds.Clear();
+        keptStaticBounds.AddRange(staticBounds);
+        bigStatics.Clear();
+        staticCount = Bucket(keptStaticBounds, size, bigStatics, ref staticKeys, ref staticItems);
+        Array.Sort(staticKeys, staticItems, 0, staticCount);
+        staticBucketSize = size;
     }
 
     private static bool Overlap(Vector3 a0, Vector3 a1, Vector3 b0, Vector3 b1) =>

@@ -79,6 +79,7 @@ public class SoundBankTests
         Assert.Equal(8, shots.Distinct().Count());
         Assert.Equal("FlameLoop", shots[6].Name);
         Assert.All(ZombieKinds.All, k => Assert.Contains(SoundBank.Named(k.Voice), SoundBank.All));
+        Assert.All(ZombieKinds.All, k => Assert.Contains(SoundBank.Named(k.BiteSound), SoundBank.All));
         Assert.Equal(SoundBank.All.Count, SoundBank.All.Select(c => c.Name).Distinct().Count());
     }
 }

@@ -69,4 +69,24 @@ public class HealthTests
         b.Frames(1);
         Assert.Equal((FighterKinds.All[0].Health - 75f) / 100f, bar.FillAmount, 3);
     }
+    [Theory]
+    [InlineData(EnemyKind.Tanker, "ZombieBite")]
+    [InlineData(EnemyKind.Dog, "DogBite")]
+    public void A_bite_that_lands_is_heard_from_the_biter(EnemyKind kind, string clip)
+    {
+        using var b = new TestGame(level: 1);
+        var f = b.Buy(3);
+        var health = f.GetComponent<EnemyTarget>()!;
+        var z = b.Zombie(kind, b.Rings[3].Transform.Position + new Vector3(0, 0, 3));
+        // Kept standing, so the bite comes before the fighter's shots end it.
+        z.GetComponent<Target>()!.health = 100_000f;
+        var full = health.health;
+        for (var i = 0; i < 600 && health.health >= full; i++)
+        {
+            b.Frames(1);
+        }
+        Assert.True(health.health < full, "the zombie never bit");
+        var bite = Assert.Single(b.World.Audio.History, e => e.Kind == AudioEventKind.Started && e.Clip == clip);
+        Assert.Equal("Hitbox", bite.Source);
+    }
 }

@@ -44,12 +44,12 @@ public class KindTableTests
                 N(k.ReloadWait), $"{N(k.FirstUpgrade)}, {N(k.SecondUpgrade)}", N(k.RunSpeed), k.ShotSound, N(k.MarkerSize));
         }
         b.Append("\n## Zombies\n\n");
-        Row(b, "Kind", "Name", "Health", "Speed", "Bite", "Bite every s", "Reach", "Radius", "Scale", "Bounty $", "Voice", "Pursuit");
-        Row(b, [.. Enumerable.Repeat("---", 12)]);
+        Row(b, "Kind", "Name", "Health", "Speed", "Bite", "Bite every s", "Reach", "Radius", "Scale", "Bounty $", "Voice", "Bite sound", "Pursuit");
+        Row(b, [.. Enumerable.Repeat("---", 13)]);
         foreach (var k in ZombieKinds.All)
         {
             Row(b, k.Kind.ToString().ToLowerInvariant(), k.Name, N(k.Health), N(k.Speed), N(k.BiteDamage), N(k.BiteInterval), N(k.StoppingDistance),
-                N(k.Radius), N(k.Scale), N(k.Bounty), k.Voice, k.Pursuit().GetType().Name);
+                N(k.Radius), N(k.Scale), N(k.Bounty), k.Voice, k.BiteSound, k.Pursuit().GetType().Name);
         }
         return b.ToString();
     }

@@ -76,6 +76,50 @@ public class PoseDetailTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_marked_body_is_posed_from_its_clips_either_way_and_bends_its_limbs_to_goals_only_while_posing(bool posing)
+    {
+        var (world, walkers) = Field(1, _ => 4f, _ => true);
+        using var _ = world;
+        var (reference, refWalkers) = Field(1, _ => 4f, _ => true);
+        using var __ = reference;
+        world.Animation.Posing = posing;
+        var walker = walkers[0];
+        var rig = walker.Rig!;
+        var target = rig[HumanBone.UpperArmR].Position + new Vector3(0.3f, 0.2f, 0.4f);
+        var reach = walker.SceneObject.AddComponent(new Reach { Target = target });
+        for (var i = 0; i < 20; i++)
+        {
+            world.Step(TestWorld.Frame);
+            reference.Step(TestWorld.Frame);
+        }
+
+        // The spine (what a carried gun rides on) follows the clip with or without posing.
+        var spine = rig[HumanBone.Spine].Rotation;
+        var clipSpine = refWalkers[0].Rig![HumanBone.Spine].Rotation;
+        Assert.True(MathF.Abs(Quaternion.Dot(spine, clipSpine)) > 0.99999f);
+        Assert.True(MathUtil.Angle(spine, Quaternion.Identity) > 0.5f, "the clip turns the spine");
+        var hand = rig[HumanBone.HandR].Position;
+        Assert.Equal(posing ? 20 : 0, reach.Passes);
+        Assert.Equal(posing, Vector3.Distance(hand, target) < 0.01f);
+    }
+
+    private sealed class Reach : Component
+    {
+        public Vector3 Target;
+        public int Passes;
+
+        protected internal override void OnIkPass(int layer)
+        {
+            Passes++;
+            var anim = GetComponent<AnimationController>()!;
+            anim.SetIKPositionWeight(IkGoal.RightHand, 1f);
+            anim.SetIKPosition(IkGoal.RightHand, Target);
+        }
+    }
+
+    [Theory]
     [InlineData(3f, 1)]
     [InlineData(20f, 2)]
     [InlineData(60f, 3)]

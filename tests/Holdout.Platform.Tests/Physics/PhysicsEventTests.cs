@@ -44,6 +44,44 @@ public class PhysicsEventTests
         Assert.DoesNotContain(journal, s => s.Contains(".begin", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("grown")]
+    [InlineData("huge")]
+    public void A_static_trigger_changed_by_game_code_is_entered_and_left_by_a_body_standing_still(string how)
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        // A kinematic body at rest, and a static zone off to the side that then comes over it and goes again.
+        Kinematic(world, "mover", Vector3.Zero, journal);
+        var zone = StaticBox(world, "zone", new Vector3(6, 0, 0), new Vector3(2, 2, 2), journal, trigger: true);
+        var box = zone.GetComponent<BoxCollider>()!;
+        world.RunFor(0.2f, Step);
+        Assert.Empty(journal);
+        void Change(bool over)
+        {
+            switch (how)
+            {
+                case "moved":
+                    zone.Transform.Position = over ? Vector3.Zero : new Vector3(6, 0, 0);
+                    break;
+                case "grown":
+                    box.Size = over ? new Vector3(14, 2, 2) : new Vector3(2, 2, 2);
+                    break;
+                default:
+                    // So wide it is no longer bucketed but tested against every moving collider.
+                    box.Size = over ? new Vector3(2000, 2, 2000) : new Vector3(2, 2, 2);
+                    break;
+            }
+        }
+        Change(over: true);
+        world.RunFor(0.2f, Step);
+        Assert.Equal(["mover.enter:zone", "zone.enter:mover"], journal);
+        Change(over: false);
+        world.RunFor(0.2f, Step);
+        Assert.Equal(["mover.enter:zone", "zone.enter:mover", "mover.exit:zone", "zone.exit:mover"], journal);
+    }
+
     [Fact]
     public void A_kinematic_body_entering_a_kinematic_trigger_enters_once_and_exits_once()
     {

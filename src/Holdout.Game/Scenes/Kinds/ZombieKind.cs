@@ -45,6 +45,9 @@ public sealed record ZombieKind
     /// <summary>The name of the clip it calls out with as it comes.</summary>
     public required string Voice { get; init; }
 
+    /// <summary>The name of the clip heard when its bite lands.</summary>
+    public required string BiteSound { get; init; }
+
     /// <summary>The walk towards the fighters: retargeting every few seconds, or after the first found.</summary>
     public required Func<Component> Pursuit { get; init; }
 }
@@ -69,6 +72,7 @@ public static class ZombieKinds
             Gun = Target.GunType.GirlZombie,
             Bounty = 50,
             Voice = "ZombieGroan",
+            BiteSound = "ZombieBite",
             Pursuit = () => new EnemyNavmeshTargetUpdate(),
         },
         new()
@@ -86,6 +90,7 @@ public static class ZombieKinds
             Gun = Target.GunType.BoyZombie,
             Bounty = 75,
             Voice = "ZombieGroan",
+            BiteSound = "ZombieBite",
             Pursuit = () => new EnemyNavmeshTargetUpdate(),
         },
         new()
@@ -103,6 +108,7 @@ public static class ZombieKinds
             Gun = Target.GunType.TankerZombie,
             Bounty = 100,
             Voice = "ZombieGroan",
+            BiteSound = "ZombieBite",
             Pursuit = () => new EnemyNavmeshTarget(),
         },
         new()
@@ -120,6 +126,7 @@ public static class ZombieKinds
             Gun = Target.GunType.BossZombie,
             Bounty = 125,
             Voice = "ZombieGroan",
+            BiteSound = "ZombieBite",
             Pursuit = () => new EnemyNavmeshTargetUpdate(),
         },
         new()
@@ -137,6 +144,7 @@ public static class ZombieKinds
             Gun = Target.GunType.ZombieDog,
             Bounty = 150,
             Voice = "DogBark",
+            BiteSound = "DogBite",
             Pursuit = () => new DogNavmeshUpdate(),
         },
     ];

@@ -63,6 +63,13 @@ public static class ZombieTemplates
         hitbox.Transform.LocalPosition = new Vector3(0, height * 0.5f, 0f);
         var box = hitbox.AddComponent(new BoxCollider { Size = new Vector3(0.9f, height * 0.7f, 1.2f), IsTrigger = true });
         box.Enabled = false;
+        hitbox.AddComponent(new AudioSource
+        {
+            Clip = SoundBank.Named(kind.BiteSound),
+            Volume = 0.35f,
+            PlayOnAwake = false,
+            UseGameTime = true,
+        });
         hitbox.AddComponent<EnemyAttack>(a => a.damage = kind.BiteDamage);
         // At the bite the hitbox reaches into the fighter standing at the stopping distance; between
         // bites it is back against the zombie, clear of the fighter.
