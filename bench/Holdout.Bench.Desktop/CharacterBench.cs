@@ -30,18 +30,37 @@ internal static class CharacterBench
             var bestPlain = double.MaxValue;
             var bestCost = default(FrameCost);
             var meshes = 0;
+            long allocatedFrom = 0;
+            var collectionsFrom = 0;
+            var allocated = 0.0;
+            var collections = 0;
             // Host and plain loop take turns, so a busy spell of the machine hits both alike.
             for (var round = 0; round < rounds; round++)
             {
-                var host = new List<double>();
-                var costs = new List<FrameCost>();
+                var host = new List<double>(Frames.Total);
+                var costs = new List<FrameCost>(Frames.Total);
+                var keepTime = Frames.After(host);
                 var code = DesktopHost.Run(new HostOptions
                 {
                     TargetFps = 0,
                     Silent = true,
                     ExitAfterFrames = Frames.Total,
                     ScreenshotPath = round == rounds - 1 && Environment.GetEnvironmentVariable("HOLDOUT_BENCH_SHOT") is { Length: > 0 } hostShot ? Path.GetFullPath($"{hostShot}-host-{count}.png") : null,
-                    FrameTimer = Frames.After(host),
+                    FrameTimer = (frame, ms) =>
+                    {
+                        keepTime(frame, ms);
+                        // What the measured frames allocate (the frame hook itself allocates nothing).
+                        if (frame == Frames.Warmup)
+                        {
+                            allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
+                            collectionsFrom = GC.CollectionCount(0);
+                        }
+                        else if (frame == Frames.Total)
+                        {
+                            allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedFrom) / (double)(Frames.Total - Frames.Warmup);
+                            collections = GC.CollectionCount(0) - collectionsFrom;
+                        }
+                    },
                     CostTimer = Frames.After(costs),
                 }, world);
                 if (code != 0)
@@ -66,7 +85,7 @@ internal static class CharacterBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{count,5} characters ({meshes,6} meshes): host {best,6:0.00} ms ({1000 / best,4:0} fps), plain {bestPlain,6:0.00} ms ({1000 / bestPlain,4:0} fps), host/plain {best / bestPlain:0.00}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"      host frame by part (medians): world {bestCost.World:0.00} ms, scene {bestCost.Scene:0.00} ms, ui {bestCost.Ui:0.00} ms, present {bestCost.Present:0.00} ms"));
+                $"      host frame by part (medians): world {bestCost.World:0.00} ms, scene {bestCost.Scene:0.00} ms, ui {bestCost.Ui:0.00} ms, present {bestCost.Present:0.00} ms; last round allocated {allocated / 1024:0.0} KB a frame, {collections} collections in {Frames.Total - Frames.Warmup} frames"));
             summary.Add((count.ToString(CultureInfo.InvariantCulture), string.Create(CultureInfo.InvariantCulture, $"{best / bestPlain:0.000}")));
         }
         Summary.Print("compare", summary);

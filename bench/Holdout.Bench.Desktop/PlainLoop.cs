@@ -147,6 +147,12 @@ internal static class PlainLoop
             {
                 var start = clock.Elapsed.TotalMilliseconds;
                 var dt = frame == 1 ? 1f / 60f : Raylib.GetFrameTime();
+                // First, as the host draws them (in the order they came): the ground drawn first is
+                // covered by the bodies afterwards, and that overdraw is part of the host's picture.
+                foreach (var (mesh, copy) in still)
+                {
+                    runs[(int)mesh].Add(copy);
+                }
                 foreach (var b in scene.Bodies)
                 {
                     b.Time += dt * b.Rate;
@@ -166,10 +172,6 @@ internal static class PlainLoop
                     {
                         runs[(int)p.Mesh].Add(new InstanceData(p.OnBone * world[p.Bone], p.Color, p.Emission));
                     }
-                }
-                foreach (var (mesh, copy) in still)
-                {
-                    runs[(int)mesh].Add(copy);
                 }
 
                 Raylib.BeginDrawing();
