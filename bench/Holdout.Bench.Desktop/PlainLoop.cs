@@ -118,10 +118,15 @@ internal static class PlainLoop
         return m;
     }
 
-    /// <summary>Milliseconds of each measured frame, drawn in the window already open; the last frame saved to <paramref name="shot"/> if given.</summary>
-    public static unsafe List<double> Run(Scene scene, Camera cam, Light sun, RenderEnvironment env, string? shot = null)
+    /// <summary>
+    /// Milliseconds of each measured frame, drawn in the window already open, and the thread's CPU
+    /// milliseconds a measured frame; the last frame saved to <paramref name="shot"/> if given.
+    /// </summary>
+    public static unsafe (List<double> Times, double Cpu) Run(Scene scene, Camera cam, Light sun, RenderEnvironment env, string? shot = null)
     {
-        var times = new List<double>();
+        var times = new List<double>(Frames.Total);
+        var cpuFrom = 0.0;
+        var cpu = 0.0;
         var meshes = new PrimitiveMeshes();
         var shader = new LitShader();
         var material = Raylib.LoadMaterialDefault();
@@ -215,6 +220,14 @@ internal static class PlainLoop
                 {
                     times.Add(clock.Elapsed.TotalMilliseconds - start);
                 }
+                if (frame == Frames.Warmup)
+                {
+                    cpuFrom = ThreadClock.Now();
+                }
+                else if (frame == Frames.Total)
+                {
+                    cpu = (ThreadClock.Now() - cpuFrom) / (Frames.Total - Frames.Warmup);
+                }
             }
         }
         finally
@@ -222,6 +235,6 @@ internal static class PlainLoop
             meshes.Dispose();
             shader.Dispose();
         }
-        return times;
+        return (times, cpu);
     }
 }
