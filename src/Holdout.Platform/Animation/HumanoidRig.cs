@@ -109,9 +109,9 @@ public sealed class HumanoidRig
     public void ApplyPose(HumanoidPose pose)
     {
         var hips = bones[(int)HumanBone.Hips];
-        if (bodyGathered != Transform.HierarchyChanges)
+        if (bodyGathered != hips.ShapeChanges || body.Count == 0)
         {
-            bodyGathered = Transform.HierarchyChanges;
+            bodyGathered = hips.ShapeChanges;
             body.Clear();
             hips.GatherSubtree(body);
         }
@@ -126,9 +126,9 @@ public sealed class HumanoidRig
     /// <summary>Works out again what moved of the body since the pose (limbs bent by IK), while it is still at hand.</summary>
     internal void RefreshBody() => Transform.RefreshEach(body);
 
-    /// <summary>The hips and everything under them, parents first, as gathered after the last change of parents anywhere.</summary>
+    /// <summary>The hips and everything under them, parents first, as gathered after the last change of parents under the hips.</summary>
     private readonly List<Transform> body = [];
-    private int bodyGathered = -1;
+    private int bodyGathered;
 
     private Material MaterialFor(Color color)
     {

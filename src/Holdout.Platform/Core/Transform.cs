@@ -184,10 +184,10 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
-        Interlocked.Increment(ref hierarchyChanges);
 
         if (Parent is not null)
         {
+            Parent.ShapeChanged();
             Parent.children?.Remove(this);
         }
         else
@@ -202,6 +202,7 @@ public sealed class Transform
         }
         if (parent is not null)
         {
+            parent.ShapeChanged();
             (parent.children ??= []).Add(this);
             if (parent.SceneObject.Scene != SceneObject.Scene)
             {
@@ -258,12 +259,12 @@ public sealed class Transform
     internal void RemoveChildForRemoval(Transform child)
     {
         children?.Remove(child);
-        Interlocked.Increment(ref hierarchyChanges);
+        ShapeChanged();
     }
 
     internal void SceneObjectChildAdd(Transform child)
     {
-        Interlocked.Increment(ref hierarchyChanges);
+        ShapeChanged();
         child.InUi |= InUi;
         (children ??= []).Add(child);
         child.Parent = this;
@@ -290,10 +291,19 @@ public sealed class Transform
         }
     }
 
-    /// <summary>Counts every change of parent anywhere, so a kept list of a subtree knows when to gather it again.</summary>
-    internal static int HierarchyChanges => Volatile.Read(ref hierarchyChanges);
+    /// <summary>
+    /// Counts the changes of parent below this transform (a child added, taken away or moved, at any
+    /// depth), so a kept list of its subtree knows when to gather it again.
+    /// </summary>
+    internal int ShapeChanges { get; private set; }
 
-    private static int hierarchyChanges;
+    private void ShapeChanged()
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            t.ShapeChanges++;
+        }
+    }
 
     /// <summary>This transform and everything under it, parents before children, into <paramref name="into"/>.</summary>
     internal void GatherSubtree(List<Transform> into)

@@ -81,7 +81,7 @@ public class PosePassTests
         }
     }
 
-    public static TheoryData<string> Changes => ["added", "moved to another bone", "taken off"];
+    public static TheoryData<string> Changes => ["added", "moved to another bone", "taken off", "brought from elsewhere"];
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -102,6 +102,12 @@ public class PosePassTests
                 break;
             case "taken off":
                 gun.SetParent(null);
+                break;
+            case "brought from elsewhere":
+                gun = world.CreateObject("Badge").Transform;
+                gun.LocalPosition = new Vector3(0, 5, 0);
+                AssertPlaced(gun);
+                gun.SetParent(rig[HumanBone.Spine], keepWorld: false);
                 break;
         }
         // Read now, so that only the next pose can tell these parts they moved.
