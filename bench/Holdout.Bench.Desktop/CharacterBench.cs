@@ -9,9 +9,12 @@ namespace Holdout.Bench.Desktop;
 
 /// <summary>
 /// Window frame time of animated characters drawn through the host, against a plain raylib loop in
-/// the same process and window drawing the same meshes with the same transforms and the same lit
-/// shader, and the ratio of the two. Sun shadows are off in both, so both draw exactly the same
-/// triangles. Host and plain loop take turns, round after round; each keeps its best round.
+/// the same process and window that poses and draws the same characters with the same meshes, lit
+/// shader, sky and view (see <see cref="PlainLoop"/>), and the ratio of the two. Sun shadows are off
+/// in both, so both draw the same triangles. Host and plain loop take turns, round after round; each
+/// keeps its best round. Beside the frame times, the main thread's CPU time a frame (see
+/// <see cref="ThreadClock"/>): the loop's own cost, which a busy machine moves far less than the
+/// wall time. HOLDOUT_BENCH_SHOT=PREFIX saves the last frame of each side's last round.
 /// </summary>
 internal static class CharacterBench
 {
@@ -29,25 +32,50 @@ internal static class CharacterBench
             var bestPlain = double.MaxValue;
             var bestCost = default(FrameCost);
             var meshes = 0;
+            long allocatedFrom = 0;
+            var collectionsFrom = 0;
+            var allocated = 0.0;
+            var collections = 0;
+            var cpuFrom = 0.0;
+            var bestCpu = double.MaxValue;
+            var bestPlainCpu = double.MaxValue;
             // Host and plain loop take turns, so a busy spell of the machine hits both alike.
             for (var round = 0; round < rounds; round++)
             {
-                var host = new List<double>();
-                var costs = new List<FrameCost>();
+                var host = new List<double>(Frames.Total);
+                var costs = new List<FrameCost>(Frames.Total);
+                var keepTime = Frames.After(host);
                 var code = DesktopHost.Run(new HostOptions
                 {
                     TargetFps = 0,
                     Silent = true,
                     ExitAfterFrames = Frames.Total,
-                    FrameTimer = Frames.After(host),
+                    ScreenshotPath = round == rounds - 1 && Environment.GetEnvironmentVariable("HOLDOUT_BENCH_SHOT") is { Length: > 0 } hostShot ? Path.GetFullPath($"{hostShot}-host-{count}.png") : null,
+                    FrameTimer = (frame, ms) =>
+                    {
+                        keepTime(frame, ms);
+                        // What the measured frames allocate (the frame hook itself allocates nothing).
+                        if (frame == Frames.Warmup)
+                        {
+                            allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
+                            collectionsFrom = GC.CollectionCount(0);
+                            cpuFrom = ThreadClock.Now();
+                        }
+                        else if (frame == Frames.Total)
+                        {
+                            allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedFrom) / (double)(Frames.Total - Frames.Warmup);
+                            collections = GC.CollectionCount(0) - collectionsFrom;
+                            bestCpu = Math.Min(bestCpu, (ThreadClock.Now() - cpuFrom) / (Frames.Total - Frames.Warmup));
+                        }
+                    },
                     CostTimer = Frames.After(costs),
                 }, world);
                 if (code != 0)
                 {
                     return code;
                 }
-                var shapes = PlainLoop.Snapshot(world, cam);
-                meshes = shapes.Count;
+                var scene = PlainLoop.Snapshot(world);
+                meshes = scene.Meshes;
                 var h = Frames.Median(host);
                 if (h < best)
                 {
@@ -58,13 +86,19 @@ internal static class CharacterBench
                         Frames.Median(costs.Select(c => c.Ui).ToList()),
                         Frames.Median(costs.Select(c => c.Present).ToList()));
                 }
-                bestPlain = Math.Min(bestPlain, Frames.Median(PlainLoop.Run(shapes, cam, sun, world.Environment)));
+                var shot = round == rounds - 1 && Environment.GetEnvironmentVariable("HOLDOUT_BENCH_SHOT") is { Length: > 0 } prefix ? prefix : null;
+                var (plainTimes, plainCpu) = PlainLoop.Run(scene, cam, sun, world.Environment, shot is null ? null : Path.GetFullPath($"{shot}-plain-{count}.png"));
+                bestPlain = Math.Min(bestPlain, Frames.Median(plainTimes));
+                bestPlainCpu = Math.Min(bestPlainCpu, plainCpu);
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{count,5} characters ({meshes,6} meshes): host {best,6:0.00} ms ({1000 / best,4:0} fps), plain {bestPlain,6:0.00} ms ({1000 / bestPlain,4:0} fps), host/plain {best / bestPlain:0.00}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"      host frame by part (medians): world {bestCost.World:0.00} ms, scene {bestCost.Scene:0.00} ms, ui {bestCost.Ui:0.00} ms, present {bestCost.Present:0.00} ms"));
+                $"      host frame by part (medians): world {bestCost.World:0.00} ms, scene {bestCost.Scene:0.00} ms, ui {bestCost.Ui:0.00} ms, present {bestCost.Present:0.00} ms; last round allocated {allocated / 1024:0.0} KB a frame, {collections} collections in {Frames.Total - Frames.Warmup} frames"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"      main thread's CPU a frame (best round): host {bestCpu:0.00} ms, plain {bestPlainCpu:0.00} ms, host/plain {bestCpu / bestPlainCpu:0.00}"));
             summary.Add((count.ToString(CultureInfo.InvariantCulture), string.Create(CultureInfo.InvariantCulture, $"{best / bestPlain:0.000}")));
+            summary.Add(("cpu" + count.ToString(CultureInfo.InvariantCulture), string.Create(CultureInfo.InvariantCulture, $"{bestCpu / bestPlainCpu:0.000}")));
         }
         Summary.Print("compare", summary);
         return 0;

@@ -204,6 +204,7 @@ public static class DesktopHost
         }
         finally
         {
+            keeper.Leave();
             world.App.Vibrated -= OnVibrate;
             audio?.Dispose();
             ads.Dispose();

@@ -27,13 +27,24 @@ internal sealed class SceneRenderer : IDisposable
     public const int InstanceThreshold = 8;
 
     private readonly List<Camera> cameras = [];
-    private readonly List<MeshRenderer> renderers = [];
+
+    /// <summary>
+    /// The mesh renderers as drawn, side by side in the registry's order, so the passes over them read
+    /// memory in order; each keeps its matrix and bounds until its transform moves.
+    /// </summary>
+    private DrawItem[] items = new DrawItem[256];
+    private int itemCount;
+
+    /// <summary>The items shown this frame.</summary>
+    private readonly List<int> shown = [];
+
+    /// <summary>The items the camera being drawn takes.</summary>
+    private readonly List<int> selected = [];
     private readonly List<Light> lights = [];
     private readonly List<Light> lamps = [];
     private readonly List<ParticleSystem> particles = [];
     private readonly List<TrailRenderer> trails = [];
     private readonly List<FlameEffect> flames = [];
-    private readonly List<MeshRenderer> allRenderers = [];
     private readonly List<ParticleSystem> allParticles = [];
     private readonly List<TrailRenderer> allTrails = [];
     private readonly List<FlameEffect> allFlames = [];
@@ -140,7 +151,21 @@ internal sealed class SceneRenderer : IDisposable
     private void Select(Camera cam)
     {
         var all = cam.CullingMask == ~0 && cam.Root is null;
-        Keep(allRenderers, renderers, cam, all);
+        selected.Clear();
+        if (all)
+        {
+            selected.AddRange(shown);
+        }
+        else
+        {
+            foreach (var i in shown)
+            {
+                if (cam.Draws(items[i].Renderer!.SceneObject))
+                {
+                    selected.Add(i);
+                }
+            }
+        }
         Keep(allParticles, particles, cam, all);
         Keep(allTrails, trails, cam, all);
         Keep(allFlames, flames, cam, all);
@@ -182,17 +207,47 @@ internal sealed class SceneRenderer : IDisposable
         }
         lights.Clear();
         lights.AddRange(reg.Lights.Members);
-        allRenderers.Clear();
         var meshes = reg.Meshes.Members;
+        if (items.Length < meshes.Count)
+        {
+            Array.Resize(ref items, Math.Max(meshes.Count, items.Length * 2));
+        }
+        shown.Clear();
         for (var i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            if (r.Visible)
+            PrefetchAhead(meshes, i);
+            if (!r.Visible)
             {
-                Refresh(r);
-                allRenderers.Add(r);
+                continue;
             }
+            ref var item = ref items[i];
+            var t = r.Transform;
+            var version = t.Version;
+            // The matrix and bounds are worked out again only when the transform has moved (or
+            // another renderer took this place in the list).
+            if (item.Renderer != r || item.Version != version)
+            {
+                item.Copy.Model = FlatScale.Drawable(t.WorldMatrix);
+                (item.Center, item.Radius) = Frustum.BoundsOf(item.Copy.Model);
+                item.Version = version;
+                item.Renderer = r;
+            }
+            var mat = r.DrawnMaterial;
+            var color = mat.Color;
+            item.Copy.Color = new Vector4(color.R, color.G, color.B, color.A);
+            item.Copy.Emission = new Vector4(mat.DrawnEmission, 0f);
+            item.Mesh = r.Mesh;
+            item.CastsShadow = r.CastsShadow;
+            item.Material = mat;
+            shown.Add(i);
         }
+        if (itemCount > meshes.Count)
+        {
+            // Let go of the renderers of earlier frames.
+            Array.Clear(items, meshes.Count, itemCount - meshes.Count);
+        }
+        itemCount = meshes.Count;
         allParticles.Clear();
         foreach (var p in reg.Particles.Members)
         {
@@ -219,20 +274,19 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>A renderer's drawing matrix and bounds, worked out again only when its transform has moved.</summary>
-    private static void Refresh(MeshRenderer r)
+    /// <summary>Asks for the renderers a few places ahead, and their transforms, before they are read (see <see cref="Prefetch"/>).</summary>
+    private static void PrefetchAhead(IReadOnlyList<MeshRenderer> list, int i)
     {
-        ref var d = ref r.Drawn;
-        var t = r.Transform;
-        var version = t.Version;
-        if (d.Valid && d.Version == version)
+        const int Near = 4;
+        const int Far = 8;
+        if (i + Far < list.Count)
         {
-            return;
+            Prefetch.Object(list[i + Far]);
         }
-        d.Matrix = FlatScale.Drawable(t.WorldMatrix);
-        (d.Center, d.Radius) = Frustum.BoundsOf(d.Matrix);
-        d.Version = version;
-        d.Valid = true;
+        if (i + Near < list.Count)
+        {
+            Prefetch.Object(list[i + Near].Transform);
+        }
     }
 
     private void DrawCamera(World world, Camera cam, int screenW, int screenH)
@@ -298,32 +352,30 @@ internal sealed class SceneRenderer : IDisposable
 
         var frustum = Frustum.Of(cam);
         seeThrough.Clear();
-        foreach (var r in renderers)
+        foreach (var i in selected)
         {
-            ref readonly var d = ref r.Drawn;
-            if (!frustum.Intersects(d.Center, d.Radius))
+            ref readonly var it = ref items[i];
+            if (!frustum.Intersects(it.Center, it.Radius))
             {
                 continue;
             }
-            var mat = r.DrawnMaterial;
-            var color = mat.Color;
-            if (color.A < 0.999f)
+            if (it.Copy.Color.W < 0.999f)
             {
-                seeThrough.Add((r, d.Matrix, Vector3.DistanceSquared(d.Center, eye)));
+                seeThrough.Add((it.Renderer!, it.Copy.Model, Vector3.DistanceSquared(it.Center, eye)));
                 continue;
             }
-            var copy = new InstanceData(d.Matrix, new Vector4(color.R, color.G, color.B, color.A), new Vector4(mat.DrawnEmission, 0f));
+            var mat = it.Material;
             if (mat.Texture is null)
             {
-                plainBatches[(int)r.Mesh].Add(copy);
+                plainBatches[(int)it.Mesh].Add(in it.Copy);
                 continue;
             }
-            var key = ((long)mat.Id << 8) | (long)r.Mesh;
+            var key = ((long)mat.Id << 8) | (long)it.Mesh;
             if (!texturedBatches.TryGetValue(key, out var batch))
             {
-                texturedBatches[key] = batch = (mat, r.Mesh, new InstanceRun());
+                texturedBatches[key] = batch = (mat, it.Mesh, new InstanceRun());
             }
-            batch.Run.Add(copy);
+            batch.Run.Add(in it.Copy);
         }
         DrawBatches();
         if (sun is not null && !env.Night && env.Shadows && shadowQuality != ShadowQuality.Off)
@@ -365,9 +417,9 @@ internal sealed class SceneRenderer : IDisposable
         var kx = sunDir.X / sunDir.Y;
         var kz = sunDir.Z / sunDir.Y;
         var casters = 0;
-        foreach (var r in renderers)
+        foreach (var i in selected)
         {
-            if (CastsShadow(r, ground))
+            if (CastsShadow(in items[i], ground))
             {
                 casters++;
             }
@@ -385,13 +437,13 @@ internal sealed class SceneRenderer : IDisposable
         }
         var step = 0.02f / casters;
         var height = ground + 0.025f;
-        foreach (var r in renderers)
+        foreach (var i in selected)
         {
-            if (!CastsShadow(r, ground))
+            ref readonly var d = ref items[i];
+            if (!CastsShadow(in d, ground))
             {
                 continue;
             }
-            ref readonly var d = ref r.Drawn;
             var fall = d.Center.Y - ground;
             var onGround = new Vector3(d.Center.X - kx * fall, ground, d.Center.Z - kz * fall);
             if (!frustum.Intersects(onGround, d.Radius * 2f))
@@ -404,7 +456,7 @@ internal sealed class SceneRenderer : IDisposable
                 -kx, 0, -kz, 0,
                 0, 0, 1, 0,
                 kx * height, height, kz * height, 1);
-            shadowBatches[(int)r.Mesh].Add(new InstanceData(d.Matrix * flatten, shade, Vector4.Zero));
+            shadowBatches[(int)d.Mesh].Add(new InstanceData(d.Copy.Model * flatten, shade, Vector4.Zero));
         }
         for (var k = 0; k < shadowBatches.Length; k++)
         {
@@ -414,9 +466,9 @@ internal sealed class SceneRenderer : IDisposable
         shader.Instanced.SetShade(false);
     }
 
-    private bool CastsShadow(MeshRenderer r, float ground) =>
-        r.CastsShadow && r.DrawnMaterial.Color.A >= 0.999f && r.Drawn.Matrix.M42 > ground + 0.05f
-        && (shadowQuality == ShadowQuality.High || Bigger(r.Drawn.Matrix));
+    private bool CastsShadow(in DrawItem d, float ground) =>
+        d.CastsShadow && d.Copy.Color.W >= 0.999f && d.Copy.Model.M42 > ground + 0.05f
+        && (shadowQuality == ShadowQuality.High || Bigger(d.Copy.Model));
 
     private ShadowQuality shadowQuality = ShadowQuality.High;
 
@@ -667,4 +719,19 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
     }
+}
+
+/// <summary>A mesh renderer as this frame draws it: its copy (matrix, colour, glow), bounds and what batches it.</summary>
+internal struct DrawItem
+{
+    public InstanceData Copy;
+
+    /// <summary>The renderer and the version of its transform that <see cref="Copy"/>'s matrix and the bounds were worked out for.</summary>
+    public MeshRenderer? Renderer;
+    public int Version;
+    public Vector3 Center;
+    public float Radius;
+    public PrimitiveMesh Mesh;
+    public bool CastsShadow;
+    public Material Material;
 }

@@ -67,8 +67,31 @@ internal sealed class WindowKeeper(World world)
         {
             return;
         }
-        var place = Raylib.GetWindowPosition();
         var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Asking where the window is waits on the display server, so the place is looked at a few
+        // times a second (and when the size changes, and on leaving), not every frame.
+        if (size != lastSize || ++frames % PlaceEvery == 0)
+        {
+            Remember(Raylib.GetWindowPosition(), size);
+        }
+    }
+
+    /// <summary>Frames between two looks at where the window is.</summary>
+    private const int PlaceEvery = 15;
+
+    private int frames;
+
+    /// <summary>Just before the window closes: where it was left.</summary>
+    public void Leave()
+    {
+        if (!world.App.Fullscreen && Raylib.IsWindowReady())
+        {
+            Remember(Raylib.GetWindowPosition(), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        }
+    }
+
+    private void Remember(Vector2 place, (int W, int H) size)
+    {
         if (place != lastPlace || size != lastSize)
         {
             lastPlace = place;

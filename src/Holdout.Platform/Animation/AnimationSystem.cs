@@ -87,6 +87,8 @@ public sealed class AnimationSystem : WorldSystem
                     if (Posing)
                     {
                         c.RunIkPass();
+                        // The pose worked the body out; what IK bent since is worked out while still at hand.
+                        c.Rig?.RefreshBody();
                     }
                 }
             }

@@ -108,12 +108,27 @@ public sealed class HumanoidRig
     /// <summary>Sets every bone from <paramref name="pose"/>; IK then works from there.</summary>
     public void ApplyPose(HumanoidPose pose)
     {
+        var hips = bones[(int)HumanBone.Hips];
+        if (bodyGathered != hips.ShapeChanges || body.Count == 0)
+        {
+            bodyGathered = hips.ShapeChanges;
+            body.Clear();
+            hips.GatherSubtree(body);
+        }
         for (var i = 0; i < HumanoidPose.BoneCount; i++)
         {
-            bones[i].LocalRotation = MathUtil.FromEuler(pose.Angles[i]);
+            bones[i].SetLocalPoseQuietly(MathUtil.FromEuler(pose.Angles[i]), i == (int)HumanBone.Hips ? rest[i] + pose.HipsOffset : null);
         }
-        bones[(int)HumanBone.Hips].LocalPosition = rest[(int)HumanBone.Hips] + pose.HipsOffset;
+        // The hips carry every bone: the whole body moves, and is worked out in one pass.
+        Transform.Repose(body);
     }
+
+    /// <summary>Works out again what moved of the body since the pose (limbs bent by IK), while it is still at hand.</summary>
+    internal void RefreshBody() => Transform.RefreshEach(body);
+
+    /// <summary>The hips and everything under them, parents first, as gathered after the last change of parents under the hips.</summary>
+    private readonly List<Transform> body = [];
+    private int bodyGathered;
 
     private Material MaterialFor(Color color)
     {

@@ -28,6 +28,9 @@ namespace Holdout.Platform;
 public abstract class Component
 {
     private SceneObject? owner;
+
+    /// <summary>The owner's transform, kept at hand: renderers and animation read it every frame.</summary>
+    private Transform? transform;
     private bool enabled = true;
 
     internal long Id;
@@ -44,7 +47,7 @@ public abstract class Component
     /// <summary>The scene object this component is attached to.</summary>
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => transform ?? SceneObject.Transform;
     public World World => SceneObject.World;
     public GameClock Time => World.Time;
     public InputState Input => World.Input;
@@ -83,6 +86,7 @@ public abstract class Component
     internal void Attach(SceneObject obj)
     {
         owner = obj;
+        transform = obj.Transform;
         StepKinds = StepMasks.Of(GetType());
     }
 

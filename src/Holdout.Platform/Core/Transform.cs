@@ -8,7 +8,9 @@ namespace Holdout.Platform;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> children = [];
+    /// <summary>Null until the first child comes: most transforms (a character's parts) never have one.</summary>
+    private List<Transform>? children;
+    private static readonly List<Transform> NoChildren = [];
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -16,13 +18,18 @@ public sealed class Transform
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
 
+    /// <summary>The world rotation is worked out when first asked for after a refresh: drawing needs only the matrix.</summary>
+    private bool rotationStale;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
-    public int ChildCount => children.Count;
-    public IReadOnlyList<Transform> Children => children;
-    internal List<Transform> ChildList => children;
+    public int ChildCount => children?.Count ?? 0;
+    public IReadOnlyList<Transform> Children => children ?? NoChildren;
+
+    /// <summary>The children for counted loops inside the platform; never changed through this.</summary>
+    internal List<Transform> ChildList => children ?? NoChildren;
 
     private int version;
 
@@ -35,9 +42,9 @@ public sealed class Transform
         get { Refresh(); return version; }
     }
 
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index) => (children ?? NoChildren)[index];
 
-    public int SiblingIndex => Parent?.children.IndexOf(this) ?? SceneObject.RootIndex;
+    public int SiblingIndex => Parent is { } p ? (p.children ?? NoChildren).IndexOf(this) : SceneObject.RootIndex;
 
     public Vector3 LocalPosition
     {
@@ -92,7 +99,16 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get
+        {
+            Refresh();
+            if (rotationStale)
+            {
+                worldRotation = Quaternion.Normalize(Parent!.Rotation * localRotation);
+                rotationStale = false;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -171,7 +187,8 @@ public sealed class Transform
 
         if (Parent is not null)
         {
-            Parent.children.Remove(this);
+            Parent.ShapeChanged();
+            Parent.children?.Remove(this);
         }
         else
         {
@@ -185,7 +202,8 @@ public sealed class Transform
         }
         if (parent is not null)
         {
-            parent.children.Add(this);
+            parent.ShapeChanged();
+            (parent.children ??= []).Add(this);
             if (parent.SceneObject.Scene != SceneObject.Scene)
             {
                 SceneObject.MoveToScene(parent.SceneObject.Scene);
@@ -216,7 +234,7 @@ public sealed class Transform
 
     public Transform? Find(string childName)
     {
-        foreach (var c in children)
+        foreach (var c in children ?? NoChildren)
         {
             if (c.SceneObject.Name == childName)
             {
@@ -238,12 +256,17 @@ public sealed class Transform
         return false;
     }
 
-    internal void RemoveChildForRemoval(Transform child) => children.Remove(child);
+    internal void RemoveChildForRemoval(Transform child)
+    {
+        children?.Remove(child);
+        ShapeChanged();
+    }
 
     internal void SceneObjectChildAdd(Transform child)
     {
+        ShapeChanged();
         child.InUi |= InUi;
-        children.Add(child);
+        (children ??= []).Add(child);
         child.Parent = this;
         child.MarkDirty();
     }
@@ -259,9 +282,89 @@ public sealed class Transform
         }
         dirty = true;
         version++;
-        for (var i = 0; i < children.Count; i++)
+        if (children is { } kids)
         {
-            children[i].MarkDirty();
+            for (var i = 0; i < kids.Count; i++)
+            {
+                kids[i].MarkDirty();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Counts the changes of parent below this transform (a child added, taken away or moved, at any
+    /// depth), so a kept list of its subtree knows when to gather it again.
+    /// </summary>
+    internal int ShapeChanges { get; private set; }
+
+    private void ShapeChanged()
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            t.ShapeChanges++;
+        }
+    }
+
+    /// <summary>This transform and everything under it, parents before children, into <paramref name="into"/>.</summary>
+    internal void GatherSubtree(List<Transform> into)
+    {
+        into.Add(this);
+        if (children is { } kids)
+        {
+            for (var i = 0; i < kids.Count; i++)
+            {
+                kids[i].GatherSubtree(into);
+            }
+        }
+    }
+
+    /// <summary>Sets the local rotation and position of a bone about to be posed, leaving the marking to <see cref="Repose"/>.</summary>
+    internal void SetLocalPoseQuietly(Quaternion rotation, Vector3? position = null)
+    {
+        localRotation = Quaternion.Normalize(rotation);
+        if (position is { } p)
+        {
+            localPosition = p;
+        }
+    }
+
+    /// <summary>
+    /// After <see cref="SetLocalPoseQuietly"/>: every transform of <paramref name="subtree"/> (a whole
+    /// subtree, parents first, as gathered) is marked as moved and worked out in one pass down the
+    /// list, which is what marking its top and reading each part would do, without walking it twice.
+    /// </summary>
+    internal static void Repose(List<Transform> subtree)
+    {
+        const int Ahead = 4;
+        for (var i = 0; i < subtree.Count; i++)
+        {
+            if (i + Ahead < subtree.Count)
+            {
+                Prefetch.Object(subtree[i + Ahead]);
+            }
+            var t = subtree[i];
+            if (!t.dirty)
+            {
+                t.version++;
+            }
+            if (i == 0 || t.Parent is null)
+            {
+                t.dirty = true;
+                t.Refresh();
+                continue;
+            }
+            t.worldMatrix = t.LocalMatrix() * t.Parent.worldMatrix;
+            t.rotationStale = true;
+            t.dirty = false;
+        }
+    }
+
+    /// <summary>Brings each of <paramref name="list"/> up to date that has moved since it was last worked out.</summary>
+    internal static void RefreshEach(List<Transform> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].Refresh();
         }
     }
 
@@ -271,6 +374,23 @@ public sealed class Transform
         {
             return;
         }
+        var local = LocalMatrix();
+        if (Parent is null)
+        {
+            worldMatrix = local;
+            worldRotation = localRotation;
+            rotationStale = false;
+        }
+        else
+        {
+            worldMatrix = local * Parent.WorldMatrix;
+            rotationStale = true;
+        }
+        dirty = false;
+    }
+
+    private Matrix4x4 LocalMatrix()
+    {
         // Scale, turn, move, without two matrix products: the turn's rows scaled, the move as the last row.
         var local = Matrix4x4.CreateFromQuaternion(localRotation);
         local.M11 *= localScale.X;
@@ -285,16 +405,6 @@ public sealed class Transform
         local.M41 = localPosition.X;
         local.M42 = localPosition.Y;
         local.M43 = localPosition.Z;
-        if (Parent is null)
-        {
-            worldMatrix = local;
-            worldRotation = localRotation;
-        }
-        else
-        {
-            worldMatrix = local * Parent.WorldMatrix;
-            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
-        }
-        dirty = false;
+        return local;
     }
 }

@@ -39,9 +39,10 @@ public readonly struct Frustum
     /// <summary>A bounding sphere of a primitive mesh (a unit cube) under a world matrix.</summary>
     public static (Vector3 Center, float Radius) BoundsOf(Matrix4x4 world)
     {
-        var sx = new Vector3(world.M11, world.M12, world.M13).Length();
-        var sy = new Vector3(world.M21, world.M22, world.M23).Length();
-        var sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        return (world.Translation, 0.5f * MathF.Sqrt(sx * sx + sy * sy + sz * sz));
+        // Half the cube's diagonal: the axes' squared lengths add up, no root of each is needed.
+        var sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        var sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        var sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        return (world.Translation, 0.5f * MathF.Sqrt(sx + sy + sz));
     }
 }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Holdout.Platform;
 
 /// <summary>The primitive meshes the host can draw, each fitting a unit cube centred on the origin.</summary>
@@ -57,21 +55,4 @@ public sealed class MeshRenderer : Component, IRosterMember
 
     /// <summary>What is drawn: the own copy if one was made, else the shared material.</summary>
     public Material DrawnMaterial => ownMaterial ?? sharedMaterial;
-
-    /// <summary>The host's drawing matrix and bounds, worked out again only when the transform moves.</summary>
-    internal DrawCache Drawn;
-}
-
-/// <summary>What the host keeps of a renderer between frames.</summary>
-internal struct DrawCache
-{
-    /// <summary>The transform version these were worked out at.</summary>
-    public int Version;
-    public bool Valid;
-
-    /// <summary>The world matrix as drawn (row-vector form, flat axes given a hair of depth).</summary>
-    public Matrix4x4 Matrix;
-
-    public Vector3 Center;
-    public float Radius;
 }
