@@ -24,6 +24,9 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children;
     internal List<Transform> ChildList => children;
 
+    /// <summary>Bumped whenever a child is added or taken away.</summary>
+    internal int ChildrenVersion { get; private set; }
+
     private int version;
 
     /// <summary>
@@ -172,6 +175,7 @@ public sealed class Transform
         if (Parent is not null)
         {
             Parent.children.Remove(this);
+            Parent.ChildrenVersion++;
         }
         else
         {
@@ -186,6 +190,7 @@ public sealed class Transform
         if (parent is not null)
         {
             parent.children.Add(this);
+            parent.ChildrenVersion++;
             if (parent.SceneObject.Scene != SceneObject.Scene)
             {
                 SceneObject.MoveToScene(parent.SceneObject.Scene);
@@ -238,12 +243,17 @@ public sealed class Transform
         return false;
     }
 
-    internal void RemoveChildForRemoval(Transform child) => children.Remove(child);
+    internal void RemoveChildForRemoval(Transform child)
+    {
+        children.Remove(child);
+        ChildrenVersion++;
+    }
 
     internal void SceneObjectChildAdd(Transform child)
     {
         child.InUi |= InUi;
         children.Add(child);
+        ChildrenVersion++;
         child.Parent = this;
         child.MarkDirty();
     }
