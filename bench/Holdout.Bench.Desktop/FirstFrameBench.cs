@@ -1,16 +1,18 @@
 using System.Diagnostics;
 using System.Globalization;
-using Holdout.Game.Scenes;
-using Holdout.Platform;
-using Holdout.Platform.Desktop;
+using System.Reflection;
 using Raylib_cs;
 
 namespace Holdout.Bench.Desktop;
 
 /// <summary>
 /// "first": how long a fresh process takes to show the main menu, against how long one takes to show
-/// an empty raylib window, each from the process's start to the end of its first full frame. The two
-/// run in turns, three times each, as child processes of this one.
+/// an empty raylib window, each from the process's start to the end of its first frame that shows it.
+/// The menu is the game itself on a first start (an empty data folder: the policy dialog comes up),
+/// sound and all; the empty window is this program's child. Both open 1280x720 windows the same way
+/// and are started alike (the app host, or dotnet with the assembly), in turns, three times each.
+/// HOLDOUT_BENCH_GAMES="name=FOLDER;..." also starts other builds of the game (an older one, copied
+/// aside) in the same turns, each given as the folder of its Holdout.dll.
 /// </summary>
 internal static class FirstFrameBench
 {
@@ -18,38 +20,85 @@ internal static class FirstFrameBench
 
     public static int Run()
     {
+        var games = new List<(string Name, string Dll)> { ("main menu", Path.Combine(GameFolder(), "Holdout.dll")) };
+        foreach (var part in (Environment.GetEnvironmentVariable("HOLDOUT_BENCH_GAMES") ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var eq = part.IndexOf('=', StringComparison.Ordinal);
+            games.Add(eq > 0 ? (part[..eq], Path.Combine(part[(eq + 1)..], "Holdout.dll")) : (part, Path.Combine(part, "Holdout.dll")));
+        }
+        if (games.FirstOrDefault(g => !File.Exists(g.Dll)) is { Dll: { } missing })
+        {
+            Console.Error.WriteLine($"The game is not built at {missing}.");
+            return 1;
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame from a fresh process (cores: {Environment.ProcessorCount}, window 1280x720, {Rounds} runs each, in turns)"));
         var empty = new List<double>();
-        var menu = new List<double>();
+        var menus = games.Select(_ => new List<double>()).ToArray();
         for (var round = 0; round < Rounds; round++)
         {
-            foreach (var (what, into) in new[] { ("empty", empty), ("menu", menu) })
+            if (Child("empty", Start(typeof(FirstFrameBench).Assembly.Location, "first-child", "empty")) is not { } e)
             {
-                if (Child(what) is not { } ms)
+                return 1;
+            }
+            empty.Add(e);
+            for (var g = 0; g < games.Count; g++)
+            {
+                var data = Directory.CreateTempSubdirectory("holdout-first-");
+                try
                 {
-                    return 1;
+                    if (Child(games[g].Name, Start(games[g].Dll, "--data-dir", data.FullName, "--print-first-frame", "--exit-after-frames", "4")) is not { } m)
+                    {
+                        return 1;
+                    }
+                    menus[g].Add(m);
                 }
-                into.Add(ms);
+                finally
+                {
+                    data.Delete(recursive: true);
+                }
             }
         }
         var (el, em, eh) = Frames.Spread(empty);
-        var (ml, mm, mh) = Frames.Spread(menu);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"empty raylib window: {el:0} / {em:0} / {eh:0} ms (min / median / max)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"main menu:           {ml:0} / {mm:0} / {mh:0} ms, menu/empty {mm / em:0.00} (medians)"));
-        Summary.Print("first", [("empty", $"{em:0}ms"), ("menu", $"{mm:0}ms"), ("ratio", (mm / em).ToString("0.00", CultureInfo.InvariantCulture))]);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"empty raylib window",-20} {el:0} / {em:0} / {eh:0} ms (min / median / max)"));
+        var summary = new List<(string, string)> { ("empty", $"{em:0}ms") };
+        for (var g = 0; g < games.Count; g++)
+        {
+            var (ml, mm, mh) = Frames.Spread(menus[g]);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{games[g].Name,-20} {ml:0} / {mm:0} / {mh:0} ms, against the empty window {mm / em:0.00} (medians)"));
+            var key = g == 0 ? "" : games[g].Name.Replace(' ', '-') + ".";
+            summary.Add(($"{key}menu", $"{mm:0}ms"));
+            summary.Add(($"{key}ratio", (mm / em).ToString("0.00", CultureInfo.InvariantCulture)));
+        }
+        Summary.Print("first", summary);
         return 0;
     }
 
-    private static double? Child(string what)
+    private static string GameFolder() =>
+        typeof(FirstFrameBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "GameFolder").Value!;
+
+    /// <summary>Starts an assembly as this process was started: through its app host if there is one, else through dotnet.</summary>
+    private static ProcessStartInfo Start(string assembly, params string[] args)
     {
-        var self = Environment.ProcessPath!;
-        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        var start = new ProcessStartInfo { RedirectStandardOutput = true, UseShellExecute = false };
+        var host = Path.ChangeExtension(assembly, null);
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) != "dotnet" && File.Exists(host))
         {
-            start.ArgumentList.Add(typeof(FirstFrameBench).Assembly.Location);
+            start.FileName = host;
         }
-        start.ArgumentList.Add("first-child");
-        start.ArgumentList.Add(what);
+        else
+        {
+            start.FileName = Environment.ProcessPath!;
+            start.ArgumentList.Add(assembly);
+        }
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        return start;
+    }
+
+    private static double? Child(string what, ProcessStartInfo start)
+    {
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
@@ -63,45 +112,17 @@ internal static class FirstFrameBench
     }
 
     /// <summary>In the child: shows the one frame and prints the milliseconds since the process started.</summary>
-    public static int ChildMain(string what)
+    public static int ChildMain()
     {
-        if (what == "empty")
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(1280, 720, "empty");
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
-            Raylib.EndDrawing();
-            Print();
-            Raylib.CloseWindow();
-            return 0;
-        }
-        using var world = new World(new WorldOptions { LogToConsole = false });
-        GameScenes.Register(world);
-        world.Scenes.Load(GameScenes.MainMenu);
-        var shown = false;
-        // The menu's scene comes in at the end of the first frame: the second frame is the first that shows it.
-        var code = DesktopHost.Run(new HostOptions
-        {
-            TargetFps = 0,
-            Silent = true,
-            ExitAfterFrames = 2,
-            FrameTimer = (frame, _) =>
-            {
-                if (frame == 2 && !shown)
-                {
-                    shown = true;
-                    Print();
-                }
-            },
-        }, world);
-        return code;
-    }
-
-    private static void Print()
-    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 720, "empty");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
+        Raylib.EndDrawing();
         var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
         Console.WriteLine(since.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
+        Raylib.CloseWindow();
+        return 0;
     }
 }

@@ -28,9 +28,9 @@ internal static class Program
             Console.Error.WriteLine("The desktop benchmark needs a display (run it under xvfb-run).");
             return 1;
         }
-        if (args is ["first-child", var what])
+        if (args is ["first-child", "empty"])
         {
-            return FirstFrameBench.ChildMain(what);
+            return FirstFrameBench.ChildMain();
         }
         var named = args.Length > 0 && !char.IsDigit(args[0][0]);
         var mode = named ? args[0] : "props";

@@ -54,28 +54,41 @@ public static class DesktopHost
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
-        var window = OpenWindow(options, world);
+        // The scene asked for is built on a worker while the window opens (a tenth of a second the
+        // two took one after the other); the world is the worker's alone until it is waited for.
+        Task? build = null;
+        // So are the fonts' glyphs (only their textures wait for the window) and the table of keys,
+        // which is read from the names of two enumerations.
+        var fonts = UiRenderer.PrepareFonts();
+        _ = Task.Run(() => RaylibInput.KeyMap.Length);
+        var window = OpenWindow(options, world, () => build = Task.Run(world.Scenes.BuildRequested));
         // The window has its own connection now; the probe's may go.
         DisplayProbe.Release();
         if (window == WindowState.Failed)
         {
+            build?.GetAwaiter().GetResult();
+            foreach (var f in fonts.GetAwaiter().GetResult())
+            {
+                f?.Release();
+            }
             Console.Error.WriteLine("Holdout could not open its window.");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToScreen(options, world.Log);
         Renderer = GraphicsInfo.Describe();
-        WindowIcon.Apply(options.Icons);
+        WindowIcon.Apply(options.Icons.GetAwaiter().GetResult());
         if (options.TargetFps > 0)
         {
             Raylib.SetTargetFPS(options.TargetFps);
         }
+        build?.GetAwaiter().GetResult();
         var keeper = new WindowKeeper(world);
         keeper.Restore(options);
 
         var exit = 0;
         var scene = new SceneRenderer(world.Log);
-        var ui = new UiRenderer(world.Log) { Targets = scene.Targets };
+        var ui = new UiRenderer(world.Log, fonts) { Targets = scene.Targets };
         var ads = new AdOverlay();
         using var input = new RaylibInput();
         var audio = options.Silent ? null : new RaylibAudioOutput(world);
@@ -155,6 +168,7 @@ public static class DesktopHost
                     Raylib.EndDrawing();
                     scene.Targets.EndFrame();
                     presented = clock.Elapsed.TotalMilliseconds;
+                    options.Presented?.Invoke(frame);
                 });
                 if (options.PointerPressed is { } pressed && world.Input.GetMouseButtonDown(0))
                 {
@@ -215,7 +229,7 @@ public static class DesktopHost
     /// software renderer draws: that is guessed before the window opens and checked after, and a
     /// wrong guess opens the window again the right way.
     /// </summary>
-    internal static WindowState OpenWindow(HostOptions options, World world)
+    internal static WindowState OpenWindow(HostOptions options, World world, Action? opening = null)
     {
         if (Raylib.IsWindowReady())
         {
@@ -225,6 +239,8 @@ public static class DesktopHost
         var asked = options.Antialias ?? world.Quality.Multisampling;
         var msaa = asked ?? !GraphicsDriver.LikelySoftware();
         var (w, h) = WindowKeeper.OpeningSize(world.Settings, options);
+        // From here on only the log of the world is used until the caller says otherwise.
+        opening?.Invoke();
         if (!Open(w, h, msaa))
         {
             return WindowState.Failed;

@@ -48,28 +48,59 @@ internal static partial class DisplayProbe
         {
             return $"DISPLAY '{Shown(display)}' is not a display name";
         }
-        var reached = target.Host is null
-            ? Answers(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{target.Number}"))
-                || (OperatingSystem.IsLinux() && Answers(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{target.Number}")))
-            : AnswersTcp(target.Host, 6000 + target.Number);
-        if (!reached)
-        {
-            return $"DISPLAY '{Shown(display)}' does not answer";
-        }
-        // The server answers; whether it lets us in is its own decision (an X authority cookie).
+        // A local server is simply asked in: that is quick, and only a failure needs the slower socket
+        // check to say why. A remote one is knocked on first, since the X library may hang on a silent host.
+        var local = target.Host is null;
         nint handle = 0;
+        if (local && Connect(1, ref handle) is { } missing)
+        {
+            return missing;
+        }
+        if (handle == 0)
+        {
+            var reached = local
+                ? Answers(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{target.Number}"))
+                    || (OperatingSystem.IsLinux() && Answers(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{target.Number}")))
+                : AnswersTcp(target.Host!, 6000 + target.Number);
+            if (!reached)
+            {
+                return $"DISPLAY '{Shown(display)}' does not answer";
+            }
+            // The server answers; whether it lets us in is its own decision (an X authority cookie). A
+            // server that has just lost its last client resets and turns callers away for a moment: ask
+            // again before calling it a refusal.
+            if (Connect(8, ref handle) is { } broken)
+            {
+                return broken;
+            }
+        }
+        if (handle == 0)
+        {
+            return $"DISPLAY '{Shown(display)}' refused the connection";
+        }
+        // Held until the window is made: a server whose last client leaves resets itself, and a
+        // window opened on a server in the middle of that crashes.
+        probeConnection = handle;
+        return null;
+    }
+
+    /// <summary>
+    /// Asks the X server in up to <paramref name="attempts"/> times, a moment apart, into
+    /// <paramref name="handle"/>; null, or the line that says the X library itself is missing.
+    /// The X library prints its own reason for a refusal; ours is the one line.
+    /// </summary>
+    private static string? Connect(int attempts, ref nint handle)
+    {
+        nint opened = 0;
         try
         {
-            // The X library prints its own reason for a refusal; ours is the one line. A server that
-            // has just lost its last client resets and turns callers away for a moment: ask again
-            // before calling it a refusal.
-            for (var attempt = 0; attempt < 8 && handle == 0; attempt++)
+            for (var attempt = 0; attempt < attempts && opened == 0; attempt++)
             {
                 if (attempt > 0)
                 {
                     Thread.Sleep(150);
                 }
-                QuietNative.Run(() => handle = XOpenDisplay(0));
+                QuietNative.Run(() => opened = XOpenDisplay(0));
             }
         }
         catch (DllNotFoundException)
@@ -80,13 +111,7 @@ internal static partial class DisplayProbe
         {
             return "the X library (libX11) is not usable";
         }
-        if (handle == 0)
-        {
-            return $"DISPLAY '{Shown(display)}' refused the connection";
-        }
-        // Held until the window is made: a server whose last client leaves resets itself, and a
-        // window opened on a server in the middle of that crashes.
-        probeConnection = handle;
+        handle = opened;
         return null;
     }
 

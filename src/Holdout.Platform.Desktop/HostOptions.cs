@@ -35,8 +35,11 @@ public sealed class HostOptions
     /// <summary>Called each frame after the window's input is read and before the world steps: a driver may set the input here.</summary>
     public Action<World>? BeforeStep { get; set; }
 
-    /// <summary>The window's icon at the sizes the desktop may pick from.</summary>
-    public IReadOnlyList<WindowIcon> Icons { get; init; } = [];
+    /// <summary>
+    /// The window's icon at the sizes the desktop may pick from. It may still be drawing on a worker
+    /// when the host starts; the host waits for it once the window is open.
+    /// </summary>
+    public Task<IReadOnlyList<WindowIcon>> Icons { get; init; } = Task.FromResult<IReadOnlyList<WindowIcon>>([]);
 
     /// <summary>Throw out of the frame loop after this many frames (to test the crash report).</summary>
     public int? CrashAfterFrames { get; init; }
@@ -46,6 +49,9 @@ public sealed class HostOptions
 
     /// <summary>Called after each frame in which the game saw the left button (or a tap) go down (for the input tests).</summary>
     public Action? PointerPressed { get; init; }
+
+    /// <summary>Called as soon as each frame's picture is handed to the screen, with the frame's number (for benchmarks).</summary>
+    public Action<int>? Presented { get; init; }
 
     /// <summary>Called after each frame with its number and the milliseconds it took (for benchmarks).</summary>
     public Action<int, double>? FrameTimer { get; init; }

@@ -25,8 +25,6 @@ internal sealed class Textures : IDisposable
         var made = Make(name);
         if (made is { } tex)
         {
-            // Mipmaps keep a repeated pattern from shimmering into noise far away.
-            Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             made = tex;
@@ -57,8 +55,13 @@ internal sealed class Textures : IDisposable
             }
             image = Raylib.LoadImage(path);
         }
-        var tex = Raylib.LoadTextureFromImage(image.Value);
-        Raylib.UnloadImage(image.Value);
+        // Mipmaps keep a repeated pattern from shimmering into noise far away. They are made here
+        // rather than by the driver: a software renderer builds a shader for that the first time,
+        // which held up the first frame that showed a texture by a tenth of a second.
+        var pixels = image.Value;
+        Raylib.ImageMipmaps(ref pixels);
+        var tex = Raylib.LoadTextureFromImage(pixels);
+        Raylib.UnloadImage(pixels);
         return tex;
     }
 

@@ -30,24 +30,26 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Where the pictures of raw images come from (the scene renderer's render textures).</summary>
     public RenderTargets? Targets { get; set; }
 
-    public UiRenderer(Log log)
+    /// <param name="prepared">The fonts rasterised ahead by <see cref="PrepareFonts"/>; without them they are rasterised here.</param>
+    public UiRenderer(Log log, Task<FontAtlas?[]>? prepared = null)
     {
         sprites = new Sprites(log);
-        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Append(0x20AC).Append(0x2605).Append(0x2606).ToArray();
-        var regularPath = Path.Combine(assets, "DejaVuSans.ttf");
-        var boldPath = Path.Combine(assets, "DejaVuSans-Bold.ttf");
-        if (File.Exists(regularPath) && File.Exists(boldPath))
+        var atlases = prepared?.GetAwaiter().GetResult() ?? RasteriseFonts();
+        if (atlases.All(a => a is not null))
         {
-            regular = Load(regularPath, FontPixels, codepoints);
-            bold = Load(boldPath, FontPixels, codepoints);
-            smallRegular = Load(regularPath, SmallFontPixels, codepoints);
-            smallBold = Load(boldPath, SmallFontPixels, codepoints);
+            regular = Upload(atlases[0]!);
+            bold = Upload(atlases[1]!);
+            smallRegular = Upload(atlases[2]!);
+            smallBold = Upload(atlases[3]!);
             fontsLoaded = true;
         }
         else
         {
-            log.Error($"The game's fonts are missing from {assets}; text uses raylib's built-in font.");
+            foreach (var a in atlases)
+            {
+                a?.Release();
+            }
+            log.Error($"The game's fonts are missing from {Assets}; text uses raylib's built-in font.");
             regular = Raylib.GetFontDefault();
             bold = regular;
             smallRegular = regular;
@@ -55,9 +57,30 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private static Font Load(string path, int pixels, int[] codepoints)
+    private static string Assets => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    /// <summary>
+    /// Rasterises the game's fonts (regular and bold, each at both atlas sizes) on a worker: no window
+    /// is needed for that, so it can run while one opens.
+    /// </summary>
+    public static Task<FontAtlas?[]> PrepareFonts() => Task.Run(RasteriseFonts);
+
+    private static FontAtlas?[] RasteriseFonts()
     {
-        var font = Raylib.LoadFontEx(path, pixels, codepoints, codepoints.Length);
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Append(0x20AC).Append(0x2605).Append(0x2606).ToArray();
+        var regularPath = Path.Combine(Assets, "DejaVuSans.ttf");
+        var boldPath = Path.Combine(Assets, "DejaVuSans-Bold.ttf");
+        return [
+            FontAtlas.Rasterise(regularPath, FontPixels, codepoints),
+            FontAtlas.Rasterise(boldPath, FontPixels, codepoints),
+            FontAtlas.Rasterise(regularPath, SmallFontPixels, codepoints),
+            FontAtlas.Rasterise(boldPath, SmallFontPixels, codepoints),
+        ];
+    }
+
+    private static Font Upload(FontAtlas atlas)
+    {
+        var font = atlas.ToFont();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }

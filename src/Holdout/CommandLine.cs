@@ -24,6 +24,7 @@ internal sealed class Launch
     public float ShotEvery { get; set; } = 5f;
     public bool StoreDrill { get; set; }
     public bool PrintPresses { get; set; }
+    public bool PrintFirstFrame { get; set; }
     public bool Help { get; set; }
     public Holdout.Platform.AdMode Ads { get; set; }
     public bool Balance { get; set; }
@@ -99,7 +100,7 @@ internal static class CommandLine
             l.Seed = s;
             return null;
         }),
-        new("--screenshot", "FILE", "write a PNG of the frame given by --exit-after-frames (default 1) to FILE", (l, v) =>
+        new("--screenshot", "FILE", "write a PNG of the frame given by --exit-after-frames (default 90, once the first scene has faded in) to FILE", (l, v) =>
         {
             if (string.IsNullOrWhiteSpace(v))
             {
@@ -203,6 +204,8 @@ internal static class CommandLine
         Flag("--store-drill", "", l => l.StoreDrill = true) with { Hidden = true },
         // The input tests: one "press" line on standard output for each press the game sees.
         Flag("--print-presses", "", l => l.PrintPresses = true) with { Hidden = true },
+        // The start-up benchmark: the milliseconds from the process's start to the first frame that showed a scene.
+        Flag("--print-first-frame", "", l => l.PrintFirstFrame = true) with { Hidden = true },
         Flag("--help", "print this and exit", l => l.Help = true),
     ];
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Holdout.Game.Audio;
 using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
 using Holdout.Game.Replays;
@@ -100,21 +101,30 @@ internal static class Program
             return CommandLine.BadUsage;
         }
 
+        var firstFrame = launch.PrintFirstFrame ? new FirstFrame(Console.Out) : null;
         var host = new HostOptions
         {
+            Presented = firstFrame is null ? null : _ => firstFrame.Shown(),
+            BeforeStep = firstFrame is null ? null : firstFrame.BeforeFrame,
             PointerPressed = launch.PrintPresses ? () => Console.WriteLine("press") : null,
             Width = launch.Width,
             Height = launch.Height,
             Fullscreen = launch.Fullscreen,
             SizeGiven = launch.SizeGiven,
             ScreenshotPath = launch.Screenshot,
-            ExitAfterFrames = launch.ExitAfterFrames ?? (launch.Screenshot is null ? null : 1),
-            Icons = Icons(),
+            ExitAfterFrames = launch.ExitAfterFrames ?? (launch.Screenshot is null ? null : 90),
+            // Drawn on a worker while the window opens: painting every size takes a tenth of a second.
+            Icons = Task.Run(Icons),
             CrashAfterFrames = launch.CrashAfterFrames,
             ShotFolder = launch.ShotFolder,
             ShotEverySeconds = launch.ShotEvery,
         };
 
+        if (launch.Level is null && !launch.Gallery && !launch.Autoplay && replay is null)
+        {
+            // The menu's music is synthesised on a worker while the window opens, not in the menu's first frame.
+            _ = Task.Run(() => SoundBank.MenuMusic);
+        }
         if (DesktopHost.DisplayProblem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
@@ -154,7 +164,7 @@ internal static class Program
         if (launch.Autoplay && launch.Level is { } shown)
         {
             var demo = new WindowAutoplay(world, shown, launch.Seed, launch.Speed, Console.Out);
-            host.BeforeStep = demo.BeforeFrame;
+            host.BeforeStep += demo.BeforeFrame;
             var played = RunReportingCrashes(host, world, data);
             return played != 0 ? played : demo.ExitCode;
         }

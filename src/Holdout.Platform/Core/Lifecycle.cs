@@ -46,6 +46,7 @@ internal sealed class Lifecycle
 
     public int UpdateCount => updates.Count;
     public int FixedUpdateCount => fixedUpdates.Count;
+    public int LateUpdateCount => lateUpdates.Count;
 
     // ======================================================================== the step lists
 

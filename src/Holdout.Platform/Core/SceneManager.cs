@@ -36,6 +36,9 @@ public sealed class SceneManager
     private (string Name, int Index)? requested;
     private SceneLoad? background;
 
+    /// <summary>The requested scene, built ahead by <see cref="BuildRequested"/> and waiting for its switch.</summary>
+    private Scene? prebuilt;
+
     internal SceneManager(World world)
     {
         this.world = world;
@@ -87,7 +90,7 @@ public sealed class SceneManager
             world.Log.Error($"There is no scene named '{name}' to load.");
             return;
         }
-        requested = (name, index);
+        Request(name, index);
     }
 
     public void Load(int buildIndex)
@@ -98,7 +101,42 @@ public sealed class SceneManager
             world.Log.Error($"There is no scene with build index {buildIndex} to load.");
             return;
         }
-        requested = (name, buildIndex);
+        Request(name, buildIndex);
+    }
+
+    private void Request(string name, int index)
+    {
+        DropPrebuilt();
+        requested = (name, index);
+    }
+
+    /// <summary>
+    /// Builds the scene asked for by <see cref="Load(string)"/> now, whole, instead of at the end of the
+    /// frame; it still replaces the running scene then, and its objects wake only then. A host calls
+    /// this on a worker while its window opens, so the first frames do not wait for the build:
+    /// nothing else may use the world until it returns. Nothing happens without a pending load.
+    /// </summary>
+    public void BuildRequested()
+    {
+        if (requested is not { } r || prebuilt is not null)
+        {
+            return;
+        }
+        world.AsCurrent(() =>
+        {
+            var scene = new Scene(r.Name, r.Index);
+            world.Lifecycle.BuildScene(scene, registry[r.Index].Build(world).GetEnumerator(), all: true);
+            prebuilt = scene;
+        });
+    }
+
+    private void DropPrebuilt()
+    {
+        if (prebuilt is not null)
+        {
+            world.Lifecycle.DiscardScene(prebuilt);
+            prebuilt = null;
+        }
     }
 
     /// <summary>
@@ -138,6 +176,7 @@ public sealed class SceneManager
     internal void EndAll()
     {
         requested = null;
+        DropPrebuilt();
         if (background is not null)
         {
             world.Lifecycle.DiscardScene(background.Scene);
@@ -176,8 +215,13 @@ public sealed class SceneManager
                 world.Lifecycle.DiscardScene(background.Scene);
                 background = null;
             }
-            var scene = new Scene(r.Name, r.Index);
-            world.Lifecycle.BuildScene(scene, registry[r.Index].Build(world).GetEnumerator(), all: true);
+            var scene = prebuilt;
+            prebuilt = null;
+            if (scene is null)
+            {
+                scene = new Scene(r.Name, r.Index);
+                world.Lifecycle.BuildScene(scene, registry[r.Index].Build(world).GetEnumerator(), all: true);
+            }
             Switch(scene);
             return;
         }

@@ -73,6 +73,21 @@ public sealed partial class World : IDisposable
     /// <summary>The world running on this thread: the last one created or stepped here.</summary>
     public static World? Current => current;
 
+    /// <summary>Runs <paramref name="action"/> with this world as the calling thread's current one.</summary>
+    internal void AsCurrent(Action action)
+    {
+        var previous = current;
+        current = this;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            current = previous;
+        }
+    }
+
     public WorldOptions Options { get; }
     public GameClock Time { get; }
     public GameRandom Random { get; }

@@ -60,9 +60,24 @@ public sealed class Log : IDisposable
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    public void Clear() => captured.Clear();
+    public void Clear()
+    {
+        lock (captured)
+        {
+            captured.Clear();
+        }
+    }
 
     private void Write(LogLevel level, string text)
+    {
+        // A scene may be built on a worker while the window opens and says how that went.
+        lock (captured)
+        {
+            WriteLocked(level, text);
+        }
+    }
+
+    private void WriteLocked(LogLevel level, string text)
     {
         if (captured.Count >= CaptureLimit)
         {

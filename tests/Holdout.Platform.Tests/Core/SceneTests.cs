@@ -93,6 +93,71 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_scene_built_ahead_on_another_thread_wakes_at_the_end_of_the_frame_exactly_as_one_built_then()
+    {
+        var ahead = new List<string>();
+        var inTurn = new List<string>();
+        using var early = WithScenes(ahead);
+        using var late = WithScenes(inTurn);
+        World? currentWhileBuilding = null;
+        early.AddScene("Probe", w => currentWhileBuilding = World.Current);
+        early.Scenes.Load("2_DayGamePlay");
+        late.Scenes.Load("2_DayGamePlay");
+
+        OnAnotherThread(early.Scenes.BuildRequested);
+        // Built, but nothing of it has woken or can be found, and the old scene still runs.
+        Assert.Empty(ahead);
+        Assert.Null(early.Find("2_DayGamePlay/0"));
+        Assert.Equal("Untitled", early.Scenes.Active.Name);
+
+        for (var frame = 0; frame < 3; frame++)
+        {
+            early.Step(TestWorld.Frame);
+            late.Step(TestWorld.Frame);
+            Assert.Equal(inTurn, ahead);
+            Assert.Equal(late.Scenes.Active.Name, early.Scenes.Active.Name);
+        }
+        Assert.NotNull(early.Find("2_DayGamePlay/2"));
+
+        // The builder runs with its world as the thread's current one, as at the end of a frame.
+        early.Scenes.Load("Probe");
+        OnAnotherThread(early.Scenes.BuildRequested);
+        Assert.Same(early, currentWhileBuilding);
+    }
+
+    private static void OnAnotherThread(Action action)
+    {
+        var thread = new Thread(() => action());
+        thread.Start();
+        thread.Join();
+    }
+
+    [Fact]
+    public void A_load_asked_after_a_scene_was_built_ahead_replaces_it_and_the_built_objects_never_wake()
+    {
+        var journal = new List<string>();
+        using var world = WithScenes(journal);
+        world.Scenes.Load("2_DayGamePlay");
+        world.Scenes.BuildRequested();
+        world.Scenes.Load("3_NightGamePlay");
+        world.Step(TestWorld.Frame);
+        Assert.Equal("3_NightGamePlay", world.Scenes.Active.Name);
+        Assert.DoesNotContain(journal, j => j.StartsWith("2_DayGamePlay/", StringComparison.Ordinal));
+        Assert.Null(world.Find("2_DayGamePlay/0"));
+        Assert.Equal(3, world.Scenes.Active.RootObjects.Count);
+
+        // Without a load asked for there is nothing to build; a world ended with one built ahead wakes none of it.
+        world.Scenes.BuildRequested();
+        world.Step(TestWorld.Frame);
+        Assert.Equal("3_NightGamePlay", world.Scenes.Active.Name);
+        world.Scenes.Load("1_LevelSelection");
+        world.Scenes.BuildRequested();
+        world.Dispose();
+        Assert.DoesNotContain(journal, j => j.StartsWith("1_LevelSelection/", StringComparison.Ordinal));
+        Assert.Empty(world.Log.Errors);
+    }
+
+    [Fact]
     public void Objects_kept_across_loads_survive_while_the_rest_of_the_scene_ends()
     {
         var journal = new List<string>();
