@@ -12,6 +12,7 @@ internal sealed class CrowdSeparation
     private int[] bucketItems = [];
     private int[] agentBucket = [];
     private Vector3[] pushes = [];
+    private int[] fill = [];
 
     /// <summary>The push of each agent from the last <see cref="Separate"/>, by its place in the list.</summary>
     public Vector3[] Pushes => pushes;
@@ -60,7 +61,11 @@ internal sealed class CrowdSeparation
         {
             bucketStart[b + 1] += bucketStart[b];
         }
-        var fill = new int[buckets];
+        if (fill.Length < buckets)
+        {
+            fill = new int[buckets * 2];
+        }
+        Array.Clear(fill, 0, buckets);
         for (var i = 0; i < n; i++)
         {
             var b = agentBucket[i];
