@@ -54,6 +54,8 @@ public static class DesktopHost
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
+        // In the window a frame must not wait on the disk for the progress (it changes with every kill).
+        world.Settings.WritesBehind = true;
         // The scene asked for is built on a worker while the window opens (a tenth of a second the
         // two took one after the other); the world is the worker's alone until it is waited for.
         Task? build = null;

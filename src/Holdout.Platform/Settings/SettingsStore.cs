@@ -83,7 +83,7 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Another process keeps this data folder: values are read but never saved.</summary>
     public bool KeptElsewhere { get; private set; }
 
-    public bool HasPendingWrites => dirty;
+    public bool HasPendingWrites => dirty || writing is { IsCompleted: false };
 
     public IReadOnlyDictionary<string, int> Values => values;
 
@@ -108,6 +108,10 @@ public sealed class SettingsStore : IDisposable
     /// </summary>
     public bool Flush()
     {
+        if (WritesBehind)
+        {
+            return FlushBehind();
+        }
         if (retryAt is { } due && clock() < due)
         {
             return false;
@@ -115,9 +119,75 @@ public sealed class SettingsStore : IDisposable
         return Save();
     }
 
+    /// <summary>
+    /// Flushes write on a worker instead of in the frame: a durable write waits on the disk, a tenth
+    /// of a second when it is busy, and the dollars change with every kill. One write is on its way at
+    /// a time; changes made meanwhile go with the next. <see cref="Save"/> and closing wait for it.
+    /// </summary>
+    public bool WritesBehind { get; set; }
+
+    // The write on its way, with what it carries.
+    private Task<Exception?>? writing;
+
+    private bool FlushBehind()
+    {
+        if (writing is { IsCompleted: false })
+        {
+            return false;
+        }
+        CollectWrite();
+        if (!dirty || FilePath is null)
+        {
+            dirty = false;
+            return true;
+        }
+        if (KeptElsewhere || (retryAt is { } due && clock() < due))
+        {
+            return false;
+        }
+        var json = Serialize(values);
+        dirty = false;
+        writing = Task.Run(() => Write(json));
+        return false;
+    }
+
+    /// <summary>Waits for the write on its way, if any, and takes in how it went.</summary>
+    private void CollectWrite()
+    {
+        if (writing is not { } w)
+        {
+            return;
+        }
+        writing = null;
+        if (w.GetAwaiter().GetResult() is { } failure)
+        {
+            // Its values are still only in memory: write them again with the next.
+            dirty = true;
+            Failed(failure);
+        }
+        else
+        {
+            Succeeded();
+        }
+    }
+
+    private Exception? Write(string json)
+    {
+        try
+        {
+            WriteDurably(json);
+            return null;
+        }
+        catch (Exception e) when (e is SaveFailure or IOException or UnauthorizedAccessException)
+        {
+            return e;
+        }
+    }
+
     /// <summary>Writes pending changes now, whatever the wait after a failure (closing, a signal to quit).</summary>
     public bool Save()
     {
+        CollectWrite();
         if (!dirty || FilePath is null)
         {
             dirty = false;
@@ -127,33 +197,40 @@ public sealed class SettingsStore : IDisposable
         {
             return false;
         }
-        try
+        if (Write(Serialize(values)) is { } failure)
         {
-            WriteDurably(Serialize(values));
-            dirty = false;
-            if (retryAt is not null)
-            {
-                log.Info($"Progress is saved again to '{FilePath}'.");
-            }
-            retryAt = null;
-            retryDelay = FirstRetry;
-            return true;
-        }
-        catch (Exception e) when (e is SaveFailure or IOException or UnauthorizedAccessException)
-        {
-            // Stay dirty; the main file is untouched. One line for the run of failures, not one per try.
-            if (retryAt is null)
-            {
-                var what = e is SaveFailure ? e.Message : $"'{FilePath}': {Reason(e)}";
-                log.Error($"Progress could not be saved: {what}. It is kept in memory and saving is retried, less often each time.");
-            }
-            else
-            {
-                retryDelay = TimeSpan.FromTicks(Math.Min(retryDelay.Ticks * 2, LastRetry.Ticks));
-            }
-            retryAt = clock() + retryDelay;
+            // Stay dirty; the main file is untouched.
+            Failed(failure);
             return false;
         }
+        dirty = false;
+        Succeeded();
+        return true;
+    }
+
+    private void Succeeded()
+    {
+        if (retryAt is not null)
+        {
+            log.Info($"Progress is saved again to '{FilePath}'.");
+        }
+        retryAt = null;
+        retryDelay = FirstRetry;
+    }
+
+    private void Failed(Exception e)
+    {
+        // One line for the run of failures, not one per try.
+        if (retryAt is null)
+        {
+            var what = e is SaveFailure ? e.Message : $"'{FilePath}': {Reason(e)}";
+            log.Error($"Progress could not be saved: {what}. It is kept in memory and saving is retried, less often each time.");
+        }
+        else
+        {
+            retryDelay = TimeSpan.FromTicks(Math.Min(retryDelay.Ticks * 2, LastRetry.Ticks));
+        }
+        retryAt = clock() + retryDelay;
     }
 
     /// <summary>The next try of a failed save, if one is waiting.</summary>

@@ -279,6 +279,61 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Contains(log.Entries, e => e.Text.Contains("saved again", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Written_behind_a_flush_leaves_at_once_and_changes_made_during_a_write_go_with_the_next()
+    {
+        var store = Open();
+        store.WritesBehind = true;
+        using var onDisk = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        store.AfterTempWritten = () =>
+        {
+            onDisk.Set();
+            Assert.True(release.Wait(TimeSpan.FromSeconds(30)), "the write was never let go");
+        };
+        store.SetInt("CurrentDollars", 500);
+        // The frame does not wait for the disk: the write is held on its worker here.
+        Assert.False(store.Flush());
+        Assert.True(onDisk.Wait(TimeSpan.FromSeconds(30)), "the write never started");
+        Assert.True(store.HasPendingWrites);
+        store.SetInt("CurrentDollars", 450);
+        Assert.False(store.Flush());
+        release.Set();
+
+        store.AfterTempWritten = null;
+        Assert.True(store.Save());
+        Assert.False(store.HasPendingWrites);
+        Assert.Equal(450, Open().GetInt("CurrentDollars"));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_write_behind_that_fails_keeps_its_values_says_so_once_and_the_next_save_writes_them()
+    {
+        var folder = Path.Combine(dir.FullName, "data");
+        var path = Path.Combine(folder, SettingsStore.FileName);
+        var now = TimeSpan.Zero;
+        var store = new SettingsStore(path, log, TimeSpan.Zero, () => now) { WritesBehind = true };
+        // The data folder is replaced by a file: nothing can be written until it is put back.
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "not a folder");
+        store.SetInt("Level", 3);
+        for (var frame = 0; frame < 200 && log.ErrorCount == 0; frame++)
+        {
+            store.Flush();
+            Thread.Sleep(5);
+        }
+        var error = Assert.Single(log.Errors);
+        Assert.Contains($"'{folder}'", error, StringComparison.Ordinal);
+        Assert.True(store.HasPendingWrites);
+        Assert.NotNull(store.RetryAt);
+
+        File.Delete(folder);
+        Assert.True(store.Save());
+        Assert.Equal(3, new SettingsStore(path, log, TimeSpan.Zero, null).GetInt("Level"));
+        Assert.Single(log.Errors);
+    }
+
     [SmallDiskFact]
     public void A_full_disk_keeps_the_saved_file_and_its_backup_whole_and_saving_resumes_when_there_is_room()
     {
