@@ -34,7 +34,7 @@ internal static class Balance
             }
             var job = new Job(int.Parse(p[0], CultureInfo.InvariantCulture), Enum.Parse<Strategy>(p[1]), ulong.Parse(p[2], CultureInfo.InvariantCulture));
             var r = HeadlessRun.Play(job.Level, job.Seed, job.Strategy, MaxGameSeconds);
-            var run = new Run(job.Level, job.Strategy, job.Seed, r.Outcome, r.Dollars, r.Earned, r.Standing, r.FightersBought, r.FightersLost, r.UpgradesBought, r.GameSeconds, r.Errors);
+            var run = new Run(job.Level, job.Strategy, job.Seed, r.Outcome, r.Dollars, r.Earned, r.Standing, r.FightersBought, r.FightersLost, r.UpgradesBought, r.GameSeconds, r.Errors, r.Wounds, r.Closeness);
             output.WriteLine(ResultMark + run.ToLine());
             output.Flush();
         }

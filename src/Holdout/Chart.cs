@@ -14,9 +14,11 @@ internal static class Chart
             line.LineWidth = 2;
             line.MarkerSize = 7;
         }
-        plot.Title("Difficulty by level");
+        // The figure in short: room is what a won play kept of its dollars, of its fighters' health, and of the distance to the zombies.
+        plot.Title("Difficulty by level (room = $ kept × health kept × zombies kept off)");
         plot.XLabel("Level");
-        plot.YLabel("Difficulty (0 = no pressure, 100 = every play lost)");
+        plot.YLabel("Difficulty = 100 × (1 − win rate × room)");
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
         plot.Axes.SetLimitsY(0, 105);
         plot.Axes.SetLimitsX(0.5, 10.5);
         plot.ShowLegend();

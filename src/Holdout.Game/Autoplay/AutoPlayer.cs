@@ -1,4 +1,5 @@
 using Holdout.Game.Defenders;
+using Holdout.Game.Scenes.Kinds;
 using Holdout.Game.State;
 using Holdout.Platform;
 
@@ -6,8 +7,10 @@ namespace Holdout.Game.Autoplay;
 
 /// <summary>
 /// A player that plays a level only through the taps a person would make: a free ring, the buy
-/// button, a kind in the shop, a fighter's ring and its upgrade button. It buys the strongest kind it
-/// can afford until five fighters stand, and spends what comes in after that on upgrades.
+/// button, a kind in the shop, a fighter's ring and its upgrade button. It buys two cheap fighters, then
+/// the strongest kind it can afford (see <see cref="Strength"/>) until five fighters stand, and spends
+/// what comes in after that on upgrades. A fighter is never bought onto a ring the zombies have
+/// reached while another ring is clear.
 /// </summary>
 public sealed class AutoPlayer : IHeadlessPlayer
 {
@@ -57,13 +60,15 @@ public sealed class AutoPlayer : IHeadlessPlayer
         var dollars = _ProgressStore.GetCurrentDollars();
         var unlocked = Math.Clamp(_ProgressStore.GetWeapon(), 1, AddFighter.Prices.Count);
         var rings = Rings(shop);
-        var free = rings.Where(r => !r.equiped).OrderBy(r => RingRank(r)).ToList();
+        var walkers = Walkers();
+        // A fighter bought into the middle of a crowd only feeds it: rings the zombies have reached come last.
+        var free = rings.Where(r => !r.equiped).OrderBy(r => Besieged(r, walkers)).ThenBy(r => RingRank(r)).ToList();
 
         if (gm.CountFighters < 5 && free.Count > 0)
         {
-            // Two cheap fighters first hold the line better than one dear one; then the best it can pay for.
+            // Two cheap fighters first hold the line better than one dear one; then the strongest it can pay for.
             var affordable = Enumerable.Range(0, unlocked).Where(k => AddFighter.Prices[k] <= dollars).ToList();
-            var kind = affordable.Count == 0 ? -1 : gm.CountFighters < 2 ? affordable.Min() : affordable.Max();
+            var kind = affordable.Count == 0 ? -1 : gm.CountFighters < 2 ? affordable.Min() : affordable.MaxBy(k => Strength(FighterKinds.All[k]));
             if (kind >= 0)
             {
                 plan.Buy(shop, free[0], kind, () => FightersBought++);
@@ -110,6 +115,33 @@ public sealed class AutoPlayer : IHeadlessPlayer
         }
         return rings;
     }
+
+    /// <summary>
+    /// How much harm a kind does once fully upgraded (each upgrade doubles the rate of fire), times how
+    /// far it reaches: a walker is under its fire for as long as it crosses that reach. The dearest kind
+    /// is not always the strongest: the flamethrower burns hard but only close by.
+    /// </summary>
+    public static float Strength(FighterKind kind)
+    {
+        if (kind.Gun == Combat.FireHandler.GunType.FlameGun)
+        {
+            return kind.Damage / Combat.FlameDamage.Tick * kind.Range;
+        }
+        var magazine = Math.Max(1, kind.Magazine);
+        var cycle = magazine / (kind.FireRate * 4f) + kind.ReloadWait;
+        return kind.Damage * magazine / cycle * kind.Range;
+    }
+
+    /// <summary>How near a zombie must be to a free ring for the ring to count as taken by them.</summary>
+    public const float BesiegedDistance = 6f;
+
+    private static readonly HashSet<string> ZombieNames = ZombieKinds.All.Select(k => k.Name + "(Clone)").ToHashSet();
+
+    private List<System.Numerics.Vector3> Walkers() =>
+        world.FindAllWithTag("Enemy").Where(e => ZombieNames.Contains(e.Name)).Select(e => e.Transform.Position).ToList();
+
+    private static bool Besieged(RingBehaviour ring, List<System.Numerics.Vector3> walkers) =>
+        walkers.Exists(w => System.Numerics.Vector3.Distance(w, ring.Transform.Position) < BesiegedDistance);
 
     /// <summary>Rings in the middle of the line first: they reach the most of the field.</summary>
     private static float RingRank(RingBehaviour r) => MathF.Abs(r.Transform.Position.X) - r.Transform.Position.Z * 0.5f;

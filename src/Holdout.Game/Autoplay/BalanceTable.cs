@@ -10,7 +10,8 @@ namespace Holdout.Game.Autoplay;
 public static class BalanceTable
 {
     /// <summary>One played level, as a worker reports it.</summary>
-    public sealed record Run(int Level, Strategy Strategy, ulong Seed, string Outcome, int Dollars, int Earned, int Standing, int FightersBought, int FightersLost, int Upgrades, double GameSeconds, int Errors = 0)
+    public sealed record Run(int Level, Strategy Strategy, ulong Seed, string Outcome, int Dollars, int Earned, int Standing, int FightersBought, int FightersLost, int Upgrades, double GameSeconds, int Errors = 0,
+        double Wounds = 0, double Closeness = 0)
     {
         public bool Won => Outcome == "won";
 
@@ -21,15 +22,24 @@ public static class BalanceTable
         /// </summary>
         public double Margin => Earned <= 0 ? 0 : Math.Clamp((double)(Dollars + Standing) / Earned, 0, 1);
 
+        /// <summary>
+        /// The room a won play left, 0 to 1: its <see cref="Margin"/>, times the share of the fighters'
+        /// health the bites left (<see cref="Wounds"/>), times how far off the zombies were kept
+        /// (<see cref="Closeness"/>). A level won with nobody lost still reads as hard when the bites
+        /// went deep or the zombies came right up to the line.
+        /// </summary>
+        public double Room => Margin * (1 - Math.Clamp(Wounds, 0, 1)) * (1 - Math.Clamp(Closeness, 0, 1));
+
         public string ToLine() => string.Create(CultureInfo.InvariantCulture,
-            $"{Level} {Strategy} {Seed} {Outcome} {Dollars} {Earned} {Standing} {FightersBought} {FightersLost} {Upgrades} {GameSeconds:0.00} {Errors}");
+            $"{Level} {Strategy} {Seed} {Outcome} {Dollars} {Earned} {Standing} {FightersBought} {FightersLost} {Upgrades} {GameSeconds:0.00} {Errors} {Wounds:R} {Closeness:R}");
 
         public static Run Parse(string line)
         {
             var p = line.Split(' ');
             var c = CultureInfo.InvariantCulture;
             return new Run(int.Parse(p[0], c), Enum.Parse<Strategy>(p[1]), ulong.Parse(p[2], c), p[3], int.Parse(p[4], c), int.Parse(p[5], c), int.Parse(p[6], c),
-                int.Parse(p[7], c), int.Parse(p[8], c), int.Parse(p[9], c), double.Parse(p[10], c), int.Parse(p[11], c));
+                int.Parse(p[7], c), int.Parse(p[8], c), int.Parse(p[9], c), double.Parse(p[10], c), int.Parse(p[11], c),
+                double.Parse(p[12], c), double.Parse(p[13], c));
         }
     }
 
@@ -40,9 +50,10 @@ public static class BalanceTable
     }
 
     /// <summary>
-    /// The difficulty figure, 0 to 100: 100 × (1 − win rate × the mean margin of the won plays). A
-    /// level every play loses is 100; one won without losing a fighter is 0; each fallen fighter (and the
-    /// dollars he cost) raises it.
+    /// The difficulty figure, 0 to 100: 100 × (1 − win rate × the mean <see cref="Run.Room"/> of the
+    /// won plays). A level every play loses is 100; one won with no fighter lost, no bite taken and no
+    /// zombie let within <see cref="PressureGauge.DangerDistance"/> of the line is 0; each fallen
+    /// fighter (and the dollars he cost), each bite and each zombie that came close raises it.
     /// </summary>
     public static IReadOnlyList<Row> Summarise(IEnumerable<Run> runs) =>
         runs.GroupBy(r => (r.Level, r.Strategy))
@@ -52,9 +63,9 @@ public static class BalanceTable
                 var all = g.ToList();
                 var won = all.Where(r => r.Won).ToList();
                 var winRate = (double)won.Count / all.Count;
-                var margin = won.Count == 0 ? 0 : won.Average(r => r.Margin);
+                var room = won.Count == 0 ? 0 : won.Average(r => r.Room);
                 return new Row(g.Key.Level, g.Key.Strategy, all.Count, won.Count, (int)Math.Round(Median(all.Select(r => (double)r.Dollars))),
-                    Median(all.Select(r => (double)r.FightersLost)), Median(all.Select(r => r.GameSeconds)), Math.Round(100 * (1 - winRate * margin), 1));
+                    Median(all.Select(r => (double)r.FightersLost)), Median(all.Select(r => r.GameSeconds)), Math.Round(100 * (1 - winRate * room), 1));
             })
             .ToList();
 
@@ -121,11 +132,11 @@ public static class BalanceTable
 
     public static string RunsCsv(IEnumerable<Run> runs)
     {
-        var sb = new StringBuilder("level,strategy,seed,outcome,end_dollars,earned,standing_worth,fighters_bought,fighters_lost,upgrades,game_seconds,errors\n");
+        var sb = new StringBuilder("level,strategy,seed,outcome,end_dollars,earned,standing_worth,fighters_bought,fighters_lost,upgrades,game_seconds,errors,wounds,closeness\n");
         foreach (var r in runs.OrderBy(r => r.Level).ThenBy(r => r.Strategy).ThenBy(r => r.Seed))
         {
             sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Level},{r.Strategy.ToString().ToLowerInvariant()},{r.Seed},{r.Outcome},{r.Dollars},{r.Earned},{r.Standing},{r.FightersBought},{r.FightersLost},{r.Upgrades},{r.GameSeconds:0.00},{r.Errors}\n"));
+                $"{r.Level},{r.Strategy.ToString().ToLowerInvariant()},{r.Seed},{r.Outcome},{r.Dollars},{r.Earned},{r.Standing},{r.FightersBought},{r.FightersLost},{r.Upgrades},{r.GameSeconds:0.00},{r.Errors},{r.Wounds:0.###},{r.Closeness:0.###}\n"));
         }
         return sb.ToString();
     }

@@ -22,6 +22,12 @@ public sealed record PlayResult(int Level, ulong Seed, string Outcome, int Waves
     /// <summary>What the fighters standing at the end cost, with their upgrades.</summary>
     public int Standing { get; init; }
 
+    /// <summary>The share of all the health the fighters ever had that bites took (a fallen fighter lost all of his), 0 to 1.</summary>
+    public double Wounds { get; init; }
+
+    /// <summary>How close the zombies came, 0 to 1: see <see cref="PressureGauge"/>.</summary>
+    public double Closeness { get; init; }
+
     /// <summary>One JSON line; the same seed gives the same line (the clocks are the game's own).</summary>
     public string ToJson()
     {
@@ -107,6 +113,7 @@ public static class HeadlessRun
         // Every fighter that ever stood, sampled a few times a second: those not standing at the end fell.
         var seen = new HashSet<SceneObject>();
         var standing = new List<SceneObject>();
+        var gauge = new PressureGauge();
         var lastDollars = _ProgressStore.GetCurrentDollars();
         var earned = lastDollars;
         for (var frame = 0; frame < guard && !gm.win && !gm.gameover && world.Time.Elapsed < maxGameSeconds; frame++)
@@ -124,6 +131,7 @@ public static class HeadlessRun
                 standing.Clear();
                 world.FindAllWithTag("Player", standing);
                 seen.UnionWith(standing);
+                gauge.Sample(world, standing);
             }
         }
         standing.Clear();
@@ -138,6 +146,8 @@ public static class HeadlessRun
             FightersLost = seen.Count - standing.Count,
             Earned = earned,
             Standing = standing.Sum(Worth),
+            Wounds = gauge.Wounds(standing),
+            Closeness = gauge.Closeness,
         };
         atEnd?.Invoke(world);
         return result;

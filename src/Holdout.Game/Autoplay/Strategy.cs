@@ -3,7 +3,7 @@ namespace Holdout.Game.Autoplay;
 /// <summary>The built-in players the balance run compares; each acts only through the player's taps.</summary>
 public enum Strategy
 {
-    /// <summary>The built-in player of the autoplay: two cheap fighters, then the best it can pay for, then upgrades.</summary>
+    /// <summary>The built-in player of the autoplay: two cheap fighters, then the strongest it can pay for, then upgrades.</summary>
     Reference,
 
     /// <summary>Five of the cheapest kind, replaced when they fall; never an upgrade.</summary>

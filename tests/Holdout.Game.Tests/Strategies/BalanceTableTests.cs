@@ -63,10 +63,41 @@ public class BalanceTableTests
         Assert.Equal([100.0, 0.0], rows.Select(r => r.Difficulty));
     }
 
+    [Theory]
+    // wounds, closeness, expected difficulty of a level won on every play with nobody lost
+    [InlineData(0.0, 0.0, 0.0)]
+    // A quarter of the fighters' health bitten off: a quarter of the room gone.
+    [InlineData(0.25, 0.0, 25.0)]
+    // Zombies came on average 40 % of the way into the danger zone.
+    [InlineData(0.0, 0.4, 40.0)]
+    // Both at once: the room left is what both leave, 0.75 × 0.6.
+    [InlineData(0.25, 0.4, 55.0)]
+    // Out-of-range readings are held to 0..1, never a figure below 0 or above 100.
+    [InlineData(-0.5, 1.5, 100.0)]
+    public void A_level_won_without_loss_still_reads_as_hard_when_the_line_was_bitten_or_reached(double wounds, double closeness, double difficulty)
+    {
+        var row = Assert.Single(Summarise([Play("won", 1200, 3000, 1800) with { Wounds = wounds, Closeness = closeness }]));
+        Assert.Equal(difficulty, row.Difficulty, 6);
+    }
+
+    [Fact]
+    public void Pressure_counts_only_in_won_plays_and_multiplies_with_the_margin()
+    {
+        var rows = Summarise(
+        [
+            // A fifth of the dollars lost with a fallen fighter, and half the health bitten: 0.8 × 0.5 room.
+            Play("won", 600, 3000, 1800, lost: 1) with { Seed = 1, Wounds = 0.5 },
+            // A lost play is no room at all, however far off it kept the zombies for a while.
+            Play("lost", 0, 2000, 0, lost: 5) with { Seed = 2, Wounds = 0.1, Closeness = 0 },
+        ]);
+        // 100 × (1 − ½ × 0.4) = 80.
+        Assert.Equal(80.0, Assert.Single(rows).Difficulty, 6);
+    }
+
     [Fact]
     public void A_worker_line_reads_back_as_the_play_it_reports()
     {
-        var play = new Run(9, Strategy.Thrifty, 17, "lost", 150, 21000, 0, 40, 40, 0, 612.25, 2);
+        var play = new Run(9, Strategy.Thrifty, 17, "lost", 150, 21000, 0, 40, 40, 0, 612.25, 2, Wounds: 0.8125, Closeness: 1.0 / 3);
         Assert.Equal(play, Run.Parse(play.ToLine()));
     }
 
@@ -121,6 +152,19 @@ public class StrategyTests
         Assert.Equal(["PistolPolice(Clone)"], kinds);
         Assert.Equal(0, r.UpgradesBought);
         Assert.Equal(0, r.Errors);
+    }
+
+    [Theory]
+    // stronger, weaker: the reference player buys by reach and harm, not by price
+    [InlineData("Plasma gun", "Flamethrower")]
+    [InlineData("AK-47", "Flamethrower")]
+    [InlineData("SWAT Colt", "Shotgun")]
+    [InlineData("Sniper", "Plasma gun")]
+    [InlineData("Machine gun", "Pistol")]
+    public void The_reference_player_ranks_a_kind_that_hits_harder_from_further_above_a_dearer_short_one(string stronger, string weaker)
+    {
+        float Of(string title) => AutoPlayer.Strength(Holdout.Game.Scenes.Kinds.FighterKinds.All.Single(k => k.Title == title));
+        Assert.True(Of(stronger) > Of(weaker), $"{stronger} {Of(stronger)} should outrank {weaker} {Of(weaker)}");
     }
 
     [Fact]

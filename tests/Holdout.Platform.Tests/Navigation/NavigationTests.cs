@@ -341,4 +341,22 @@ public class NavigationTests
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+    [Theory]
+    [InlineData(-2f, 0f)]
+    [InlineData(-6f, 0.3f)]
+    [InlineData(4f, -0.6f)]
+    public void An_agent_shoved_into_a_closed_cell_walks_out_of_it_and_on_to_its_goal(float x, float z)
+    {
+        using var world = Level();
+        var s = world.Navigation.Surface!;
+        var a = Agent(world, "a", new Vector3(x, 0, z));
+        Assert.False(s.IsWalkable(a.Transform.Position));
+        var goal = new Vector3(-6, 0, 6);
+        a.SetDestination(goal);
+        for (var i = 0; i < 50 * 20 && Vector3.Distance(Flat(a.Transform.Position), Flat(goal)) > 0.1f; i++)
+        {
+            world.Step(Step);
+        }
+        Assert.True(Vector3.Distance(Flat(a.Transform.Position), Flat(goal)) <= 0.1f, $"stuck at {a.Transform.Position}, velocity {a.Velocity}, path {a.HasPath}");
+    }
 }
