@@ -38,9 +38,9 @@ internal static class FieldBench
             for (var round = 0; round < Rounds; round++)
             {
                 using var world = Field.Open(c.Level, c.Fighters, c.Zombies, c.DayLook);
-                if (Environment.GetEnvironmentVariable("HOLDOUT_BENCH_SHADOWS") == "0")
+                if (Environment.GetEnvironmentVariable("HOLDOUT_BENCH_SHADOWS") is { Length: > 0 } shadows)
                 {
-                    world.Quality.Shadows = ShadowQuality.Off;
+                    world.Quality.Shadows = shadows switch { "0" or "off" => ShadowQuality.Off, "low" => ShadowQuality.Low, _ => ShadowQuality.High };
                 }
                 fighters = world.FindAllWithTag("Player").Count;
                 zombies = world.FindAllWithTag("Enemy").Count;

@@ -14,7 +14,7 @@ namespace Holdout.Bench.Desktop;
 /// Props: a lit field of low-poly props (boxes, cylinders, spheres) seen by one camera, with a
 /// screen canvas of buttons and text on top; the median and 95th percentile of 300 frames after 60.
 /// One window serves the whole process (<see cref="Window"/>). HOLDOUT_BENCH_MSAA=1 or 0 forces
-/// multisampling, HOLDOUT_BENCH_SHADOWS=0 switches the props' sun shadows off and
+/// multisampling, HOLDOUT_BENCH_SHADOWS=0 switches the sun shadows off (level and horde also take low or high) and
 /// HOLDOUT_BENCH_SHOT=PREFIX saves the last frame of each run. Every mode ends with one "summary" line.
 /// </summary>
 internal static class Program

@@ -235,6 +235,7 @@ public static class DesktopHost
     {
         if (Raylib.IsWindowReady())
         {
+            world.Quality.SoftwareRenderer = GraphicsDriver.IsSoftware(GraphicsDriver.Renderer());
             return WindowState.AlreadyOpen;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -247,27 +248,34 @@ public static class DesktopHost
         {
             return WindowState.Failed;
         }
-        if (asked is null)
+        var renderer = GraphicsDriver.Renderer();
+        var software = GraphicsDriver.IsSoftware(renderer);
+        if (asked is null && renderer is not null && software == msaa)
         {
-            var renderer = GraphicsDriver.Renderer();
-            var software = GraphicsDriver.IsSoftware(renderer);
-            if (renderer is not null && software == msaa)
+            using var stay = DisplayProbe.Hold();
+            Raylib.CloseWindow();
+            msaa = !software;
+            if (!Open(w, h, msaa))
             {
-                using var stay = DisplayProbe.Hold();
-                Raylib.CloseWindow();
-                msaa = !software;
-                if (!Open(w, h, msaa))
-                {
-                    return WindowState.Failed;
-                }
+                return WindowState.Failed;
             }
-            if (software)
-            {
-                world.Log.Info($"The software renderer {renderer} draws the picture: multisampling is off (--quality high turns it on).");
-            }
+        }
+        world.Quality.SoftwareRenderer = software;
+        if (software && LoweredFor(asked is null, !world.Quality.ShadowsChosen) is { } lowered)
+        {
+            world.Log.Info($"The software renderer {renderer} draws the picture: {lowered}.");
         }
         return WindowState.Opened;
     }
+
+    /// <summary>What a software renderer's defaults lowered, and how to have it back; null when nothing was left to the machine.</summary>
+    internal static string? LoweredFor(bool multisampling, bool shadows) => (multisampling, shadows) switch
+    {
+        (true, true) => "multisampling is off and only the bigger shapes cast shadows (--quality high brings both back)",
+        (true, false) => "multisampling is off (--quality high turns it on)",
+        (false, true) => "only the bigger shapes cast shadows (--quality high brings them all back)",
+        _ => null,
+    };
 
     /// <summary>
     /// Opens the window, trying twice more a moment apart: an X server that has just seen its last

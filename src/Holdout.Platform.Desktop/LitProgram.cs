@@ -7,13 +7,14 @@ namespace Holdout.Platform.Desktop;
 internal sealed class LitProgram : IDisposable
 {
     private readonly int mvp, sampler;
-    private readonly int ambient, sunDir, sunColor, lampCount, lampPos, lampColor, lampRange, fogColor, fogDensity, viewPos, emission, texOffset, texScale;
+    private readonly int ambient, sunDir, sunColor, lampCount, lampPos, lampColor, lampRange, fogColor, fogDensity, viewPos, emission, texOffset, texScale, shade;
     private readonly Vector3[] lampPositions = new Vector3[LitShader.MaxLamps];
     private readonly Vector3[] lampColors = new Vector3[LitShader.MaxLamps];
     private readonly float[] lampRanges = new float[LitShader.MaxLamps];
     private Vector3 lastEmission = new(-1);
     private Vector2 lastOffset = new(float.NaN);
     private Vector2 lastScale = new(float.NaN);
+    private int lastShade = -1;
 
     public unsafe LitProgram(string vertex, string fragment, bool instanced)
     {
@@ -41,6 +42,7 @@ internal sealed class LitProgram : IDisposable
         emission = Loc("emission");
         texOffset = Loc("texOffset");
         texScale = Loc("texScale");
+        shade = Loc("shade");
     }
 
     public Shader Shader { get; }
@@ -82,6 +84,18 @@ internal sealed class LitProgram : IDisposable
         lastScale = new Vector2(float.NaN);
         SetEmission(Vector3.Zero);
         SetTexturePlacement(Vector2.Zero, Vector2.One);
+    }
+
+    /// <summary>Draws flattened sun shadows in their own shade instead of lit (the variants that have the switch).</summary>
+    public void SetShade(bool on)
+    {
+        var v = on ? 1 : 0;
+        if (!Valid || shade < 0 || v == lastShade)
+        {
+            return;
+        }
+        lastShade = v;
+        Raylib.SetShaderValue(Shader, shade, v, ShaderUniformDataType.Int);
     }
 
     public void SetEmission(Vector3 e)
@@ -156,6 +170,24 @@ internal sealed class LitProgram : IDisposable
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
         Rlgl.UnloadVertexBuffer(buffer);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Draws the triangles of the bound vertex array (see <see cref="BakedRuns"/>) with this (baked) program.</summary>
+    public unsafe void DrawBaked(Texture2D texture, int indexCount)
+    {
+        if (!Valid || indexCount == 0)
+        {
+            return;
+        }
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture.Id);
+        var slot = 0;
+        Rlgl.SetUniform(sampler, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.DrawVertexArrayElements(0, indexCount, null);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
     }

@@ -62,6 +62,137 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // Corners already placed in the world, each with its copy's colour and glow (a software renderer's
+    // batches). Every face is flat, so the sun and sky light a face alike at every point: worked out
+    // once per corner and carried flat, with the colour and glow folded in as far as the lamps and
+    // the texture allow. Only the lamps, the texture and the fog, which change across a face, are
+    // left for each pixel; the fewer values a corner carries, the less a software renderer sets up.
+    private const string BakedVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        layout(location = 15) in vec3 vertexEmission;
+        uniform mat4 mvp;
+        uniform vec3 ambient;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec3 fragPos;
+        #if defined(LAMPS)
+        flat out vec3 fragNormal;
+        flat out vec3 fragSunlit;
+        flat out vec4 fragTint;
+        flat out vec3 fragEmission;
+        #elif defined(TEXTURED)
+        flat out vec4 fragLit;
+        flat out vec3 fragEmission;
+        #else
+        flat out vec4 fragLit;
+        #endif
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        #endif
+        void main()
+        {
+            vec3 n = normalize(vertexNormal);
+            vec3 sunlit = ambient * (0.8 + 0.2 * n.y) + sunColor * max(dot(n, -sunDir), 0.0);
+            fragPos = vertexPosition;
+            #if defined(LAMPS)
+            fragNormal = n;
+            fragSunlit = sunlit;
+            fragTint = vertexColor;
+            fragEmission = vertexEmission;
+            #elif defined(TEXTURED)
+            fragLit = vec4(vertexColor.rgb * sunlit, vertexColor.a);
+            fragEmission = vertexEmission;
+            #else
+            fragLit = vec4(vertexColor.rgb * sunlit + vertexEmission, vertexColor.a);
+            #endif
+            #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord;
+            #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string BakedFragment = """
+        #version 330
+        in vec3 fragPos;
+        #if defined(LAMPS)
+        flat in vec3 fragNormal;
+        flat in vec3 fragSunlit;
+        flat in vec4 fragTint;
+        flat in vec3 fragEmission;
+        uniform int lampCount;
+        uniform vec3 lampPos[8];
+        uniform vec3 lampColor[8];
+        uniform float lampRange[8];
+        #elif defined(TEXTURED)
+        flat in vec4 fragLit;
+        flat in vec3 fragEmission;
+        #else
+        flat in vec4 fragLit;
+        #endif
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texOffset;
+        uniform vec2 texScale;
+        #endif
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        out vec4 finalColor;
+        void main()
+        {
+            #ifdef TEXTURED
+            vec4 texel = texture(texture0, fragTexCoord * texScale + texOffset);
+            #else
+            vec4 texel = vec4(1.0);
+            #endif
+            #if defined(LAMPS)
+            vec3 light = fragSunlit;
+            for (int i = 0; i < 8; i++)
+            {
+                if (i >= lampCount) break;
+                vec3 d = lampPos[i] - fragPos;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / max(lampRange[i], 0.001), 0.0, 1.0);
+                light += lampColor[i] * att * att * max(dot(fragNormal, d / max(dist, 0.0001)), 0.0);
+            }
+            vec3 c = fragTint.rgb * texel.rgb * light + fragEmission;
+            float a = fragTint.a * texel.a;
+            #elif defined(TEXTURED)
+            vec3 c = fragLit.rgb * texel.rgb + fragEmission;
+            float a = fragLit.a * texel.a;
+            #else
+            vec3 c = fragLit.rgb;
+            float a = fragLit.a;
+            #endif
+            #ifdef SHADE
+            // Sun shadows keep their own dark see-through shade near and far, as on the other paths.
+            finalColor = vec4(c, a);
+            #else
+            float f = fogDensity * length(viewPos - fragPos);
+            c = mix(fogColor, c, exp(-f * f));
+            finalColor = vec4(c, a);
+            #endif
+        }
+        """;
+
+    // A software renderer runs a loop over the lamps once even when there are none, and looks up
+    // every lamp for every pixel: by day the variant without them is a good part of the frame cheaper.
+    private static string Variant(string source, bool textured, bool lamps) =>
+        source.Replace("#version 330\n", "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (lamps ? "#define LAMPS\n" : ""), StringComparison.Ordinal);
+
+    /// <summary>Where the baked shader takes each corner's parts.</summary>
+    public const int BakedPositionLocation = 0;
+    public const int BakedUvLocation = 1;
+    public const int BakedNormalLocation = 2;
+    public const int BakedColorLocation = 3;
+    public const int BakedEmissionLocation = 15;
+
     /// <summary>Where the instanced shader takes each copy's matrix (four places), colour and glow.</summary>
     public const int InstanceTransformLocation = 10;
     public const int InstanceColorLocation = 14;
@@ -87,9 +218,16 @@ internal sealed class LitShader : IDisposable
         uniform float fogDensity;
         uniform vec3 viewPos;
         uniform vec3 emission;
+        uniform int shade;
         out vec4 finalColor;
         void main()
         {
+            // A sun shadow is its caster flattened: no normal to light, only its dark see-through shade.
+            if (shade == 1)
+            {
+                finalColor = colDiffuse;
+                return;
+            }
             vec3 n = normalize(fragNormal);
             // Sky above, ground below: faces keep apart even out of the sun.
             vec3 light = ambient * (0.8 + 0.2 * n.y);
@@ -122,7 +260,29 @@ internal sealed class LitShader : IDisposable
     {
         Plain = new LitProgram(Vertex, Fragment, instanced: false);
         Instanced = new LitProgram(InstancedVertex, InstancedFragment, instanced: true);
+        foreach (var textured in new[] { false, true })
+        {
+            foreach (var lamps in new[] { false, true })
+            {
+                baked[(textured ? 2 : 0) + (lamps ? 1 : 0)] = new LitProgram(Variant(BakedVertex, textured, lamps), Variant(BakedFragment, textured, lamps), instanced: true);
+            }
+        }
+        baked[4] = new LitProgram(Variant(BakedVertex, false, false), Variant(BakedFragment, false, false).Replace("#version 330\n", "#version 330\n#define SHADE\n", StringComparison.Ordinal), instanced: true);
     }
+
+    /// <summary>For sun shadows placed beforehand.</summary>
+    public LitProgram BakedShade => baked[4];
+
+    /// <summary>For corners placed in the world beforehand: with a texture or without, with lamps or without.</summary>
+    private readonly LitProgram[] baked = new LitProgram[5];
+
+    private bool lampsLit;
+
+    /// <summary>Whether every variant for corners placed beforehand was built.</summary>
+    public bool BakedValid => baked.All(p => p.Valid);
+
+    /// <summary>The variant for corners placed beforehand that this view needs.</summary>
+    public LitProgram Baked(bool textured) => baked[(textured ? 2 : 0) + (lampsLit ? 1 : 0)];
 
     /// <summary>For one mesh per call.</summary>
     public LitProgram Plain { get; }
@@ -136,11 +296,20 @@ internal sealed class LitShader : IDisposable
     {
         Plain.SetScene(env, eye, sun, lamps);
         Instanced.SetScene(env, eye, sun, lamps);
+        lampsLit = lamps.Count > 0;
+        foreach (var p in baked)
+        {
+            p.SetScene(env, eye, sun, lamps);
+        }
     }
 
     public void Dispose()
     {
         Plain.Dispose();
         Instanced.Dispose();
+        foreach (var p in baked)
+        {
+            p.Dispose();
+        }
     }
 }

@@ -156,31 +156,59 @@ internal sealed class PrimitiveMeshes : IDisposable
         }
     }
 
-    private static unsafe Mesh Upload(List<(Vertex A, Vertex B, Vertex C)> tris)
+    /// <summary>
+    /// Corners shared by the triangles of one flat face are stored once and drawn by index: a
+    /// software renderer shades each stored corner once per copy, so a box costs 24 corners, not 36.
+    /// </summary>
+    internal static (List<(Vector3 P, Vector3 N, Vector2 Uv)> Corners, List<ushort> Indices) Index(List<(Vertex A, Vertex B, Vertex C)> tris)
     {
-        var mesh = new Mesh { VertexCount = tris.Count * 3, TriangleCount = tris.Count };
-        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
-        mesh.Normals = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
-        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 2 * sizeof(float)));
-        var i = 0;
-        var j = 0;
+        var corners = new List<(Vector3 P, Vector3 N, Vector2 Uv)>();
+        var indices = new List<ushort>(tris.Count * 3);
+        var seen = new Dictionary<(Vector3, Vector3, Vector2), ushort>();
+        // The two triangles of a flat quad work out normals a rounding apart.
+        static Vector3 Rounded(Vector3 n) => new(MathF.Round(n.X, 4), MathF.Round(n.Y, 4), MathF.Round(n.Z, 4));
         foreach (var (a, b, c) in tris)
         {
             var n = Vector3.Cross(b.P - a.P, c.P - a.P);
             n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
             foreach (var v in (ReadOnlySpan<Vertex>)[a, b, c])
             {
-                mesh.Vertices[i] = v.P.X;
-                mesh.Vertices[i + 1] = v.P.Y;
-                mesh.Vertices[i + 2] = v.P.Z;
-                mesh.Normals[i] = n.X;
-                mesh.Normals[i + 1] = n.Y;
-                mesh.Normals[i + 2] = n.Z;
-                mesh.TexCoords[j] = v.Uv.X;
-                mesh.TexCoords[j + 1] = v.Uv.Y;
-                i += 3;
-                j += 2;
+                var key = (v.P, Rounded(n), v.Uv);
+                if (!seen.TryGetValue(key, out var index))
+                {
+                    index = checked((ushort)corners.Count);
+                    seen[key] = index;
+                    corners.Add((v.P, n, v.Uv));
+                }
+                indices.Add(index);
             }
+        }
+        return (corners, indices);
+    }
+
+    private static unsafe Mesh Upload(List<(Vertex A, Vertex B, Vertex C)> tris)
+    {
+        var (corners, indices) = Index(tris);
+        var mesh = new Mesh { VertexCount = corners.Count, TriangleCount = tris.Count };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 2 * sizeof(float)));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Count * sizeof(ushort)));
+        for (var k = 0; k < corners.Count; k++)
+        {
+            var (p, n, uv) = corners[k];
+            mesh.Vertices[k * 3] = p.X;
+            mesh.Vertices[k * 3 + 1] = p.Y;
+            mesh.Vertices[k * 3 + 2] = p.Z;
+            mesh.Normals[k * 3] = n.X;
+            mesh.Normals[k * 3 + 1] = n.Y;
+            mesh.Normals[k * 3 + 2] = n.Z;
+            mesh.TexCoords[k * 2] = uv.X;
+            mesh.TexCoords[k * 2 + 1] = uv.Y;
+        }
+        for (var k = 0; k < indices.Count; k++)
+        {
+            mesh.Indices[k] = indices[k];
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;

@@ -69,7 +69,21 @@ internal sealed class SceneRenderer : IDisposable
         {
             instancedMaterial.Shader = shader.Instanced.Shader;
         }
+        if (shader.Valid && GraphicsDriver.IsSoftware(GraphicsDriver.Renderer()))
+        {
+            if (shader.BakedValid)
+            {
+                baked = new BakedRuns();
+            }
+            else
+            {
+                log.Error("The software renderer's batch shaders could not be built; drawing copy by copy, much slower.");
+            }
+        }
     }
+
+    /// <summary>On a software renderer: copies placed in the world on the processor, many in one plain call.</summary>
+    private readonly BakedRuns? baked;
 
     /// <summary>Whether many copies of a mesh can go in one call (the driver took the instanced shader).</summary>
     private readonly bool instancing;
@@ -86,6 +100,8 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(World world)
     {
         Collect(world);
+        shadowQuality = world.Quality.Shadows;
+        baked?.BeginFrame();
         DrawnCount = 0;
         var screenW = world.Input.ScreenWidth;
         var screenH = world.Input.ScreenHeight;
@@ -258,6 +274,7 @@ internal sealed class SceneRenderer : IDisposable
         // right; front faces then turn clockwise on screen and the culled side flips with them.
         Rlgl.SetMatrixModelView(Raymath.MatrixMultiply(Raymath.MatrixLookAt(eye, eye + fwd, up), Raymath.MatrixScale(-1f, 1f, 1f)));
         Rlgl.SetCullFace(CullFront);
+        baked?.View(eye, fwd, cam.Orthographic);
 
         lamps.Clear();
         Light? sun = cam.Environment is null ? null : cam.Sun;
@@ -309,7 +326,7 @@ internal sealed class SceneRenderer : IDisposable
             batch.Run.Add(copy);
         }
         DrawBatches();
-        if (sun is not null && !env.Night && env.Shadows)
+        if (sun is not null && !env.Night && env.Shadows && shadowQuality != ShadowQuality.Off)
         {
             DrawShadows(frustum, Vector3.Normalize(sun.Transform.Forward), env.GroundHeight);
         }
@@ -391,32 +408,51 @@ internal sealed class SceneRenderer : IDisposable
         }
         for (var k = 0; k < shadowBatches.Length; k++)
         {
-            DrawRun(meshes[(PrimitiveMesh)k], white, Vector2.Zero, Vector2.One, shadowBatches[k].Items, counted: false);
+            DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, shadowBatches[k].Items, shadows: true);
         }
+        shader.Plain.SetShade(false);
+        shader.Instanced.SetShade(false);
     }
 
-    private static bool CastsShadow(MeshRenderer r, float ground) =>
-        r.CastsShadow && r.DrawnMaterial.Color.A >= 0.999f && r.Drawn.Matrix.M42 > ground + 0.05f;
+    private bool CastsShadow(MeshRenderer r, float ground) =>
+        r.CastsShadow && r.DrawnMaterial.Color.A >= 0.999f && r.Drawn.Matrix.M42 > ground + 0.05f
+        && (shadowQuality == ShadowQuality.High || Bigger(r.Drawn.Matrix));
+
+    private ShadowQuality shadowQuality = ShadowQuality.High;
+
+    /// <summary>Shapes of at least two litres cast a shadow at low quality: bodies, limbs, crates and posts, not hands, eyes or guns.</summary>
+    internal static bool Bigger(Matrix4x4 m) =>
+        MathF.Abs(new Matrix4x4(m.M11, m.M12, m.M13, 0, m.M21, m.M22, m.M23, 0, m.M31, m.M32, m.M33, 0, 0, 0, 0, 1).GetDeterminant()) >= 0.002f;
 
     private readonly InstanceRun[] shadowBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
 
     /// <summary>Copies of one mesh with one texture: in one instanced call when there are enough, else one by one.</summary>
-    private unsafe void DrawRun(Mesh mesh, Texture2D texture, Vector2 offset, Vector2 scale, ReadOnlySpan<InstanceData> copies, bool counted = true)
+    private unsafe void DrawRun(PrimitiveMesh kind, Texture2D texture, Vector2 offset, Vector2 scale, ReadOnlySpan<InstanceData> copies, bool shadows = false)
     {
+        var mesh = meshes[kind];
         if (copies.Length == 0)
         {
             return;
         }
-        if (counted)
+        if (!shadows)
         {
             DrawnCount += copies.Length;
         }
+        if (baked is not null)
+        {
+            var program = shadows ? shader.BakedShade : shader.Baked(textured: texture.Id != white.Id);
+            program.SetTexturePlacement(offset, scale);
+            baked.Draw(program, kind, texture, copies);
+            return;
+        }
         if (copies.Length >= InstanceThreshold && instancing)
         {
+            shader.Instanced.SetShade(shadows);
             shader.Instanced.SetTexturePlacement(offset, scale);
             shader.Instanced.DrawInstances(mesh, texture, copies);
             return;
         }
+        shader.Plain.SetShade(shadows);
         shader.Plain.SetTexturePlacement(offset, scale);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         foreach (ref readonly var c in copies)
@@ -432,7 +468,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         for (var k = 0; k < plainBatches.Length; k++)
         {
-            DrawRun(meshes[(PrimitiveMesh)k], white, Vector2.Zero, Vector2.One, plainBatches[k].Items);
+            DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, plainBatches[k].Items);
             plainBatches[k].Clear();
         }
         var stale = false;
@@ -444,7 +480,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var tex = mat.Texture is { } name ? textures.Get(name) : null;
-            DrawRun(meshes[mesh], tex ?? white, tex is null ? Vector2.Zero : mat.GetTextureOffset(Material.MainTexture), tex is null ? Vector2.One : mat.TextureScale, run.Items);
+            DrawRun(mesh, tex ?? white, tex is null ? Vector2.Zero : mat.GetTextureOffset(Material.MainTexture), tex is null ? Vector2.One : mat.TextureScale, run.Items);
             run.Clear();
         }
         // Materials come and go (flashes, fades); forget the ones no longer drawn now and then.
@@ -606,6 +642,7 @@ internal sealed class SceneRenderer : IDisposable
         Targets.Dispose();
         textures.Dispose();
         meshes.Dispose();
+        baked?.Dispose();
         shader.Dispose();
     }
 

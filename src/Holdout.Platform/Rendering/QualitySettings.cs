@@ -23,8 +23,8 @@ public enum QualityLevel
 /// <summary>
 /// What the picture costs: multisampling (smooth edges) and shadow quality, kept in the settings
 /// ("Multisampling": 1 on, 2 off, absent for the machine to decide; "ShadowQuality": 1 off, 2 low,
-/// 3 high, absent for high). A preset given for one run (<see cref="Override"/>) wins over both and
-/// is not saved.
+/// 3 high, absent for the machine to decide: low on a software renderer, else high). A preset given
+/// for one run (<see cref="Override"/>) wins over both and is not saved.
 /// </summary>
 public sealed class QualitySettings
 {
@@ -37,6 +37,12 @@ public sealed class QualitySettings
 
     /// <summary>A preset for this run only (the command line's "--quality").</summary>
     public QualityLevel? Override { get; set; }
+
+    /// <summary>Whether the processor draws the picture (the window says once it is open), which lowers the defaults.</summary>
+    public bool SoftwareRenderer { get; set; }
+
+    /// <summary>Whether shadows were chosen (saved or for the run) rather than left to the machine.</summary>
+    public bool ShadowsChosen => Override is not null || Enum.IsDefined((ShadowQuality)settings.GetInt(ShadowQualityKey));
 
     /// <summary>On, off, or null for the machine to decide (off on a software renderer).</summary>
     public bool? Multisampling
@@ -56,7 +62,8 @@ public sealed class QualitySettings
         {
             QualityLevel.Low => ShadowQuality.Low,
             QualityLevel.High => ShadowQuality.High,
-            _ => settings.GetInt(ShadowQualityKey) is var v && Enum.IsDefined((ShadowQuality)v) ? (ShadowQuality)v : ShadowQuality.High,
+            _ => settings.GetInt(ShadowQualityKey) is var v && Enum.IsDefined((ShadowQuality)v) ? (ShadowQuality)v
+                : SoftwareRenderer ? ShadowQuality.Low : ShadowQuality.High,
         };
         set => settings.SetInt(ShadowQualityKey, (int)value);
     }

@@ -43,6 +43,30 @@ public class QualitySettingsTests
     }
 
     [Theory]
+    // Saved shadows, preset for the run: what a software renderer draws. Left to the machine, it
+    // lowers shadows; a choice of the player's or a preset stands.
+    [InlineData(null, null, ShadowQuality.Low, false)]
+    [InlineData(3, null, ShadowQuality.High, true)]
+    [InlineData(1, null, ShadowQuality.Off, true)]
+    [InlineData(null, QualityLevel.High, ShadowQuality.High, true)]
+    [InlineData(42, null, ShadowQuality.Low, false)]
+    public void A_software_renderer_lowers_shadows_only_where_nobody_chose(int? shadows, QualityLevel? preset, ShadowQuality expected, bool chosen)
+    {
+        using var world = TestWorld.Create();
+        if (shadows is { } s)
+        {
+            world.Settings.SetInt(QualitySettings.ShadowQualityKey, s);
+        }
+        world.Quality.Override = preset;
+        world.Quality.SoftwareRenderer = true;
+        Assert.Equal(expected, world.Quality.Shadows);
+        Assert.Equal(chosen, world.Quality.ShadowsChosen);
+        // Cycling in the options starts from what is drawn and is kept.
+        world.Quality.Shadows = ShadowQuality.High;
+        Assert.Equal(preset is null ? ShadowQuality.High : expected, world.Quality.Shadows);
+    }
+
+    [Theory]
     [InlineData("low", QualityLevel.Low)]
     [InlineData(" HIGH ", QualityLevel.High)]
     [InlineData("medium", null)]

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Holdout.Platform;
+using Holdout.Platform.Desktop;
+
+namespace Holdout.Desktop.Tests;
+
+/// <summary>
+/// The software renderer's batches: shared corners drawn by index, and copies placed in the world on
+/// the processor with only the faces the eye sees. No window needed.
+/// </summary>
+public class BakedRunsTests
+{
+    public static TheoryData<PrimitiveMesh> Solids => new() { PrimitiveMesh.Box, PrimitiveMesh.Sphere, PrimitiveMesh.Capsule, PrimitiveMesh.Cylinder, PrimitiveMesh.Cone, PrimitiveMesh.Ring };
+
+    [Theory]
+    [MemberData(nameof(Solids))]
+    public void Indexed_corners_give_back_every_triangle_with_fewer_corners(PrimitiveMesh kind)
+    {
+        var tris = PrimitiveMeshes.Build(kind);
+        var (corners, indices) = PrimitiveMeshes.Index(tris);
+        Assert.Equal(tris.Count * 3, indices.Count);
+        Assert.True(corners.Count < tris.Count * 3, $"{kind}: {corners.Count} corners for {tris.Count} triangles");
+        for (var t = 0; t < tris.Count; t++)
+        {
+            var (a, b, c) = tris[t];
+            var n = Vector3.Normalize(Vector3.Cross(b.P - a.P, c.P - a.P));
+            foreach (var (v, k) in new[] { (a, 0), (b, 1), (c, 2) })
+            {
+                var corner = corners[indices[t * 3 + k]];
+                Assert.Equal(v.P, corner.P);
+                Assert.Equal(v.Uv, corner.Uv);
+                // A corner shared by two faces would carry one face's normal to the other.
+                Assert.True(Vector3.Distance(n, corner.N) < 1e-3f, $"{kind}: triangle {t} takes a normal {corner.N} for its own {n}");
+            }
+        }
+        if (kind == PrimitiveMesh.Box)
+        {
+            Assert.Equal(24, corners.Count);
+        }
+    }
+
+    public static TheoryData<string, Matrix4x4> Placements => new()
+    {
+        { "unmoved", Matrix4x4.Identity },
+        { "stretched and turned", Matrix4x4.CreateScale(0.3f, 1.4f, 0.2f) * Matrix4x4.CreateFromYawPitchRoll(0.7f, -0.4f, 0.25f) * Matrix4x4.CreateTranslation(1f, 0.5f, -2f) },
+        { "mirrored", Matrix4x4.CreateScale(-0.5f, 0.8f, 0.6f) * Matrix4x4.CreateRotationY(1.1f) * Matrix4x4.CreateTranslation(-1f, 0f, 1f) },
+        { "flattened like a shadow", Matrix4x4.CreateRotationZ(0.3f) * new Matrix4x4(1, 0, 0, 0, -0.4f, 0, -0.6f, 0, 0, 0, 1, 0, 0.01f, 0.01f, 0.02f, 1) },
+        { "a bus's shadow", Matrix4x4.CreateScale(9f, 3f, 2.6f) * Matrix4x4.CreateRotationY(1.5f) * Matrix4x4.CreateTranslation(-12f, 1.6f, 12f) * new Matrix4x4(1, 0, 0, 0, -0.4f, 0, -0.6f, 0, 0, 0, 1, 0, 0.01f, 0.01f, 0.02f, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_copy_keeps_exactly_the_triangles_turned_to_the_eye_with_their_corners_placed(string name, Matrix4x4 model)
+    {
+        var eyes = new[] { new Vector3(0.3f, 6f, -7f), new Vector3(-4f, 2f, 3f), new Vector3(5f, -1f, 0.5f) };
+        foreach (var kind in new[] { PrimitiveMesh.Box, PrimitiveMesh.Capsule, PrimitiveMesh.Cone })
+        {
+            foreach (var eye in eyes)
+            {
+                var runs = new BakedRuns();
+                runs.View(eye, Vector3.Normalize(-eye), orthographic: false);
+                var copy = new InstanceData(model, new Vector4(0.2f, 0.4f, 0.6f, 1f), new Vector4(0.1f, 0f, 0f, 0f));
+                var (vertexCount, indexCount) = runs.Bake(kind, [copy]);
+
+                // What the renderer's own culling keeps: triangles wound counter-clockwise seen from the eye.
+                var expected = new List<(Vector3, Vector3, Vector3)>();
+                foreach (var (a, b, c) in PrimitiveMeshes.Build(kind))
+                {
+                    var (pa, pb, pc) = (Vector3.Transform(a.P, model), Vector3.Transform(b.P, model), Vector3.Transform(c.P, model));
+                    if (Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), eye - pa) > 1e-6f)
+                    {
+                        expected.Add((pa, pb, pc));
+                    }
+                }
+                var v = runs.Vertices[..vertexCount];
+                var kept = runs.Indices[..indexCount].ToArray();
+                Assert.True(expected.Count * 3 == indexCount, $"{name} {kind} from {eye}: {indexCount / 3} triangles kept, {expected.Count} face the eye");
+                for (var t = 0; t < kept.Length; t += 3)
+                {
+                    var (pa, pb, pc) = (v[kept[t]].Position, v[kept[t + 1]].Position, v[kept[t + 2]].Position);
+                    Assert.Contains(expected, e => Vector3.Distance(e.Item1, pa) < 1e-4f && Vector3.Distance(e.Item2, pb) < 1e-4f && Vector3.Distance(e.Item3, pc) < 1e-4f);
+                }
+                foreach (ref readonly var corner in v)
+                {
+                    Assert.Equal(copy.Color, corner.Color);
+                    Assert.Equal(new Vector3(0.1f, 0f, 0f), corner.Emission);
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Normals_stand_square_to_their_faces_and_point_out_even_from_a_mirrored_copy(bool mirrored)
+    {
+        var model = Matrix4x4.CreateScale(mirrored ? -0.4f : 0.4f, 1.5f, 0.25f) * Matrix4x4.CreateFromYawPitchRoll(0.6f, 0.3f, -0.2f) * Matrix4x4.CreateTranslation(2f, 1f, 0f);
+        var centre = Vector3.Transform(Vector3.Zero, model);
+        foreach (var eye in new[] { new Vector3(2f, 8f, -6f), new Vector3(-5f, 0f, 2f), new Vector3(6f, -3f, 5f) })
+        {
+            var runs = new BakedRuns();
+            runs.View(eye, Vector3.Normalize(centre - eye), orthographic: false);
+            var (_, indexCount) = runs.Bake(PrimitiveMesh.Box, [new InstanceData(model, Vector4.One, Vector4.Zero)]);
+            var v = runs.Vertices;
+            var kept = runs.Indices[..indexCount];
+            Assert.True(indexCount > 0);
+            for (var t = 0; t < kept.Length; t += 3)
+            {
+                var (a, b, c) = (v[kept[t]], v[kept[t + 1]], v[kept[t + 2]]);
+                var n = Vector3.Normalize(a.Normal);
+                Assert.True(MathF.Abs(Vector3.Dot(n, Vector3.Normalize(b.Position - a.Position))) < 1e-4f);
+                Assert.True(MathF.Abs(Vector3.Dot(n, Vector3.Normalize(c.Position - a.Position))) < 1e-4f);
+                Assert.True(Vector3.Dot(n, (a.Position + b.Position + c.Position) / 3f - centre) > 0f, $"a face of the {(mirrored ? "mirrored" : "plain")} box turns its normal inwards");
+            }
+        }
+    }
+
+    [Theory]
+    // Straight on, a box shows one face; from a corner, three; an orthographic view along an axis, one.
+    [InlineData(0f, 0f, -10f, false, 1)]
+    [InlineData(-6f, 6f, -6f, false, 3)]
+    [InlineData(0f, 5f, 0f, true, 1)]
+    public void A_box_shows_the_faces_a_viewer_there_would_see(float x, float y, float z, bool orthographic, int faces)
+    {
+        var runs = new BakedRuns();
+        var eye = new Vector3(x, y, z);
+        runs.View(eye, Vector3.Normalize(-eye), orthographic);
+        var (vertexCount, indexCount) = runs.Bake(PrimitiveMesh.Box, [new InstanceData(Matrix4x4.Identity, Vector4.One, Vector4.Zero), new InstanceData(Matrix4x4.CreateTranslation(0.2f, 0f, 0f), Vector4.One, Vector4.Zero)]);
+        Assert.Equal(2 * faces * 6, indexCount);
+        Assert.Equal(2 * faces * 4, vertexCount);
+    }
+}
+
+/// <summary>Which shapes still cast a sun shadow at low shadow quality.</summary>
+public class LowShadowTests
+{
+    [Theory]
+    // Size of the shape (the unit cube scaled), the scale of the figure it belongs to, whether it casts.
+    [InlineData(0.44f, 0.58f, 0.24f, 1f, true)]     // a torso
+    [InlineData(0.108f, 0.29f, 0.108f, 1f, true)]   // a forearm
+    [InlineData(0.1f, 3f, 0.1f, 1f, true)]          // a lamp post: thin, but tall
+    [InlineData(0.1f, 0.1f, 0.1f, 1f, false)]       // a hand
+    [InlineData(0.1f, 0.1f, 0.1f, 1.6f, true)]      // a big zombie's hand is a fist worth a shadow
+    [InlineData(0.05f, 0.03f, 0.02f, 1f, false)]    // an eye
+    [InlineData(0.05f, 0.06f, 0.5f, 1f, false)]     // a gun barrel
+    public void Only_shapes_of_two_litres_or_more_cast_at_low_quality(float x, float y, float z, float figure, bool casts)
+    {
+        // Turned and placed anywhere: only the size counts, the figure's scale included.
+        var m = Matrix4x4.CreateScale(x, y, z) * Matrix4x4.CreateFromYawPitchRoll(0.8f, 0.3f, -0.5f) * Matrix4x4.CreateScale(figure) * Matrix4x4.CreateTranslation(4f, 1f, -3f);
+        Assert.Equal(casts, SceneRenderer.Bigger(m));
+    }
+}
