@@ -11,24 +11,24 @@ public static class SoundBank
     private static readonly Dictionary<string, Func<AudioClip>> renderers = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Lazy<AudioClip>> shared = new(StringComparer.Ordinal);
 
-    private static readonly Lazy<AudioClip> pistol = Make("PistolShot", () => Shot(1, 0.32f, noiseTau: 0.05f, lowFrom: 7000f, lowTo: 900f, thumpFrom: 180f, thumpTo: 70f, thumpTau: 0.04f, thump: 0.7f));
-    private static readonly Lazy<AudioClip> colt = Make("ColtShot", () => Shot(2, 0.45f, noiseTau: 0.07f, lowFrom: 6000f, lowTo: 700f, thumpFrom: 150f, thumpTo: 55f, thumpTau: 0.06f, thump: 0.9f));
-    private static readonly Lazy<AudioClip> shotgun = Make("ShotgunShot", () => Shot(3, 0.8f, noiseTau: 0.12f, lowFrom: 4500f, lowTo: 400f, thumpFrom: 110f, thumpTo: 40f, thumpTau: 0.1f, thump: 1.1f, echo: 0.28f));
-    private static readonly Lazy<AudioClip> machineGun = Make("MachineGunShot", () => Shot(4, 0.16f, noiseTau: 0.03f, lowFrom: 6500f, lowTo: 1500f, thumpFrom: 160f, thumpTo: 90f, thumpTau: 0.025f, thump: 0.8f));
-    private static readonly Lazy<AudioClip> ak47 = Make("AK47Shot", () => Shot(5, 0.26f, noiseTau: 0.04f, lowFrom: 5500f, lowTo: 1100f, thumpFrom: 140f, thumpTo: 70f, thumpTau: 0.035f, thump: 0.9f));
-    private static readonly Lazy<AudioClip> plasma = Make("PlasmaShot", Plasma);
-    private static readonly Lazy<AudioClip> flame = Make("FlameLoop", Flame);
-    private static readonly Lazy<AudioClip> sniper = Make("SniperShot", () => Shot(8, 1.1f, noiseTau: 0.03f, lowFrom: 9000f, lowTo: 600f, thumpFrom: 130f, thumpTo: 45f, thumpTau: 0.08f, thump: 1f, echo: 0.35f));
-    private static readonly Lazy<AudioClip> reload = Make("Reload", RenderReload);
-    private static readonly Lazy<AudioClip> groan = Make("ZombieGroan", Groan);
-    private static readonly Lazy<AudioClip> zombieBite = Make("ZombieBite", ZombieBiteSound);
-    private static readonly Lazy<AudioClip> bark = Make("DogBark", Bark);
-    private static readonly Lazy<AudioClip> dogBite = Make("DogBite", DogBiteSound);
-    private static readonly Lazy<AudioClip> explosion = Make("Explosion", RenderExplosion);
-    private static readonly Lazy<AudioClip> click = Make("Click", RenderClick);
-    private static readonly Lazy<AudioClip> menuMusic = Make("MenuMusic", MenuTheme);
-    private static readonly Lazy<AudioClip> dayMusic = Make("DayMusic", DayTheme);
-    private static readonly Lazy<AudioClip> nightMusic = Make("NightMusic", NightTheme);
+    private static readonly Lazy<AudioClip> pistol = Make("PistolShot", 0.32f, l => Shot(1, l, noiseTau: 0.05f, lowFrom: 7000f, lowTo: 900f, thumpFrom: 180f, thumpTo: 70f, thumpTau: 0.04f, thump: 0.7f));
+    private static readonly Lazy<AudioClip> colt = Make("ColtShot", 0.45f, l => Shot(2, l, noiseTau: 0.07f, lowFrom: 6000f, lowTo: 700f, thumpFrom: 150f, thumpTo: 55f, thumpTau: 0.06f, thump: 0.9f));
+    private static readonly Lazy<AudioClip> shotgun = Make("ShotgunShot", 0.8f, l => Shot(3, l, noiseTau: 0.12f, lowFrom: 4500f, lowTo: 400f, thumpFrom: 110f, thumpTo: 40f, thumpTau: 0.1f, thump: 1.1f, echo: 0.28f));
+    private static readonly Lazy<AudioClip> machineGun = Make("MachineGunShot", 0.16f, l => Shot(4, l, noiseTau: 0.03f, lowFrom: 6500f, lowTo: 1500f, thumpFrom: 160f, thumpTo: 90f, thumpTau: 0.025f, thump: 0.8f));
+    private static readonly Lazy<AudioClip> ak47 = Make("AK47Shot", 0.26f, l => Shot(5, l, noiseTau: 0.04f, lowFrom: 5500f, lowTo: 1100f, thumpFrom: 140f, thumpTo: 70f, thumpTau: 0.035f, thump: 0.9f));
+    private static readonly Lazy<AudioClip> plasma = Make("PlasmaShot", 0.55f, Plasma);
+    private static readonly Lazy<AudioClip> flame = Make("FlameLoop", 2f, Flame);
+    private static readonly Lazy<AudioClip> sniper = Make("SniperShot", 1.1f, l => Shot(8, l, noiseTau: 0.03f, lowFrom: 9000f, lowTo: 600f, thumpFrom: 130f, thumpTo: 45f, thumpTau: 0.08f, thump: 1f, echo: 0.35f));
+    private static readonly Lazy<AudioClip> reload = Make("Reload", 0.9f, RenderReload);
+    private static readonly Lazy<AudioClip> groan = Make("ZombieGroan", 1.5f, Groan);
+    private static readonly Lazy<AudioClip> zombieBite = Make("ZombieBite", 0.45f, ZombieBiteSound);
+    private static readonly Lazy<AudioClip> bark = Make("DogBark", 0.45f, Bark);
+    private static readonly Lazy<AudioClip> dogBite = Make("DogBite", 0.35f, DogBiteSound);
+    private static readonly Lazy<AudioClip> explosion = Make("Explosion", 1.9f, RenderExplosion);
+    private static readonly Lazy<AudioClip> click = Make("Click", 0.06f, RenderClick);
+    private static readonly Lazy<AudioClip> menuMusic = Make("MenuMusic", LoopLength, MenuTheme);
+    private static readonly Lazy<AudioClip> dayMusic = Make("DayMusic", LoopLength, DayTheme);
+    private static readonly Lazy<AudioClip> nightMusic = Make("NightMusic", LoopLength, NightTheme);
 
     public static AudioClip PistolShot => pistol.Value;
     public static AudioClip ColtShot => colt.Value;
@@ -65,15 +65,9 @@ public static class SoundBank
     /// <summary>A fresh rendering of the named clip, bypassing the shared copy (tests compare the two).</summary>
     internal static AudioClip Render(string name) => renderers[name]();
 
-    private static Lazy<AudioClip> Make(string name, Func<float[]> render) =>
-        Register(name, () => new AudioClip(name, Synth.ToPcm(render())));
-
-    private static Lazy<AudioClip> Make(string name, Func<(float[] Samples, int LoopStart)> render) =>
-        Register(name, () =>
-        {
-            var (samples, loopStart) = render();
-            return new AudioClip(name, Synth.ToPcm(samples), loopStart);
-        });
+    /// <summary>A clip <paramref name="seconds"/> long, rendered (at that length) only when its samples are first read.</summary>
+    private static Lazy<AudioClip> Make(string name, float seconds, Func<float, float[]> render) =>
+        Register(name, () => new AudioClip(name, Synth.Samples(seconds), () => Synth.ToPcm(render(seconds))));
 
     private static Lazy<AudioClip> Register(string name, Func<AudioClip> render)
     {
@@ -115,10 +109,10 @@ public static class SoundBank
         return b;
     }
 
-    private static float[] Plasma()
+    private static float[] Plasma(float length)
     {
         var rng = new Synth(6);
-        var b = Synth.Buffer(0.55f);
+        var b = Synth.Buffer(length);
         for (var i = 0; i < b.Length; i++)
         {
             var t = i / (float)Synth.Rate;
@@ -132,7 +126,7 @@ public static class SoundBank
         return b;
     }
 
-    private static (float[], int) Flame()
+    private static float[] Flame(float length)
     {
         var rng = new Synth(7);
         var take = Synth.Buffer(2.3f);
@@ -154,15 +148,15 @@ public static class SoundBank
             var level = 0.15f + 0.2f * rng.Chance();
             Synth.Mix(take, at, 0.02f, t => rng.Noise() * level * Synth.Decay(t, 0.004f));
         }
-        var loop = Synth.Seamless(take, 2f, 0.25f);
+        var loop = Synth.Seamless(take, length, 0.25f);
         Synth.Normalize(loop, 0.7f);
-        return (loop, 0);
+        return loop;
     }
 
-    private static float[] RenderReload()
+    private static float[] RenderReload(float length)
     {
         var rng = new Synth(9);
-        var b = Synth.Buffer(0.9f);
+        var b = Synth.Buffer(length);
         void ClickAt(float at, float level, float ring)
         {
             Synth.Mix(b, at, 0.06f, t => level * (rng.Noise() * Synth.Decay(t, 0.003f) + 0.5f * Synth.Sine(t * ring) * Synth.Decay(t, 0.012f)));
@@ -180,10 +174,9 @@ public static class SoundBank
 
     // ======================================================================== the dead
 
-    private static float[] Groan()
+    private static float[] Groan(float length)
     {
         var rng = new Synth(10);
-        const float length = 1.5f;
         var b = Synth.Buffer(length);
         var phase = 0f;
         for (var i = 0; i < b.Length; i++)
@@ -201,10 +194,10 @@ public static class SoundBank
         return b;
     }
 
-    private static float[] ZombieBiteSound()
+    private static float[] ZombieBiteSound(float length)
     {
         var rng = new Synth(11);
-        var b = Synth.Buffer(0.45f);
+        var b = Synth.Buffer(length);
         foreach (var (at, level) in new[] { (0f, 1f), (0.11f, 0.7f), (0.21f, 0.5f) })
         {
             Synth.Mix(b, at, 0.12f, t => level * (rng.Noise() * Synth.Decay(t, 0.025f) + 0.6f * Synth.Sine(t * 150f) * Synth.Decay(t, 0.04f)));
@@ -215,10 +208,10 @@ public static class SoundBank
         return b;
     }
 
-    private static float[] Bark()
+    private static float[] Bark(float length)
     {
         var rng = new Synth(12);
-        var b = Synth.Buffer(0.45f);
+        var b = Synth.Buffer(length);
         foreach (var (at, level, pitch) in new[] { (0f, 1f, 1f), (0.2f, 0.7f, 0.9f) })
         {
             Synth.Mix(b, at, 0.18f, t =>
@@ -233,10 +226,10 @@ public static class SoundBank
         return b;
     }
 
-    private static float[] DogBiteSound()
+    private static float[] DogBiteSound(float length)
     {
         var rng = new Synth(13);
-        var b = Synth.Buffer(0.35f);
+        var b = Synth.Buffer(length);
         Synth.Mix(b, 0f, 0.35f, t => 0.5f * Synth.Saw(t * 115f + 0.3f * Synth.Sine(t * 23f)) * Synth.Swell(t, 0.3f, 0.03f, 0.15f));
         Synth.Mix(b, 0.04f, 0.05f, t => rng.Noise() * Synth.Decay(t, 0.006f) + 0.6f * Synth.Sine(t * 3400f) * Synth.Decay(t, 0.01f));
         Synth.LowPass(b, 4000f);
@@ -245,10 +238,9 @@ public static class SoundBank
         return b;
     }
 
-    private static float[] RenderExplosion()
+    private static float[] RenderExplosion(float length)
     {
         var rng = new Synth(14);
-        const float length = 1.9f;
         var b = Synth.Buffer(length);
         for (var i = 0; i < b.Length; i++)
         {
@@ -272,10 +264,10 @@ public static class SoundBank
         return b;
     }
 
-    private static float[] RenderClick()
+    private static float[] RenderClick(float length)
     {
         var rng = new Synth(15);
-        var b = Synth.Buffer(0.06f);
+        var b = Synth.Buffer(length);
         for (var i = 0; i < b.Length; i++)
         {
             var t = i / (float)Synth.Rate;
@@ -292,9 +284,9 @@ public static class SoundBank
     private const float Beat = 0.5f;
     private const float LoopLength = 4 * Bar;
 
-    private static (float[], int) MenuTheme()
+    private static float[] MenuTheme(float length)
     {
-        var b = Synth.Buffer(LoopLength);
+        var b = Synth.Buffer(length);
         // A minor, F, C, G: a calm pad with a plucked arpeggio over it.
         int[][] chords = [[0, 3, 7], [-4, 0, 3], [3, 7, 10], [-2, 2, 5]];
         for (var bar = 0; bar < 4; bar++)
@@ -313,13 +305,13 @@ public static class SoundBank
         }
         Synth.LowPassLoop(b, 3500f);
         Synth.Normalize(b, 0.5f);
-        return (b, 0);
+        return b;
     }
 
-    private static (float[], int) DayTheme()
+    private static float[] DayTheme(float length)
     {
         var rng = new Synth(21);
-        var b = Synth.Buffer(LoopLength);
+        var b = Synth.Buffer(length);
         int[] roots = [3, -2, 0, -4]; // C, G, A minor, F
         for (var beat = 0; beat < 16; beat++)
         {
@@ -347,13 +339,13 @@ public static class SoundBank
         }
         Synth.LowPassLoop(b, 6000f);
         Synth.Normalize(b, 0.5f);
-        return (b, 0);
+        return b;
     }
 
-    private static (float[], int) NightTheme()
+    private static float[] NightTheme(float length)
     {
         var rng = new Synth(31);
-        var b = Synth.Buffer(LoopLength);
+        var b = Synth.Buffer(length);
         // A low drone on D that breathes over the whole loop (its LFO fits the loop exactly).
         var drone = Synth.Note(-31);
         Synth.Mix(b, 0f, LoopLength, t => 0.22f * (Synth.Saw(t * drone) + 0.6f * Synth.Saw(t * drone * 1.498f)) * (0.6f + 0.4f * Synth.Sine(t / LoopLength * 2f)));
@@ -375,7 +367,7 @@ public static class SoundBank
         }
         Synth.LowPassLoop(b, 2500f);
         Synth.Normalize(b, 0.5f);
-        return (b, 0);
+        return b;
     }
 
     /// <summary>Fades the last <paramref name="seconds"/> out, so a one-shot never ends on a click.</summary>

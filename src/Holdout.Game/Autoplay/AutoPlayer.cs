@@ -59,7 +59,7 @@ public sealed class AutoPlayer : IHeadlessPlayer
         var gm = GameManager.Instance;
         var dollars = _ProgressStore.GetCurrentDollars();
         var unlocked = Math.Clamp(_ProgressStore.GetWeapon(), 1, AddFighter.Prices.Count);
-        var rings = world.FindAll<RingBehaviour>();
+        var rings = Rings(shop);
         var walkers = Walkers();
         // A fighter bought into the middle of a crowd only feeds it: rings the zombies have reached come last.
         var free = rings.Where(r => !r.equiped).OrderBy(r => Besieged(r, walkers)).ThenBy(r => RingRank(r)).ToList();
@@ -96,6 +96,24 @@ public sealed class AutoPlayer : IHeadlessPlayer
             plan.Upgrade(ring, up, () => UpgradesBought++);
             return;
         }
+    }
+
+    private List<RingBehaviour> rings = [];
+    private AddFighter? ringsOf;
+
+    /// <summary>
+    /// The rings of the level in play. They are built with the level before the shop and stay as long
+    /// as it: they are looked up again (through the whole scene) only for a new shop, while none was
+    /// found, or once one has gone or been switched off, not every few frames.
+    /// </summary>
+    private List<RingBehaviour> Rings(AddFighter shop)
+    {
+        if (shop != ringsOf || rings.Count == 0 || rings.Exists(static r => !r.Exists || !r.SceneObject.ActiveInHierarchy))
+        {
+            rings = world.FindAll<RingBehaviour>();
+            ringsOf = shop;
+        }
+        return rings;
     }
 
     /// <summary>

@@ -29,21 +29,29 @@ public sealed record PlayResult(int Level, ulong Seed, string Outcome, int Waves
     public double Closeness { get; init; }
 
     /// <summary>One JSON line; the same seed gives the same line (the clocks are the game's own).</summary>
-    public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
+    public string ToJson()
     {
-        ["level"] = Level,
-        ["seed"] = Seed,
-        ["outcome"] = Outcome,
-        ["wavesCleared"] = WavesCleared,
-        ["fightersBought"] = FightersBought,
-        ["upgradesBought"] = UpgradesBought,
-        ["dollars"] = Dollars,
-        ["fightersLost"] = FightersLost,
-        ["strategy"] = Strategy.ToString().ToLowerInvariant(),
-        ["gameSeconds"] = Math.Round(GameSeconds, 2),
-        ["realSeconds"] = Math.Round(RealSeconds, 2),
-        ["errors"] = Errors,
-    });
+        // Written field by field: a fresh process pays no start-up of the reflecting serializer for one line.
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("level", Level);
+            w.WriteNumber("seed", Seed);
+            w.WriteString("outcome", Outcome);
+            w.WriteNumber("wavesCleared", WavesCleared);
+            w.WriteNumber("fightersBought", FightersBought);
+            w.WriteNumber("upgradesBought", UpgradesBought);
+            w.WriteNumber("dollars", Dollars);
+            w.WriteNumber("fightersLost", FightersLost);
+            w.WriteString("strategy", Strategy.ToString().ToLowerInvariant());
+            w.WriteNumber("gameSeconds", Math.Round(GameSeconds, 2));
+            w.WriteNumber("realSeconds", Math.Round(RealSeconds, 2));
+            w.WriteNumber("errors", Errors);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 }
 
 /// <summary>Plays a level with no window, faster than real time, with the built-in player.</summary>

@@ -42,13 +42,14 @@ public static class LevelScene
 
         var levelsRoot = world.CreateObject("Levels");
         var lplay = new SceneObject?[LevelFile.LevelCount];
-        for (var i = 0; i < levels.Count; i++)
+        // Only the level in play is built: the others would stand switched off for the whole scene.
+        if (current is not null)
         {
-            var data = levels[i];
-            var layout = LevelLayoutBuilder.Build(world, data, levelsRoot.Transform);
-            Populate(world, layout, data, night);
-            lplay[data.Level - 1] = layout.Root;
-            yield return 0.05f + 0.6f * (i + 1) / Math.Max(1, levels.Count);
+            var layout = LevelLayoutBuilder.Build(world, current, levelsRoot.Transform);
+            yield return 0.35f;
+            Populate(world, layout, current, night);
+            lplay[current.Level - 1] = layout.Root;
+            yield return 0.65f;
         }
 
         var (white, orange) = Markers(world);

@@ -46,8 +46,8 @@ public sealed class AnimationController : Component
 
     /// <summary>
     /// Its pose places something the game reads (a gun held on a bone, whose muzzle aims the shots):
-    /// it is posed every frame, in headless play and in a crowd too (headless without its IK pass,
-    /// which bends only the limbs).
+    /// it is posed every frame, in headless play and in a crowd too (headless only the bones that
+    /// carry something, and without its IK pass, which bends only the limbs).
     /// </summary>
     public bool AlwaysPose { get; set; }
 
@@ -189,7 +189,8 @@ public sealed class AnimationController : Component
     // ---- the frame (driven by the animation system) ----
 
     /// <summary>Transitions and clocks; the pose only when <paramref name="withPose"/> (else the body keeps its last one).</summary>
-    internal void Animate(float dt, bool withPose)
+    /// <param name="whole">Every bone; else only those that carry something (headless play, where nobody sees the body).</param>
+    internal void Animate(float dt, bool withPose, bool whole = true)
     {
         if (CurrentStateName.Length == 0 && Graph is not null)
         {
@@ -219,11 +220,11 @@ public sealed class AnimationController : Component
         }
         if (withPose && Rig is { } rig && def is not null)
         {
-            Pose(def, rig);
+            Pose(def, rig, whole);
         }
     }
 
-    private void Pose(AnimationStateDef def, HumanoidRig rig)
+    private void Pose(AnimationStateDef def, HumanoidRig rig, bool whole)
     {
         Sample(def, StateTime, pose);
         if (previous is not null)
@@ -237,7 +238,14 @@ public sealed class AnimationController : Component
             Sample(overlay, overlayTime, scratch);
             pose.Add(scratch, 1f);
         }
-        rig.ApplyPose(pose);
+        if (whole)
+        {
+            rig.ApplyPose(pose);
+        }
+        else
+        {
+            rig.ApplyCarryingPose(pose);
+        }
     }
 
     private static void Sample(AnimationStateDef def, float time, HumanoidPose into)

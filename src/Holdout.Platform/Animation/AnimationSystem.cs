@@ -7,8 +7,9 @@ namespace Holdout.Platform;
 /// with <see cref="Posing"/> off (headless play, where nobody sees a body) and, in a crowd, for
 /// characters that look small from the main camera; never for a controller marked
 /// <see cref="AnimationController.AlwaysPose"/>, whose pose places something the game reads.
-/// With posing off such a controller is posed from its clips but runs no IK pass: limb IK bends
-/// arms and legs, which nothing that decides the game reads.
+/// With posing off such a controller poses, from its clips, only the bones that carry something
+/// (and those above them), and runs no IK pass: limb IK bends arms and legs, which nothing that
+/// decides the game reads.
 /// </summary>
 public sealed class AnimationSystem : WorldSystem
 {
@@ -78,7 +79,7 @@ public sealed class AnimationSystem : WorldSystem
                     continue;
                 }
                 var pose = c.AlwaysPose || (Posing && (crowd is null || PosesThisFrame(c, i, crowd)));
-                c.Animate(dt, pose);
+                c.Animate(dt, pose, whole: Posing);
                 if (pose)
                 {
                     PosesLastFrame++;

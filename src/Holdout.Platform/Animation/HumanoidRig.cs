@@ -35,6 +35,11 @@ public sealed class HumanoidRig
     private readonly Transform[] bones = new Transform[HumanoidPose.BoneCount];
     private readonly Vector3[] rest = new Vector3[HumanoidPose.BoneCount];
     private readonly Dictionary<Color, Material> materials = [];
+    // The body's own objects (bones and their shapes); anything else under a bone is carried.
+    private readonly HashSet<Transform> own = [];
+    private readonly int[] parentBone = new int[HumanoidPose.BoneCount];
+    private readonly bool[] carrying = new bool[HumanoidPose.BoneCount];
+    private readonly int[] childVersions = Enumerable.Repeat(-1, HumanoidPose.BoneCount).ToArray();
 
     private HumanoidRig(SceneObject root, HumanoidBody body)
     {
@@ -90,6 +95,7 @@ public sealed class HumanoidRig
     public SceneObject AddShape(Transform parent, string name, PrimitiveMesh mesh, Vector3 center, Vector3 size, Color color, Vector3? euler = null)
     {
         var o = Root.World.CreateObject(name, parent);
+        own.Add(o.Transform);
         o.Transform.LocalPosition = center;
         o.Transform.LocalScale = size;
         if (euler is { } e)
@@ -130,6 +136,64 @@ public sealed class HumanoidRig
     private readonly List<Transform> body = [];
     private int bodyGathered;
 
+    /// <summary>
+    /// Sets from <paramref name="pose"/> only the bones that hold something that is not part of the
+    /// body (a gun) and the bones above them, as <see cref="ApplyPose"/> would: all that an unseen body
+    /// needs, as only what it carries is read.
+    /// </summary>
+    public void ApplyCarryingPose(HumanoidPose pose)
+    {
+        if (CarriedChanged())
+        {
+            FindCarrying();
+        }
+        for (var i = 0; i < HumanoidPose.BoneCount; i++)
+        {
+            if (carrying[i])
+            {
+                bones[i].LocalRotation = MathUtil.FromEuler(pose.Angles[i]);
+            }
+        }
+        if (carrying[(int)HumanBone.Hips])
+        {
+            bones[(int)HumanBone.Hips].LocalPosition = rest[(int)HumanBone.Hips] + pose.HipsOffset;
+        }
+    }
+
+    /// <summary>Whether anything was put under a bone or taken away since the carrying bones were found.</summary>
+    private bool CarriedChanged()
+    {
+        for (var i = 0; i < HumanoidPose.BoneCount; i++)
+        {
+            if (bones[i].ChildrenVersion != childVersions[i])
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void FindCarrying()
+    {
+        Array.Clear(carrying);
+        for (var i = 0; i < HumanoidPose.BoneCount; i++)
+        {
+            var children = bones[i].ChildList;
+            childVersions[i] = bones[i].ChildrenVersion;
+            for (var k = 0; k < children.Count; k++)
+            {
+                if (!own.Contains(children[k]))
+                {
+                    for (var b = i; b >= 0 && !carrying[b]; b = parentBone[b])
+                    {
+                        carrying[b] = true;
+                    }
+                    break;
+                }
+            }
+        }
+    }
+
     private Material MaterialFor(Color color)
     {
         if (!materials.TryGetValue(color, out var m))
@@ -143,8 +207,10 @@ public sealed class HumanoidRig
     private void Bone(HumanBone bone, Transform parent, Vector3 joint, Vector3 center, Vector3 size, Color color)
     {
         var o = Root.World.CreateObject(bone.ToString(), parent);
+        own.Add(o.Transform);
         o.Transform.LocalPosition = joint;
         bones[(int)bone] = o.Transform;
+        parentBone[(int)bone] = Array.IndexOf(bones, parent);
         rest[(int)bone] = joint;
         AddShape(o.Transform, bone + ".mesh", PrimitiveMesh.Box, center, size, color);
     }

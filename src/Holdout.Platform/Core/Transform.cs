@@ -31,6 +31,9 @@ public sealed class Transform
     /// <summary>The children for counted loops inside the platform; never changed through this.</summary>
     internal List<Transform> ChildList => children ?? NoChildren;
 
+    /// <summary>Bumped whenever a child is added or taken away.</summary>
+    internal int ChildrenVersion { get; private set; }
+
     private int version;
 
     /// <summary>
@@ -189,6 +192,7 @@ public sealed class Transform
         {
             Parent.ShapeChanged();
             Parent.children?.Remove(this);
+            Parent.ChildrenVersion++;
         }
         else
         {
@@ -204,6 +208,7 @@ public sealed class Transform
         {
             parent.ShapeChanged();
             (parent.children ??= []).Add(this);
+            parent.ChildrenVersion++;
             if (parent.SceneObject.Scene != SceneObject.Scene)
             {
                 SceneObject.MoveToScene(parent.SceneObject.Scene);
@@ -260,6 +265,7 @@ public sealed class Transform
     {
         children?.Remove(child);
         ShapeChanged();
+        ChildrenVersion++;
     }
 
     internal void SceneObjectChildAdd(Transform child)
@@ -267,6 +273,7 @@ public sealed class Transform
         ShapeChanged();
         child.InUi |= InUi;
         (children ??= []).Add(child);
+        ChildrenVersion++;
         child.Parent = this;
         child.MarkDirty();
     }

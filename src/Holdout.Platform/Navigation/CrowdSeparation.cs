@@ -8,8 +8,7 @@ namespace Holdout.Platform;
 /// </summary>
 internal sealed class CrowdSeparation
 {
-    private int[] bucketStart = [];
-    private int[] bucketItems = [];
+    private long[] entries = [];
     private int[] agentBucket = [];
     private Vector3[] pushes = [];
 
@@ -38,34 +37,21 @@ internal sealed class CrowdSeparation
         var size = MathF.Max(0.25f, maxR * 2f + 0.05f);
         var bw = Math.Clamp((int)((max.X - min.X) / size) + 1, 1, 1024);
         var bd = Math.Clamp((int)((max.Y - min.Y) / size) + 1, 1, 1024);
-        var buckets = bw * bd;
-        if (bucketStart.Length < buckets + 1)
+        // Entries (bucket, agent) in order: each bucket's agents together and in list order, found by
+        // a binary search, so a field wider than the crowd costs nothing for its empty buckets.
+        if (entries.Length < n)
         {
-            bucketStart = new int[buckets + 1];
+            entries = new long[n * 2];
         }
-        if (bucketItems.Length < n)
-        {
-            bucketItems = new int[n * 2];
-        }
-        Array.Clear(bucketStart, 0, buckets + 1);
         for (var i = 0; i < n; i++)
         {
             var bx = Math.Min(bw - 1, (int)((positions[i].X - min.X) / size));
             var bz = Math.Min(bd - 1, (int)((positions[i].Z - min.Y) / size));
             var b = bz * bw + bx;
             agentBucket[i] = b;
-            bucketStart[b + 1]++;
+            entries[i] = ((long)b << 32) | (uint)i;
         }
-        for (var b = 0; b < buckets; b++)
-        {
-            bucketStart[b + 1] += bucketStart[b];
-        }
-        var fill = new int[buckets];
-        for (var i = 0; i < n; i++)
-        {
-            var b = agentBucket[i];
-            bucketItems[bucketStart[b] + fill[b]++] = i;
-        }
+        Array.Sort(entries, 0, n);
         for (var i = 0; i < n; i++)
         {
             var b = agentBucket[i];
@@ -77,9 +63,9 @@ internal sealed class CrowdSeparation
                 for (var x = Math.Max(0, bx - 1); x <= Math.Min(bw - 1, bx + 1); x++)
                 {
                     var nb = z * bw + x;
-                    for (var k = bucketStart[nb]; k < bucketStart[nb + 1]; k++)
+                    for (var k = FirstOf(nb, n); k < n && (int)(entries[k] >> 32) == nb; k++)
                     {
-                        var j = bucketItems[k];
+                        var j = (int)(entries[k] & 0xFFFFFFFF);
                         if (j <= i)
                         {
                             continue;
@@ -126,6 +112,26 @@ internal sealed class CrowdSeparation
                 }
             }
         }
+    }
+
+    /// <summary>The first entry of <paramref name="bucket"/> (or where it would be).</summary>
+    private int FirstOf(int bucket, int n)
+    {
+        var key = (long)bucket << 32;
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (entries[mid] < key)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo;
     }
 
     /// <summary>An agent that has arrived, has no path or is held stands; the others walk.</summary>

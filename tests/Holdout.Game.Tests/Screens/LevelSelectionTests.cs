@@ -134,10 +134,10 @@ public class LevelSelectionTests
         Press(game, "ContinueButton");
         game.Run(2.9f);
         Assert.Equal(0f, fill.FillAmount);
-        game.Run(0.2f);
-        var load = screen.Load!;
+        Assert.Null(screen.Load);
+        // From just before the load starts (a level builds in a few frames) to its end.
         var seen = new List<float>();
-        for (var i = 0; i < 200 && !load.IsDone; i++)
+        for (var i = 0; i < 200 && screen.Load is not { IsDone: true }; i++)
         {
             game.Frames(1);
             if (fill.Exists)
@@ -145,9 +145,9 @@ public class LevelSelectionTests
                 seen.Add(fill.FillAmount);
             }
         }
-        Assert.True(load.IsDone);
+        Assert.True(screen.Load!.IsDone);
         // The bar shows the load's own steps: several values between empty and full, never going back.
-        Assert.True(seen.Distinct().Count() >= 3, string.Join(", ", seen));
+        Assert.True(seen.Where(v => v is > 0f and < 1f).Distinct().Count() >= 3, string.Join(", ", seen));
         Assert.Equal(seen.OrderBy(v => v), seen);
         Assert.All(seen, v => Assert.InRange(v, 0f, 1f));
         Assert.True(seen[^1] >= 0.9f, string.Join(", ", seen));

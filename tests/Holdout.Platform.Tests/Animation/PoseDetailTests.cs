@@ -78,7 +78,7 @@ public class PoseDetailTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_marked_body_is_posed_from_its_clips_either_way_and_bends_its_limbs_to_goals_only_while_posing(bool posing)
+    public void A_marked_body_poses_what_it_carries_either_way_and_the_rest_and_its_limb_goals_only_while_posing(bool posing)
     {
         var (world, walkers) = Field(1, _ => 4f, _ => true);
         using var _ = world;
@@ -87,6 +87,12 @@ public class PoseDetailTests
         world.Animation.Posing = posing;
         var walker = walkers[0];
         var rig = walker.Rig!;
+        // Something carried on the spine, as a gun is.
+        var gun = world.CreateObject("gun", rig[HumanBone.Spine]);
+        gun.Transform.LocalPosition = new Vector3(0.1f, 0.3f, 0.3f);
+        var refGun = reference.CreateObject("gun", refWalkers[0].Rig![HumanBone.Spine]);
+        refGun.Transform.LocalPosition = new Vector3(0.1f, 0.3f, 0.3f);
+        var unposedArm = rig[HumanBone.UpperArmL].LocalRotation;
         var target = rig[HumanBone.UpperArmR].Position + new Vector3(0.3f, 0.2f, 0.4f);
         var reach = walker.SceneObject.AddComponent(new Reach { Target = target });
         for (var i = 0; i < 20; i++)
@@ -95,14 +101,33 @@ public class PoseDetailTests
             reference.Step(TestWorld.Frame);
         }
 
-        // The spine (what a carried gun rides on) follows the clip with or without posing.
-        var spine = rig[HumanBone.Spine].Rotation;
-        var clipSpine = refWalkers[0].Rig![HumanBone.Spine].Rotation;
-        Assert.True(MathF.Abs(Quaternion.Dot(spine, clipSpine)) > 0.99999f);
-        Assert.True(MathUtil.Angle(spine, Quaternion.Identity) > 0.5f, "the clip turns the spine");
+        // What rides on the spine is placed as by the whole pose, with or without posing.
+        Assert.Equal(refGun.Transform.Position, gun.Transform.Position);
+        Assert.Equal(refGun.Transform.Rotation, gun.Transform.Rotation);
+        Assert.True(MathUtil.Angle(rig[HumanBone.Spine].Rotation, Quaternion.Identity) > 0.5f, "the clip turns the spine");
+        // An arm carries nothing: unseen, it is left as it was.
+        var arm = rig[HumanBone.UpperArmL].LocalRotation;
+        var clipArm = refWalkers[0].Rig![HumanBone.UpperArmL].LocalRotation;
+        Assert.Equal(posing ? clipArm : unposedArm, arm);
+        Assert.NotEqual(unposedArm, clipArm);
+
         var hand = rig[HumanBone.HandR].Position;
         Assert.Equal(posing ? 20 : 0, reach.Passes);
         Assert.Equal(posing, Vector3.Distance(hand, target) < 0.01f);
+
+        // Carried by another bone from now on: that bone is posed from then.
+        gun.Transform.SetParent(rig[HumanBone.HandL], keepWorld: false);
+        refGun.Transform.SetParent(refWalkers[0].Rig![HumanBone.HandL], keepWorld: false);
+        for (var i = 0; i < 5; i++)
+        {
+            world.Step(TestWorld.Frame);
+            reference.Step(TestWorld.Frame);
+        }
+        if (!posing)
+        {
+            // The whole arm down to the hand now follows the clip, as the reference's does.
+            Assert.Equal(refGun.Transform.Position, gun.Transform.Position);
+        }
     }
 
     private sealed class Reach : Component

@@ -36,6 +36,41 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_clip_made_on_demand_plays_for_its_length_without_making_its_samples_until_they_are_read()
+    {
+        var renders = 0;
+        var clip = new AudioClip("later", AudioClip.SampleRate / 2, () =>
+        {
+            renders++;
+            return Tone("later", 0.5f).Samples.ToArray();
+        });
+        var (world, source) = Source(clip);
+        using var _ = world;
+        source.Play();
+        world.RunFor(0.4f, Step);
+        Assert.True(source.IsPlaying);
+        world.RunFor(0.12f, Step);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, renders);
+        Assert.False(clip.Rendered);
+
+        Assert.Equal(Tone("x", 0.5f).Samples.ToArray(), clip.Samples.ToArray());
+        Assert.Equal(AudioClip.SampleRate / 2, clip.Samples.Length);
+        Assert.Equal(1, renders);
+        Assert.True(clip.Rendered);
+    }
+
+    [Fact]
+    public void A_clip_made_on_demand_that_comes_out_at_another_length_says_so_when_read()
+    {
+        var clip = new AudioClip("wrong", 1000, () => new short[999]);
+        Assert.Equal(1000, clip.SampleCount);
+        var e = Assert.Throws<InvalidOperationException>(() => clip.Samples.Length);
+        Assert.Contains("'wrong'", e.Message, StringComparison.Ordinal);
+        Assert.Contains("999", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_looping_clip_plays_on_and_wraps_to_its_loop_point()
     {
         var clip = Tone("music", 1f, loopStart: AudioClip.SampleRate / 2);
