@@ -136,12 +136,7 @@ internal sealed class LitProgram : IDisposable
         {
             return;
         }
-        Rlgl.EnableShader(Shader.Id);
-        Rlgl.SetUniformMatrix(mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(texture.Id);
-        var slot = 0;
-        Rlgl.SetUniform(sampler, &slot, (int)ShaderUniformDataType.Int, 1);
+        Begin(texture);
         Rlgl.EnableVertexArray(mesh.VaoId);
         uint buffer;
         fixed (InstanceData* p = copies)
@@ -181,15 +176,21 @@ internal sealed class LitProgram : IDisposable
         {
             return;
         }
+        Begin(texture);
+        Rlgl.DrawVertexArrayElements(0, indexCount, null);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>This program with the view's matrix and <paramref name="texture"/> in slot 0, for a draw of our own.</summary>
+    private unsafe void Begin(Texture2D texture)
+    {
         Rlgl.EnableShader(Shader.Id);
         Rlgl.SetUniformMatrix(mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture.Id);
         var slot = 0;
         Rlgl.SetUniform(sampler, &slot, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.DrawVertexArrayElements(0, indexCount, null);
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
     }
 
     private static void Attribute(int location, int stride, int offset)
