@@ -77,7 +77,7 @@ public static class LevelScene
         LevelResults.Build(world, logic);
         logic.AddComponent<LevelKeys>(k => k.help = LevelKeys.BuildHelp(world));
         yield return 0.95f;
-        Fader(world);
+        Ui.Fader(world);
         yield return 1f;
     }
 
@@ -216,15 +216,5 @@ public static class LevelScene
         text.RaycastTarget = false;
         words.AddComponent<Combat.billboardBar>();
         return pointer;
-    }
-
-    private static void Fader(World world)
-    {
-        var canvas = Ui.ScreenCanvas(world, "FadeCanvas", sortOrder: 1000);
-        var cover = world.CreateObject("FadeImage", canvas.Transform);
-        cover.AddComponent<UiRect>().Stretch();
-        cover.AddComponent<Image>().Color = Color.Black;
-        var group = cover.AddComponent<CanvasGroup>();
-        canvas.SceneObject.AddComponent<FadeScript>(f => f.fadeImg = group);
     }
 }

@@ -88,7 +88,7 @@ internal static class MenuScenes
         script.consent = consent;
         script.Dailog = exit;
         Music(world);
-        Fader(world);
+        Ui.Fader(world);
         yield return 1f;
     }
 
@@ -192,7 +192,7 @@ internal static class MenuScenes
         script.levelTitle = title;
 
         Music(world);
-        Fader(world);
+        Ui.Fader(world);
         yield return 1f;
     }
 
@@ -406,16 +406,5 @@ internal static class MenuScenes
         music.AddComponent<BgSoundController>();
         music.AddComponent(new AudioSource { Clip = SoundBank.MenuMusic, Loop = true, Volume = 1f, PlayOnAwake = true, Music = true });
         music.AddComponent<MenuMusic>();
-    }
-
-    /// <summary>The black cover over everything that the screen's own script fades away.</summary>
-    private static void Fader(World world)
-    {
-        var canvas = Ui.ScreenCanvas(world, "FadeCanvas", sortOrder: 1000);
-        var cover = world.CreateObject("FadeImage", canvas.Transform);
-        cover.AddComponent<UiRect>().Stretch();
-        cover.AddComponent<Image>().Color = Color.Black;
-        var group = cover.AddComponent<CanvasGroup>();
-        canvas.SceneObject.AddComponent<FadeScript>(f => f.fadeImg = group);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Game.Screens;
 using Holdout.Platform;
 
 namespace Holdout.Game.Scenes;
@@ -60,6 +61,17 @@ internal static class Ui
         c.SortOrder = sortOrder;
         o.AddComponent<CanvasScaler>();
         return c;
+    }
+
+    /// <summary>The black cover over everything that the screen's own script fades away.</summary>
+    public static void Fader(World world)
+    {
+        var canvas = ScreenCanvas(world, "FadeCanvas", sortOrder: 1000);
+        var cover = world.CreateObject("FadeImage", canvas.Transform);
+        cover.AddComponent<UiRect>().Stretch();
+        cover.AddComponent<Image>().Color = Color.Black;
+        var group = cover.AddComponent<CanvasGroup>();
+        canvas.SceneObject.AddComponent<FadeScript>(f => f.fadeImg = group);
     }
 
     public static UiRect Rect(Transform parent, string name, Place at)
