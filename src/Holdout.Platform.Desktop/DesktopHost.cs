@@ -59,16 +59,19 @@ public static class DesktopHost
         // The scene asked for is built on a worker while the window opens (a tenth of a second the
         // two took one after the other); the world is the worker's alone until it is waited for.
         Task? build = null;
-        // So are the fonts' glyphs (only their textures wait for the window) and the table of keys,
-        // which is read from the names of two enumerations.
+        // So are the fonts' glyphs (only their textures wait for the window), the shapes of the
+        // meshes (only their upload waits) and the input source (its table of keys is read from the
+        // names of two enumerations, and its button counter asks the display for a connection).
         var fonts = UiRenderer.PrepareFonts();
-        _ = Task.Run(() => RaylibInput.KeyMap.Length);
+        _ = Task.Run(() => PrimitiveMeshes.Shapes.Length);
+        var reader = Task.Run(() => new RaylibInput());
         var window = OpenWindow(options, world, () => build = Task.Run(world.Scenes.BuildRequested));
         // The window has its own connection now; the probe's may go.
         DisplayProbe.Release();
         if (window == WindowState.Failed)
         {
             build?.GetAwaiter().GetResult();
+            reader.GetAwaiter().GetResult().Dispose();
             foreach (var f in fonts.GetAwaiter().GetResult())
             {
                 f?.Release();
@@ -87,13 +90,19 @@ public static class DesktopHost
         build?.GetAwaiter().GetResult();
         var keeper = new WindowKeeper(world);
         keeper.Restore(options);
+        // Built ahead, the first scene shows from the first frame rather than the second; its
+        // objects wake knowing the window's size, as they would at the end of a frame.
+        world.Input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        world.Scenes.SwitchToBuilt();
 
         var exit = 0;
         var scene = new SceneRenderer(world.Log);
         var ui = new UiRenderer(world.Log, fonts) { Targets = scene.Targets };
         var ads = new AdOverlay();
-        using var input = new RaylibInput();
-        var audio = options.Silent ? null : new RaylibAudioOutput(world);
+        using var input = reader.GetAwaiter().GetResult();
+        // The sound card is opened once the first frame is on the screen (opening it takes a while,
+        // and the music starting a frame later goes unnoticed).
+        RaylibAudioOutput? audio = null;
         var shakeLeft = 0f;
         void OnVibrate() => shakeLeft = 0.3f;
         world.App.Vibrated += OnVibrate;
@@ -175,6 +184,10 @@ public static class DesktopHost
                 if (options.PointerPressed is { } pressed && world.Input.GetMouseButtonDown(0))
                 {
                     pressed();
+                }
+                if (audio is null && !options.Silent && !last)
+                {
+                    audio = new RaylibAudioOutput(world);
                 }
                 audio?.Update();
                 var end = clock.Elapsed.TotalMilliseconds;
