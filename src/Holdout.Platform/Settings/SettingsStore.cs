@@ -66,6 +66,22 @@ public sealed class SettingsStore : IDisposable
         Load();
     }
 
+    /// <summary>
+    /// What a store opened on <paramref name="filePath"/> will most likely hold, read without touching
+    /// anything: the file's values when it reads, else its last good copy's, else none. For a host
+    /// that needs a value or two (the window's size) before the world and its store are made; the
+    /// store itself still reports and keeps aside whatever is wrong.
+    /// </summary>
+    public static IReadOnlyDictionary<string, int> Peek(string filePath)
+    {
+        var path = Path.GetFullPath(filePath);
+        if (TryRead(path, out var map, out _, out _) || TryRead(path + ".bak", out map, out _, out _))
+        {
+            return map!;
+        }
+        return new Dictionary<string, int>();
+    }
+
     public string? FilePath { get; }
     public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
     public string? LockPath => FilePath is null ? null : FilePath + ".lock";
