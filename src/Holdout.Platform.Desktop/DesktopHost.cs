@@ -63,12 +63,13 @@ public static class DesktopHost
         // meshes (only their upload waits) and the input source (its table of keys is read from the
         // names of two enumerations, and its button counter asks the display for a connection).
         var fonts = UiRenderer.PrepareFonts();
+        var adFonts = AdOverlay.PrepareFonts();
         _ = Task.Run(() => PrimitiveMeshes.Shapes.Length);
         var reader = Task.Run(() => new RaylibInput());
         var window = OpenWindow(options, world, () => build = Task.Run(world.Scenes.BuildRequested));
         // The window has its own connection now; the probe's may go.
         DisplayProbe.Release();
-        return RunInWindow(options, world, window, fonts, reader, build);
+        return RunInWindow(options, world, window, fonts, adFonts, reader, build);
     }
 
     /// <summary>
@@ -86,6 +87,7 @@ public static class DesktopHost
             return 1;
         }
         var fonts = UiRenderer.PrepareFonts();
+        var adFonts = AdOverlay.PrepareFonts();
         _ = Task.Run(() => PrimitiveMeshes.Shapes.Length);
         var reader = Task.Run(() => new RaylibInput());
         var opened = OpenAsked(ask);
@@ -97,7 +99,7 @@ public static class DesktopHost
         catch
         {
             DisplayProbe.Release();
-            Release(reader, fonts);
+            Release(reader, fonts, adFonts);
             if (opened.Ok)
             {
                 Raylib.CloseWindow();
@@ -108,24 +110,24 @@ public static class DesktopHost
         world.Settings.WritesBehind = true;
         var window = opened.Ok && Settle(options, world, ask, opened) ? WindowState.Opened : WindowState.Failed;
         DisplayProbe.Release();
-        return RunInWindow(options, world, window, fonts, reader, build: null);
+        return RunInWindow(options, world, window, fonts, adFonts, reader, build: null);
     }
 
-    private static void Release(Task<RaylibInput> reader, Task<FontAtlas?[]> fonts)
+    private static void Release(Task<RaylibInput> reader, Task<FontAtlas?[]> fonts, Task<FontAtlas?[]> adFonts)
     {
         reader.GetAwaiter().GetResult().Dispose();
-        foreach (var f in fonts.GetAwaiter().GetResult())
+        foreach (var f in fonts.GetAwaiter().GetResult().Concat(adFonts.GetAwaiter().GetResult()))
         {
             f?.Release();
         }
     }
 
-    private static int RunInWindow(HostOptions options, World world, WindowState window, Task<FontAtlas?[]> fonts, Task<RaylibInput> reader, Task? build)
+    private static int RunInWindow(HostOptions options, World world, WindowState window, Task<FontAtlas?[]> fonts, Task<FontAtlas?[]> adFonts, Task<RaylibInput> reader, Task? build)
     {
         if (window == WindowState.Failed)
         {
             build?.GetAwaiter().GetResult();
-            Release(reader, fonts);
+            Release(reader, fonts, adFonts);
             Console.Error.WriteLine("Holdout could not open its window.");
             return 1;
         }
@@ -148,7 +150,7 @@ public static class DesktopHost
         var exit = 0;
         var scene = new SceneRenderer(world.Log);
         var ui = new UiRenderer(world.Log, fonts) { Targets = scene.Targets };
-        var ads = new AdOverlay();
+        var ads = new AdOverlay(adFonts);
         using var input = reader.GetAwaiter().GetResult();
         // The sound card is opened once the first frame is on the screen (opening it takes a while,
         // and the music starting a frame later goes unnoticed).

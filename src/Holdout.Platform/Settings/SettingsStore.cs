@@ -74,10 +74,14 @@ public sealed class SettingsStore : IDisposable
     /// </summary>
     public static IReadOnlyDictionary<string, int> Peek(string filePath)
     {
+        // A first start has neither file: asked for without a look first, each would cost a failure.
         var path = Path.GetFullPath(filePath);
-        if (TryRead(path, out var map, out _, out _) || TryRead(path + ".bak", out map, out _, out _))
+        foreach (var file in (ReadOnlySpan<string>)[path, path + ".bak"])
         {
-            return map!;
+            if (UnixFiles.Kind(file) != FileKind.Missing && TryRead(file, out var map, out _, out _))
+            {
+                return map!;
+            }
         }
         return new Dictionary<string, int>();
     }
