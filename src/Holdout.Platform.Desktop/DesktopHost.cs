@@ -108,9 +108,10 @@ public static class DesktopHost
         }
         world.RunHere();
         world.Settings.WritesBehind = true;
-        var window = opened.Ok && Settle(options, world, ask, opened) ? WindowState.Opened : WindowState.Failed;
+        string? notice = null;
+        var window = opened.Ok && Settle(options, world, ask, opened, out notice) ? WindowState.Opened : WindowState.Failed;
         DisplayProbe.Release();
-        return RunInWindow(options, world, window, fonts, adFonts, reader, build: null);
+        return RunInWindow(options, world, window, fonts, adFonts, reader, build: null, notice);
     }
 
     private static void Release(Task<RaylibInput> reader, Task<FontAtlas?[]> fonts, Task<FontAtlas?[]> adFonts)
@@ -122,7 +123,8 @@ public static class DesktopHost
         }
     }
 
-    private static int RunInWindow(HostOptions options, World world, WindowState window, Task<FontAtlas?[]> fonts, Task<FontAtlas?[]> adFonts, Task<RaylibInput> reader, Task? build)
+    /// <param name="notice">A line for the log once the first frame is on the screen (null: none).</param>
+    private static int RunInWindow(HostOptions options, World world, WindowState window, Task<FontAtlas?[]> fonts, Task<FontAtlas?[]> adFonts, Task<RaylibInput> reader, Task? build, string? notice = null)
     {
         if (window == WindowState.Failed)
         {
@@ -134,7 +136,6 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToScreen(options, world.Log);
         Renderer = GraphicsInfo.Describe();
-        WindowIcon.Apply(options.Icons.GetAwaiter().GetResult());
         if (options.TargetFps > 0)
         {
             Raylib.SetTargetFPS(options.TargetFps);
@@ -152,8 +153,8 @@ public static class DesktopHost
         var ui = new UiRenderer(world.Log, fonts) { Targets = scene.Targets };
         var ads = new AdOverlay(adFonts);
         using var input = reader.GetAwaiter().GetResult();
-        // The sound card is opened once the first frame is on the screen (opening it takes a while,
-        // and the music starting a frame later goes unnoticed).
+        // Opened once the first frame is on the screen, with the window's icon given and the log's
+        // notice written then too: each takes a while, and none is missed for a frame.
         RaylibAudioOutput? audio = null;
         var shakeLeft = 0f;
         void OnVibrate() => shakeLeft = 0.3f;
@@ -237,9 +238,14 @@ public static class DesktopHost
                 {
                     pressed();
                 }
-                if (audio is null && !options.Silent && !last)
+                if (frame == 1)
                 {
-                    audio = new RaylibAudioOutput(world);
+                    WindowIcon.Apply(options.Icons.GetAwaiter().GetResult());
+                    if (notice is not null)
+                    {
+                        world.Log.Info(notice);
+                    }
+                    audio = options.Silent || last ? null : new RaylibAudioOutput(world);
                 }
                 audio?.Update();
                 var end = clock.Elapsed.TotalMilliseconds;
@@ -340,7 +346,10 @@ public static class DesktopHost
         {
             return WindowState.Failed;
         }
-        Settled(world, ask, opened.Renderer);
+        if (Settled(world, ask, opened.Renderer) is { } notice)
+        {
+            world.Log.Info(notice);
+        }
         return WindowState.Opened;
     }
 
@@ -375,8 +384,9 @@ public static class DesktopHost
     /// Puts a window opened ahead of its world right for it: opened again when the world's settings
     /// want other multisampling, sized again when they want another size. False if it then failed.
     /// </summary>
-    private static bool Settle(HostOptions options, World world, WindowAsk guessed, Opened opened)
+    private static bool Settle(HostOptions options, World world, WindowAsk guessed, Opened opened, out string? notice)
     {
+        notice = null;
         var ask = WindowAsk.Of(options, world.Settings, world.Quality);
         var software = GraphicsDriver.IsSoftware(opened.Renderer);
         var msaa = ask.Multisampling ?? (opened.Renderer is null ? opened.Msaa : !software);
@@ -391,19 +401,18 @@ public static class DesktopHost
         {
             Raylib.SetWindowSize(ask.Width, ask.Height);
         }
-        Settled(world, ask, opened.Renderer);
+        notice = Settled(world, ask, opened.Renderer);
         return true;
     }
 
-    /// <summary>Tells the world what draws it, and says once what a software renderer's defaults lowered.</summary>
-    private static void Settled(World world, WindowAsk ask, string? renderer)
+    /// <summary>Tells the world what draws it; the line that says what a software renderer's defaults lowered, if they did.</summary>
+    private static string? Settled(World world, WindowAsk ask, string? renderer)
     {
         var software = GraphicsDriver.IsSoftware(renderer);
         world.Quality.SoftwareRenderer = software;
-        if (software && LoweredFor(ask.Multisampling is null, !world.Quality.ShadowsChosen) is { } lowered)
-        {
-            world.Log.Info($"The software renderer {renderer} draws the picture: {lowered}.");
-        }
+        return software && LoweredFor(ask.Multisampling is null, !world.Quality.ShadowsChosen) is { } lowered
+            ? $"The software renderer {renderer} draws the picture: {lowered}."
+            : null;
     }
 
     /// <summary>What a software renderer's defaults lowered, and how to have it back; null when nothing was left to the machine.</summary>

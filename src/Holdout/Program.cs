@@ -14,6 +14,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Setting up the console's writers takes a few milliseconds: a worker does it meanwhile.
+        _ = Task.Run(() => (Console.Out, Console.Error));
         var parsed = CommandLine.Parse(args);
         if (parsed.Error is { } error)
         {
