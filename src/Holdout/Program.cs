@@ -127,13 +127,16 @@ internal static class Program
             // The menu's music is synthesised on a worker while the window opens, not in the menu's first frame.
             _ = Task.Run(() => SoundBank.MenuMusic);
         }
+        var data = launch.DataDir ?? DataFolder.Default();
+        var whileMade = replay is null && !launch.Autoplay && launch.Record is null;
+        // Read ahead of the world from the settings file (only read), while the display is tried.
+        var ask = whileMade ? Task.Run(() => DesktopHost.Ask(host, Path.Combine(data, SettingsStore.FileName), launch.Quality)) : null;
         if (DesktopHost.DisplayProblem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return CommandLine.CannotRun;
         }
 
-        var data = launch.DataDir ?? DataFolder.Default();
         try
         {
             Directory.CreateDirectory(data);
@@ -148,9 +151,9 @@ internal static class Program
         {
             return PlayReplay(host, replay, launch.Replay!);
         }
-        if (!launch.Autoplay && launch.Record is null)
+        if (ask is not null)
         {
-            return PlayWhileMade(host, launch, data);
+            return PlayWhileMade(host, launch, data, ask.GetAwaiter().GetResult());
         }
         using var world = new World(new WorldOptions
         {
@@ -201,10 +204,9 @@ internal static class Program
     /// The game in the window, which opens while the world is made and its first scene built on a
     /// worker: one after the other they held the first frame back by a tenth of a second.
     /// </summary>
-    private static int PlayWhileMade(HostOptions host, Launch launch, string data)
+    private static int PlayWhileMade(HostOptions host, Launch launch, string data, DesktopHost.WindowAsk ask)
     {
         var settings = Path.Combine(data, SettingsStore.FileName);
-        var ask = DesktopHost.Ask(host, settings, launch.Quality);
         var making = Task.Run(() =>
         {
             var world = new World(new WorldOptions
