@@ -13,7 +13,8 @@ namespace Holdout.Platform;
 /// the broad-phase tree; this layer keeps Jitter2 in step with the scene and adds the event semantics
 /// and the queries. Each fixed step, after the FixedUpdate calls:
 ///   1. colliders and bodies that were moved, reshaped, reparented, enabled or disabled are synced;
-///   2. Jitter2 steps (deterministic solve, single thread, no sleeping);
+///   2. Jitter2 steps (deterministic solve, single thread, no sleeping); with no dynamic body its
+///      integration and tree update are done here instead, to the same bits;
 ///   3. the poses of dynamic and moving kinematic bodies are written back to their transforms;
 ///   4. touching pairs are found: pairs with a dynamic body from Jitter2's contacts, the others
 ///      (triggers, kinematic and static) by exact tests over the tree's overlapping boxes;
@@ -448,9 +449,19 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     protected internal override void FixedStep(float dt)
     {
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Steps++;
         SyncScene(dt);
         var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        jw.Step(dt, false);
+        if (CanStepWithoutSolver(dt))
+        {
+            StepWithoutSolver(dt);
+            StepsWithoutSolver++;
+        }
+        else
+        {
+            jw.Step(dt, false);
+            solvedDt = dt;
+        }
         var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack();
         var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -463,6 +474,69 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         PhaseTicks[2] += t3 - t2;
         PhaseTicks[3] += t4 - t3;
         PhaseTicks[4] += t5 - t4;
+    }
+
+    /// <summary>Whether a step with nothing to solve may skip Jitter2's own (tests turn it off to compare).</summary>
+    internal bool SkipIdleSolver { get; set; } = true;
+
+    /// <summary>Fixed steps taken, and those of them without Jitter2's solver (for benchmarks).</summary>
+    internal long Steps { get; private set; }
+
+    internal long StepsWithoutSolver { get; private set; }
+
+    // The step length of Jitter2's last full step: its tree sizes teleported bodies' boxes by it.
+    private float solvedDt = float.NaN;
+
+    /// <summary>
+    /// With no dynamic body Jitter2 has nothing to detect or solve: its step only moves the kinematic
+    /// bodies by their velocities and refreshes the tree, yet it walks its whole pair table to find that
+    /// out. Such a step is done here instead, with exactly its arithmetic (that of Jitter2 2.13; the idle
+    /// step tests compare it with the full solver). Anything the shortcut does not cover (contacts left
+    /// over, constraints, continuous collision, locked axes) takes the full step.
+    /// </summary>
+    private bool CanStepWithoutSolver(float dt)
+    {
+        if (!SkipIdleSolver || dt != solvedDt || jw.SubstepCount != 1)
+        {
+            return false;
+        }
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].J.EnableCcd)
+            {
+                return false;
+            }
+        }
+        var data = jw.RawData;
+        if (data.ActiveContacts.Length != 0 || data.ActiveConstraints.Length != 0 || data.ActiveSmallConstraints.Length != 0)
+        {
+            return false;
+        }
+        foreach (ref readonly var b in data.ActiveRigidBodies)
+        {
+            if (b.MotionType == MotionType.Dynamic || b.EnableGyroscopicForces || b.AllowedMotion != MotionAxes.All)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Jitter2's step for a world of static and kinematic bodies only: integrate, then update the tree.</summary>
+    private void StepWithoutSolver(float dt)
+    {
+        foreach (ref var b in jw.RawData.ActiveRigidBodies)
+        {
+            if (b.MotionType == MotionType.Static)
+            {
+                continue;
+            }
+            var velocity = b.Velocity;
+            var omega = b.AngularVelocity;
+            b.Position += velocity * dt;
+            b.Orientation = JQuaternion.Normalize(MathHelper.RotationQuaternion(in omega, dt) * b.Orientation);
+        }
+        jw.DynamicTree.Update(false, dt);
     }
 
     private void SyncScene(float dt)
