@@ -559,8 +559,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             c.RefreshGeometry();
             if (owner.Rb is null)
             {
-                owner.J.Position = ToJ(c.Geometry.Center);
-                owner.J.Orientation = ToJ(c.Geometry.Rotation);
+                Place(owner.J, c.Geometry.Center, c.Geometry.Rotation);
             }
             else
             {
@@ -591,8 +590,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             var b = bodies[i];
             if (b.Root.Version != b.WrittenVersion)
             {
-                b.J.Position = ToJ(b.Root.Position);
-                b.J.Orientation = ToJ(b.Root.Rotation);
+                Place(b.J, b.Root.Position, b.Root.Rotation);
                 b.WrittenVersion = b.Root.Version;
             }
             var rb = b.Rb!;
@@ -605,6 +603,16 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
                 rb.PendingForce = Vector3.Zero;
             }
         }
+    }
+
+    /// <summary>
+    /// Puts a body in a new place in one move: each of Jitter2's setters takes its shapes out of the tree
+    /// and puts them back, so the place is written straight into its data and only the turn moves it.
+    /// </summary>
+    private static void Place(Jitter2.Dynamics.RigidBody j, Vector3 position, Quaternion rotation)
+    {
+        j.Data.Position = ToJ(position);
+        j.Orientation = ToJ(rotation);
     }
 
     private void WriteBack()
