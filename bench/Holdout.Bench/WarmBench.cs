@@ -55,6 +55,7 @@ internal static class WarmBench
         long[]? navigation = null;
         long fixedSteps = 0;
         long idleSteps = 0;
+        var cpu0 = Environment.CpuUsage.UserTime + Environment.CpuUsage.PrivilegedTime;
         var clock = Stopwatch.StartNew();
         var result = HeadlessRun.Play(level, seed, Strategy.Reference, watch: w =>
         {
@@ -77,12 +78,13 @@ internal static class WarmBench
             idleSteps = w.Physics.StepsWithoutSolver;
         });
         var wall = clock.Elapsed.TotalSeconds;
+        var cpu = (Environment.CpuUsage.UserTime + Environment.CpuUsage.PrivilegedTime - cpu0).TotalSeconds;
         var rate = result.GameSeconds / wall;
         static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
         var pt = physics!.Select(Ms).ToArray();
         var nt = navigation!.Select(Ms).ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{(timed ? "play" : "warm-up")} level {level,2}: {wall:0.000} s wall, {result.GameSeconds:0.00} game s, {rate:0}x, {fixedSteps} fixed steps ({idleSteps} with nothing to solve), fingerprint {hash:x16}"));
+            $"{(timed ? "play" : "warm-up")} level {level,2}: {wall:0.000} s wall ({cpu:0.000} s of processor), {result.GameSeconds:0.00} game s, {rate:0}x, {fixedSteps} fixed steps ({idleSteps} with nothing to solve), fingerprint {hash:x16}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"   physics ms: sync {pt[0]:0} jitter {pt[1]:0} write {pt[2]:0} pairs {pt[3]:0} events {pt[4]:0} | navigation ms: serve {nt[0]:0} steer {nt[1] - nt[0]:0} apart {nt[2]:0} apply {nt[3]:0}"));
         return rate;

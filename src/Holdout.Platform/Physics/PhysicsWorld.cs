@@ -384,6 +384,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             j.Position = ToJ(c.Geometry.Center);
             j.Orientation = ToJ(c.Geometry.Rotation);
             j.AddShape(shape);
+            // A static box only changes when it is placed again (which updates it in the tree at once):
+            // the tree need not look it over every step.
+            jw.DynamicTree.DeactivateProxy(shape);
             j.Restitution = c.Bounciness;
             j.Friction = c.Friction;
         }
