@@ -92,6 +92,30 @@ public class PhysicsDynamicsTests
     }
 }
 
+public class PhysicsStaticMoveTests
+{
+    [Fact]
+    public void A_static_slab_moved_by_game_code_stops_rays_and_a_falling_ball_where_it_now_lies()
+    {
+        using var world = TestWorld.Create();
+        var slab = world.CreateObject("slab");
+        slab.AddComponent(new BoxCollider { Size = new Vector3(2, 0.5f, 2) });
+        world.RunFor(0.2f);
+        slab.Transform.Position = new Vector3(10, 0, 0);
+        var ball = world.CreateObject("ball");
+        ball.Transform.Position = new Vector3(10, 3, 0);
+        ball.AddComponent(new SphereCollider { Radius = 0.25f });
+        ball.AddComponent(new RigidBody { Mass = 1f });
+        world.RunFor(2f);
+
+        Assert.False(world.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f), "the slab is still found where it was");
+        Assert.True(world.Physics.Raycast(new Vector3(10.6f, 5, 0.6f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("slab", hit.SceneObject.Name);
+        Assert.Equal(4.75f, hit.Distance, 3);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+    }
+}
+
 public class PhysicsTriggerDynamicsTests
 {
     [Fact]
