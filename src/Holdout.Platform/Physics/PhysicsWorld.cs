@@ -587,13 +587,24 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             }
             c.AttachVersion = t.Version;
         }
-        // Bodies whose transforms were set by game code are teleported.
+        // Bodies whose transforms were set by game code are teleported. With nothing dynamic about, a
+        // kinematic body touches nothing Jitter2 keeps: its new place is enough, and the tree picks it
+        // up in this step's own update, as it does a walking body's.
+        var quiet = !AnyDynamic();
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             if (b.Root.Version != b.WrittenVersion)
             {
-                Place(b.J, b.Root.Position, b.Root.Rotation);
+                if (quiet && b.J.MotionType == MotionType.Kinematic && b.J.Contacts.Count == 0)
+                {
+                    b.J.Data.Position = ToJ(b.Root.Position);
+                    b.J.Data.Orientation = ToJ(b.Root.Rotation);
+                }
+                else
+                {
+                    Place(b.J, b.Root.Position, b.Root.Rotation);
+                }
                 b.WrittenVersion = b.Root.Version;
             }
             var rb = b.Rb!;
