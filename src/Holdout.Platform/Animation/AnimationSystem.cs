@@ -132,7 +132,10 @@ public sealed class AnimationSystem : WorldSystem
     /// <summary>Crowd bodies posed or worked out apart from the rest of the frame: each touches only its own bones.</summary>
     private readonly List<(AnimationController Controller, bool Pose)> aside = [];
 
-    /// <summary>From this many bodies on, they are posed on worker threads; each works only on its own bones, so the result is the same.</summary>
+    /// <summary>
+    /// From this many bodies on, they are posed on worker threads where the machine has them to spare
+    /// (<see cref="QualitySettings.CrowdWorkers"/>); each works only on its own bones, so the result is the same.
+    /// </summary>
     internal int ParallelFrom { get; set; } = 48;
 
     private void PoseAside()
@@ -145,7 +148,7 @@ public sealed class AnimationSystem : WorldSystem
             // that posing the bodies only reads it.
             _ = rig.Model.Transform.Rotation;
         }
-        if (aside.Count < ParallelFrom || Environment.ProcessorCount < 2)
+        if (aside.Count < ParallelFrom || !aside[0].Controller.World.Quality.CrowdWorkers)
         {
             for (var i = 0; i < aside.Count; i++)
             {

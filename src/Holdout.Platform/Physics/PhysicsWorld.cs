@@ -534,9 +534,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     }
 
     /// <summary>
-    /// From this many moving bodies on, their places are written back on worker threads when each is
-    /// the root of its own objects: a body carries its whole subtree along, and a crowd's walkers
-    /// share none of it.
+    /// From this many moving bodies on, their places are written back on worker threads (where
+    /// <see cref="QualitySettings.CrowdWorkers"/>) when each is the root of its own objects: a body
+    /// carries its whole subtree along, and a crowd's walkers share none of it.
     /// </summary>
     internal int ParallelWriteBackFrom { get; set; } = 64;
 
@@ -558,7 +558,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             // One carried by another's objects is placed under it, which must be written first: in turn.
             apart &= b.Root.Parent is null;
         }
-        if (apart && moving.Count >= ParallelWriteBackFrom && Environment.ProcessorCount > 1 && DistinctRoots())
+        if (apart && moving.Count >= ParallelWriteBackFrom && world.Quality.CrowdWorkers && DistinctRoots())
         {
             var chunk = Math.Max(16, moving.Count / (Environment.ProcessorCount * 2));
             Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(0, moving.Count, chunk), range =>

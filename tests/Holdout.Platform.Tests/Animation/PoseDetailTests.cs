@@ -213,6 +213,26 @@ public class PoseDetailTests
     }
 
     [Fact]
+    public void When_the_processor_draws_the_picture_a_crowd_is_posed_on_the_main_thread()
+    {
+        var threads = new System.Collections.Concurrent.ConcurrentBag<int>();
+        var graph = new AnimationGraph("Walk", [new AnimationStateDef("Walk", (p, t) =>
+        {
+            threads.Add(Environment.CurrentManagedThreadId);
+            HumanoidPoses.ZombieWalk(p, t);
+        })], []);
+        var (world, walkers) = Field(200, _ => 4f);
+        using var _ = world;
+        world.Quality.SoftwareRenderer = true;
+        world.Animation.ParallelFrom = 1;
+        walkers.ForEach(w => w.Graph = graph);
+        world.Run(3);
+
+        Assert.Equal(600, threads.Count);
+        Assert.All(threads, id => Assert.Equal(Environment.CurrentManagedThreadId, id));
+    }
+
+    [Fact]
     public void Clip_animations_in_a_crowd_are_thinned_like_posed_bodies()
     {
         var (world, _) = Field(40, _ => 80f);
