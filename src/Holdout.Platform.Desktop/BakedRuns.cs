@@ -18,6 +18,23 @@ internal struct BakedVertex
     public Vector3 Emission;
 }
 
+/// <summary>How a run's corners are laid out.</summary>
+internal enum BakeStyle
+{
+    /// <summary>Every face with corners of its own: the texture's place differs from face to face.</summary>
+    Textured,
+
+    /// <summary>
+    /// Untextured: a box's faces share the corners where they meet. What a face carries of its own
+    /// (normal, colour) rides the last corner of each of its triangles, one no other face uses,
+    /// as flat values are taken from there.
+    /// </summary>
+    Plain,
+
+    /// <summary>Sun shadows: a flattened box is drawn as its outline, six corners and four triangles.</summary>
+    Shadow,
+}
+
 /// <summary>
 /// Copies of one mesh drawn as one plain mesh whose corners are already in the world, for a software
 /// renderer: there every copy of an instanced call is a draw of its own, and every triangle a camera
@@ -42,8 +59,12 @@ internal sealed class BakedRuns : IDisposable
     private Vector3 forward;
     private bool orthographic;
 
+    /// <summary>A box's faces: the axis and side their normal points along, and their corners (bit 0 +X, bit 1 +Y, bit 2 +Z) in the order they wind.</summary>
+    private readonly (int Axis, float Side, byte C0, byte C1, byte C2, byte C3)[] boxFaces;
+
     public BakedRuns()
     {
+        boxFaces = BoxFaces();
         var kinds = Enum.GetValues<PrimitiveMesh>();
         corners = new (Vector3, Vector3, Vector2)[kinds.Length][];
         indices = new ushort[kinds.Length][];
@@ -55,6 +76,27 @@ internal sealed class BakedRuns : IDisposable
             indices[(int)k] = [.. i];
             faces[(int)k] = FacesOf(corners[(int)k], indices[(int)k]);
         }
+    }
+
+    private static (int, float, byte, byte, byte, byte)[] BoxFaces()
+    {
+        static byte Corner(Vector3 p) => (byte)((p.X > 0 ? 1 : 0) | (p.Y > 0 ? 2 : 0) | (p.Z > 0 ? 4 : 0));
+        var tris = PrimitiveMeshes.Build(PrimitiveMesh.Box);
+        var list = new (int, float, byte, byte, byte, byte)[tris.Count / 2];
+        for (var f = 0; f < list.Length; f++)
+        {
+            // Each face is a fan of two triangles from its first corner.
+            var (a, b, c) = tris[2 * f];
+            var (a2, b2, d) = tris[2 * f + 1];
+            if (a2.P != a.P || b2.P != c.P)
+            {
+                throw new InvalidOperationException("A box face is not a fan of two triangles.");
+            }
+            var n = Vector3.Normalize(Vector3.Cross(b.P - a.P, c.P - a.P));
+            var axis = MathF.Abs(n.X) > 0.5f ? 0 : MathF.Abs(n.Y) > 0.5f ? 1 : 2;
+            list[f] = (axis, (axis == 0 ? n.X : axis == 1 ? n.Y : n.Z) > 0 ? 1f : -1f, Corner(a.P), Corner(b.P), Corner(c.P), Corner(d.P));
+        }
+        return list;
     }
 
     private static (Vector3 Normal, int First, int Count)[] FacesOf((Vector3 P, Vector3 N, Vector2 Uv)[] corners, ushort[] indices)
@@ -82,7 +124,7 @@ internal sealed class BakedRuns : IDisposable
     }
 
     /// <summary>Draws <paramref name="copies"/> of <paramref name="mesh"/> with <paramref name="program"/> (the baked variant of the lit shader).</summary>
-    public unsafe void Draw(LitProgram program, PrimitiveMesh mesh, Texture2D texture, ReadOnlySpan<InstanceData> copies)
+    public unsafe void Draw(LitProgram program, PrimitiveMesh mesh, Texture2D texture, ReadOnlySpan<InstanceData> copies, BakeStyle style)
     {
         var c = corners[(int)mesh];
         var perCopy = Math.Max(1, c.Length);
@@ -90,7 +132,7 @@ internal sealed class BakedRuns : IDisposable
         for (var start = 0; start < copies.Length; start += chunk)
         {
             var part = copies.Slice(start, Math.Min(chunk, copies.Length - start));
-            var (vertexCount, indexCount) = Bake(mesh, part);
+            var (vertexCount, indexCount) = Bake(mesh, part, style);
             if (indexCount == 0)
             {
                 continue;
@@ -180,14 +222,22 @@ internal sealed class BakedRuns : IDisposable
     /// renderer's own culling would), writing only the corners those use; the counts of corners and
     /// of indices written.
     /// </summary>
-    internal (int Vertices, int Indices) Bake(PrimitiveMesh mesh, ReadOnlySpan<InstanceData> copies)
+    internal (int Vertices, int Indices) Bake(PrimitiveMesh mesh, ReadOnlySpan<InstanceData> copies, BakeStyle style = BakeStyle.Textured)
     {
         var c = corners[(int)mesh];
         var tri = indices[(int)mesh];
-        var flat = faces[(int)mesh];
         Grow(ref vertices, copies.Length * c.Length);
         Grow(ref kept, copies.Length * tri.Length);
         Grow(ref written, c.Length);
+        if (mesh == PrimitiveMesh.Box && style == BakeStyle.Plain)
+        {
+            return BakeBoxes(copies);
+        }
+        if (mesh == PrimitiveMesh.Box && style == BakeStyle.Shadow)
+        {
+            return BakeBoxOutlines(copies);
+        }
+        var flat = faces[(int)mesh];
         var v = 0;
         var k = 0;
         foreach (ref readonly var copy in copies)
@@ -232,6 +282,199 @@ internal sealed class BakedRuns : IDisposable
             }
         }
         return (v, k);
+    }
+
+    /// <summary>
+    /// Untextured boxes with their faces sharing corners: a box seen from a corner takes seven
+    /// instead of twelve. Each face is split from a corner no other kept face has, and that corner
+    /// comes last in both its triangles, so it alone carries the face's normal and colour.
+    /// </summary>
+    private readonly int[] boxSlots = new int[8];
+
+    /// <summary>A face's two triangles as a fan from its own corner (place 0 of four, counted along the winding), which comes last in each.</summary>
+    private static ReadOnlySpan<byte> FanFromOwn => [1, 2, 0, 2, 3, 0];
+
+    private (int Vertices, int Indices) BakeBoxes(ReadOnlySpan<InstanceData> copies)
+    {
+        var slot = boxSlots;
+        Span<byte> uses = stackalloc byte[8];
+        Span<byte> quad = stackalloc byte[4];
+        var v = 0;
+        var k = 0;
+        foreach (ref readonly var copy in copies)
+        {
+            var m = copy.Model;
+            var r0 = new Vector3(m.M11, m.M12, m.M13);
+            var r1 = new Vector3(m.M21, m.M22, m.M23);
+            var r2 = new Vector3(m.M31, m.M32, m.M33);
+            var centre = new Vector3(m.M41, m.M42, m.M43);
+            var c0 = Vector3.Cross(r1, r2);
+            var c1 = Vector3.Cross(r2, r0);
+            var c2 = Vector3.Cross(r0, r1);
+            var sign = Vector3.Dot(r0, c0) < 0f ? -1f : 1f;
+            var emission = new Vector3(copy.Emission.X, copy.Emission.Y, copy.Emission.Z);
+            var color = copy.Color;
+            var shown = 0;
+            uses.Clear();
+            for (var f = 0; f < boxFaces.Length; f++)
+            {
+                var (axis, side, q0, q1, q2, q3) = boxFaces[f];
+                var normal = side * (axis == 0 ? c0 : axis == 1 ? c1 : c2);
+                var toward = orthographic ? -forward : eye - (centre + 0.5f * side * (axis == 0 ? r0 : axis == 1 ? r1 : r2));
+                if (Vector3.Dot(normal, toward) <= 0f)
+                {
+                    continue;
+                }
+                shown |= 1 << f;
+                uses[q0]++;
+                uses[q1]++;
+                uses[q2]++;
+                uses[q3]++;
+            }
+            Array.Fill(slot, -1);
+            for (var f = 0; f < boxFaces.Length; f++)
+            {
+                if ((shown & (1 << f)) == 0)
+                {
+                    continue;
+                }
+                var (axis, side, q0, q1, q2, q3) = boxFaces[f];
+                var normal = sign * side * (axis == 0 ? c0 : axis == 1 ? c1 : c2);
+                quad[0] = q0;
+                quad[1] = q1;
+                quad[2] = q2;
+                quad[3] = q3;
+                var own = 0;
+                while (own < 4 && uses[quad[own]] != 1)
+                {
+                    own++;
+                }
+                if (own == 4)
+                {
+                    // Never for a box seen from outside; the face then keeps corners of its own.
+                    var first = v;
+                    for (var j = 0; j < 4; j++)
+                    {
+                        vertices[v++] = BoxCorner(centre, r0, r1, r2, quad[j], normal, color, emission);
+                    }
+                    foreach (var step in FanFromOwn)
+                    {
+                        kept[k++] = (ushort)(first + step);
+                    }
+                    continue;
+                }
+                foreach (var step in FanFromOwn)
+                {
+                    var corner = quad[(own + step) & 3];
+                    if (slot[corner] < 0)
+                    {
+                        slot[corner] = v;
+                        vertices[v++] = BoxCorner(centre, r0, r1, r2, corner, normal, color, emission);
+                    }
+                    kept[k++] = (ushort)slot[corner];
+                }
+            }
+        }
+        return (v, k);
+    }
+
+    private static BakedVertex BoxCorner(Vector3 centre, Vector3 r0, Vector3 r1, Vector3 r2, int corner, Vector3 normal, Vector4 color, Vector3 emission) => new()
+    {
+        Position = centre
+            + ((corner & 1) != 0 ? 0.5f : -0.5f) * r0
+            + ((corner & 2) != 0 ? 0.5f : -0.5f) * r1
+            + ((corner & 4) != 0 ? 0.5f : -0.5f) * r2,
+        Normal = normal,
+        Color = color,
+        Emission = emission,
+    };
+
+    /// <summary>
+    /// Boxes flattened onto the ground by their matrices (see sun shadows): each is drawn as its
+    /// outline, a hexagon whose sides are the box's three edges and their opposites taken in turn
+    /// round, which covers just what its faces turned to the eye would, with half the corners.
+    /// </summary>
+    private (int Vertices, int Indices) BakeBoxOutlines(ReadOnlySpan<InstanceData> copies)
+    {
+        Span<Vector3> edge = stackalloc Vector3[3];
+        Span<Vector3> ring = stackalloc Vector3[6];
+        var v = 0;
+        var k = 0;
+        foreach (ref readonly var copy in copies)
+        {
+            var m = copy.Model;
+            var centre = new Vector3(m.M41, m.M42, m.M43);
+            edge[0] = new Vector3(m.M11, m.M12, m.M13);
+            edge[1] = new Vector3(m.M21, m.M22, m.M23);
+            edge[2] = new Vector3(m.M31, m.M32, m.M33);
+            // The flattened copy lies in one plane: its normal, turned to the eye, is the side drawn.
+            var plane = PlaneOf(edge);
+            var facing = Vector3.Dot(plane, orthographic ? -forward : eye - centre);
+            if (facing == 0f)
+            {
+                continue;
+            }
+            if (facing < 0f)
+            {
+                plane = -plane;
+            }
+            // The edges turned into one half of the plane and taken in turn round its normal: the
+            // hexagon walks them forwards and then backwards, turning the same way at every corner.
+            var across = edge[0].LengthSquared() >= edge[1].LengthSquared() ? edge[0] : edge[1];
+            for (var i = 0; i < 3; i++)
+            {
+                var sine = Vector3.Dot(Vector3.Cross(across, edge[i]), plane);
+                if (sine < 0f || (sine == 0f && Vector3.Dot(across, edge[i]) < 0f))
+                {
+                    edge[i] = -edge[i];
+                }
+            }
+            for (var i = 1; i < 3; i++)
+            {
+                for (var j = i; j > 0 && Vector3.Dot(Vector3.Cross(edge[j], edge[j - 1]), plane) > 0f; j--)
+                {
+                    (edge[j], edge[j - 1]) = (edge[j - 1], edge[j]);
+                }
+            }
+            ring[0] = centre - 0.5f * (edge[0] + edge[1] + edge[2]);
+            ring[1] = ring[0] + edge[0];
+            ring[2] = ring[1] + edge[1];
+            ring[3] = ring[2] + edge[2];
+            ring[4] = ring[3] - edge[0];
+            ring[5] = ring[4] - edge[1];
+            var first = v;
+            foreach (var p in ring)
+            {
+                ref var o = ref vertices[v++];
+                o.Position = p;
+                o.Normal = plane;
+                o.Uv = default;
+                o.Color = copy.Color;
+                o.Emission = new Vector3(copy.Emission.X, copy.Emission.Y, copy.Emission.Z);
+            }
+            for (var i = 1; i < 5; i++)
+            {
+                kept[k++] = (ushort)(first + i);
+                kept[k++] = (ushort)(first + i + 1);
+                kept[k++] = (ushort)first;
+            }
+        }
+        return (v, k);
+    }
+
+    /// <summary>The normal of the plane three edges lie in (the longest of their cross products), or zero if they span no area.</summary>
+    private static Vector3 PlaneOf(ReadOnlySpan<Vector3> edge)
+    {
+        var best = Vector3.Zero;
+        for (var i = 0; i < 3; i++)
+        {
+            var n = Vector3.Cross(edge[i], edge[(i + 1) % 3]);
+            if (n.LengthSquared() > best.LengthSquared())
+            {
+                best = n;
+            }
+        }
+        return best;
     }
 
     /// <summary>The corners written by the last <see cref="Bake"/>.</summary>

@@ -492,9 +492,10 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (baked is not null)
         {
-            var program = shadows ? shader.BakedShade : shader.Baked(textured: texture.Id != white.Id);
+            var textured = texture.Id != white.Id;
+            var program = shadows ? shader.BakedShade : shader.Baked(textured);
             program.SetTexturePlacement(offset, scale);
-            baked.Draw(program, kind, texture, copies);
+            baked.Draw(program, kind, texture, copies, shadows ? BakeStyle.Shadow : textured ? BakeStyle.Textured : BakeStyle.Plain);
             return;
         }
         if (copies.Length >= InstanceThreshold && instancing)
