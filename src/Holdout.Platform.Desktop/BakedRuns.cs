@@ -65,6 +65,7 @@ internal sealed class BakedRuns : IDisposable
     public BakedRuns()
     {
         boxFaces = BoxFaces();
+        boxPlans = BoxPlans(boxFaces);
         var kinds = Enum.GetValues<PrimitiveMesh>();
         corners = new (Vector3, Vector3, Vector2)[kinds.Length][];
         indices = new ushort[kinds.Length][];
@@ -289,16 +290,9 @@ internal sealed class BakedRuns : IDisposable
     /// instead of twelve. Each face is split from a corner no other kept face has, and that corner
     /// comes last in both its triangles, so it alone carries the face's normal and colour.
     /// </summary>
-    private readonly int[] boxSlots = new int[8];
-
-    /// <summary>A face's two triangles as a fan from its own corner (place 0 of four, counted along the winding), which comes last in each.</summary>
-    private static ReadOnlySpan<byte> FanFromOwn => [1, 2, 0, 2, 3, 0];
-
     private (int Vertices, int Indices) BakeBoxes(ReadOnlySpan<InstanceData> copies)
     {
         var slot = boxSlots;
-        Span<byte> uses = stackalloc byte[8];
-        Span<byte> quad = stackalloc byte[4];
         var v = 0;
         var k = 0;
         foreach (ref readonly var copy in copies)
@@ -311,83 +305,113 @@ internal sealed class BakedRuns : IDisposable
             var c0 = Vector3.Cross(r1, r2);
             var c1 = Vector3.Cross(r2, r0);
             var c2 = Vector3.Cross(r0, r1);
-            var sign = Vector3.Dot(r0, c0) < 0f ? -1f : 1f;
-            var emission = new Vector3(copy.Emission.X, copy.Emission.Y, copy.Emission.Z);
-            var color = copy.Color;
+            // The face on side s of axis a faces the eye when s c_a . (eye - centre) beats half of
+            // c_a . r_a, which is the determinant for every axis.
+            var det = Vector3.Dot(r0, c0);
+            var sign = det < 0f ? -1f : 1f;
+            var toCentre = orthographic ? -forward : eye - centre;
+            var half = orthographic ? 0f : 0.5f * det;
+            var d0 = Vector3.Dot(c0, toCentre);
+            var d1 = Vector3.Dot(c1, toCentre);
+            var d2 = Vector3.Dot(c2, toCentre);
             var shown = 0;
-            uses.Clear();
             for (var f = 0; f < boxFaces.Length; f++)
             {
-                var (axis, side, q0, q1, q2, q3) = boxFaces[f];
-                var normal = side * (axis == 0 ? c0 : axis == 1 ? c1 : c2);
-                var toward = orthographic ? -forward : eye - (centre + 0.5f * side * (axis == 0 ? r0 : axis == 1 ? r1 : r2));
-                if (Vector3.Dot(normal, toward) <= 0f)
+                var (axis, side, _, _, _, _) = boxFaces[f];
+                if (side * (axis == 0 ? d0 : axis == 1 ? d1 : d2) > half)
                 {
-                    continue;
+                    shown |= 1 << f;
                 }
-                shown |= 1 << f;
-                uses[q0]++;
-                uses[q1]++;
-                uses[q2]++;
-                uses[q3]++;
             }
+            var h0 = 0.5f * r0;
+            var h1 = 0.5f * r1;
+            var h2 = 0.5f * r2;
+            var emission = new Vector3(copy.Emission.X, copy.Emission.Y, copy.Emission.Z);
             Array.Fill(slot, -1);
-            for (var f = 0; f < boxFaces.Length; f++)
+            foreach (var (f, own) in boxPlans[shown])
             {
-                if ((shown & (1 << f)) == 0)
-                {
-                    continue;
-                }
                 var (axis, side, q0, q1, q2, q3) = boxFaces[f];
                 var normal = sign * side * (axis == 0 ? c0 : axis == 1 ? c1 : c2);
-                quad[0] = q0;
-                quad[1] = q1;
-                quad[2] = q2;
-                quad[3] = q3;
-                var own = 0;
-                while (own < 4 && uses[quad[own]] != 1)
+                // A face that no other spares a corner for (never one seen from outside) keeps corners of its own.
+                var alone = own < 0;
+                var start = alone ? 0 : own;
+                var first = v;
+                if (alone)
                 {
-                    own++;
-                }
-                if (own == 4)
-                {
-                    // Never for a box seen from outside; the face then keeps corners of its own.
-                    var first = v;
-                    for (var j = 0; j < 4; j++)
-                    {
-                        vertices[v++] = BoxCorner(centre, r0, r1, r2, quad[j], normal, color, emission);
-                    }
-                    foreach (var step in FanFromOwn)
-                    {
-                        kept[k++] = (ushort)(first + step);
-                    }
-                    continue;
+                    v += 4;
                 }
                 foreach (var step in FanFromOwn)
                 {
-                    var corner = quad[(own + step) & 3];
-                    if (slot[corner] < 0)
+                    var place = (start + step) & 3;
+                    var corner = place == 0 ? q0 : place == 1 ? q1 : place == 2 ? q2 : q3;
+                    int index;
+                    if (alone)
                     {
-                        slot[corner] = v;
-                        vertices[v++] = BoxCorner(centre, r0, r1, r2, corner, normal, color, emission);
+                        index = first + place;
                     }
-                    kept[k++] = (ushort)slot[corner];
+                    else if (slot[corner] >= 0)
+                    {
+                        kept[k++] = (ushort)slot[corner];
+                        continue;
+                    }
+                    else
+                    {
+                        index = slot[corner] = v++;
+                    }
+                    ref var o = ref vertices[index];
+                    o.Position = centre + ((corner & 1) != 0 ? h0 : -h0) + ((corner & 2) != 0 ? h1 : -h1) + ((corner & 4) != 0 ? h2 : -h2);
+                    o.Normal = normal;
+                    o.Uv = default;
+                    o.Color = copy.Color;
+                    o.Emission = emission;
+                    kept[k++] = (ushort)index;
                 }
             }
         }
         return (v, k);
     }
 
-    private static BakedVertex BoxCorner(Vector3 centre, Vector3 r0, Vector3 r1, Vector3 r2, int corner, Vector3 normal, Vector4 color, Vector3 emission) => new()
+    /// <summary>
+    /// For every set of a box's faces (bit f for face f) its faces in order, each with the place of
+    /// a corner of its own (one no other face of the set has), or -1 if it has none.
+    /// </summary>
+    private static (int Face, int Own)[][] BoxPlans((int Axis, float Side, byte C0, byte C1, byte C2, byte C3)[] faces)
     {
-        Position = centre
-            + ((corner & 1) != 0 ? 0.5f : -0.5f) * r0
-            + ((corner & 2) != 0 ? 0.5f : -0.5f) * r1
-            + ((corner & 4) != 0 ? 0.5f : -0.5f) * r2,
-        Normal = normal,
-        Color = color,
-        Emission = emission,
-    };
+        static byte[] Corners((int, float, byte C0, byte C1, byte C2, byte C3) face) => [face.C0, face.C1, face.C2, face.C3];
+        var plans = new (int, int)[1 << faces.Length][];
+        for (var set = 0; set < plans.Length; set++)
+        {
+            var uses = new int[8];
+            var plan = new List<(int, int)>();
+            for (var f = 0; f < faces.Length; f++)
+            {
+                if ((set & (1 << f)) != 0)
+                {
+                    foreach (var c in Corners(faces[f]))
+                    {
+                        uses[c]++;
+                    }
+                }
+            }
+            for (var f = 0; f < faces.Length; f++)
+            {
+                if ((set & (1 << f)) != 0)
+                {
+                    plan.Add((f, Array.FindIndex(Corners(faces[f]), c => uses[c] == 1)));
+                }
+            }
+            plans[set] = [.. plan];
+        }
+        return plans;
+    }
+
+    private readonly (int Face, int Own)[][] boxPlans;
+
+    /// <summary>Where each of a box's eight corners went in this copy's corners, or -1.</summary>
+    private readonly int[] boxSlots = new int[8];
+
+    /// <summary>A face's two triangles as a fan from its own corner (place 0 of four, counted along the winding), which comes last in each.</summary>
+    private static ReadOnlySpan<byte> FanFromOwn => [1, 2, 0, 2, 3, 0];
 
     /// <summary>
     /// Boxes flattened onto the ground by their matrices (see sun shadows): each is drawn as its

@@ -230,6 +230,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 item.Copy.Model = FlatScale.Drawable(t.WorldMatrix);
                 (item.Center, item.Radius) = Frustum.BoundsOf(item.Copy.Model);
+                item.Bigger = Bigger(item.Copy.Model);
                 item.Version = version;
                 item.Renderer = r;
             }
@@ -416,14 +417,15 @@ internal sealed class SceneRenderer : IDisposable
         }
         var kx = sunDir.X / sunDir.Y;
         var kz = sunDir.Z / sunDir.Y;
-        var casters = 0;
+        casting.Clear();
         foreach (var i in selected)
         {
             if (CastsShadow(in items[i], ground))
             {
-                casters++;
+                casting.Add(i);
             }
         }
+        var casters = casting.Count;
         if (casters == 0)
         {
             return;
@@ -437,13 +439,9 @@ internal sealed class SceneRenderer : IDisposable
         }
         var step = 0.02f / casters;
         var height = ground + 0.025f;
-        foreach (var i in selected)
+        foreach (var i in casting)
         {
             ref readonly var d = ref items[i];
-            if (!CastsShadow(in d, ground))
-            {
-                continue;
-            }
             var fall = d.Center.Y - ground;
             var onGround = new Vector3(d.Center.X - kx * fall, ground, d.Center.Z - kz * fall);
             if (!frustum.Intersects(onGround, d.Radius * 2f))
@@ -468,7 +466,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private bool CastsShadow(in DrawItem d, float ground) =>
         d.CastsShadow && d.Copy.Color.W >= 0.999f && d.Copy.Model.M42 > ground + 0.05f
-        && (shadowQuality == ShadowQuality.High || Bigger(d.Copy.Model));
+        && (shadowQuality == ShadowQuality.High || d.Bigger);
+
+    /// <summary>The items that cast a sun shadow in the view being drawn.</summary>
+    private readonly List<int> casting = [];
 
     private ShadowQuality shadowQuality = ShadowQuality.High;
 
@@ -734,5 +735,8 @@ internal struct DrawItem
     public float Radius;
     public PrimitiveMesh Mesh;
     public bool CastsShadow;
+
+    /// <summary>Whether the shape is big enough to cast a shadow at low quality (see <see cref="SceneRenderer.Bigger"/>).</summary>
+    public bool Bigger;
     public Material Material;
 }
