@@ -311,7 +311,21 @@ internal sealed class SceneRenderer : IDisposable
         // A see-through background (a portrait over its card) stays clear.
         if (cam.Background.A >= 0.999f)
         {
-            Raylib.DrawRectangleGradientV(x, screenH - y - h, w, h, top.ToRaylib(), horizon.ToRaylib());
+            var (from, to) = (top.ToRaylib(), horizon.ToRaylib());
+            // An opaque sky is drawn without blending: a software renderer blends every pixel it is
+            // asked to, even where what it draws covers all.
+            var opaque = from.A == 255 && to.A == 255;
+            if (opaque)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+            }
+            Raylib.DrawRectangleGradientV(x, screenH - y - h, w, h, from, to);
+            if (opaque)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
         }
         Rlgl.DrawRenderBatchActive();
 
@@ -520,11 +534,15 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Opaque meshes: untextured ones by mesh, textured ones by mesh and material.</summary>
     private void DrawBatches()
     {
+        // Untextured opaque copies cover what is behind them whole: nothing to blend (their
+        // alpha is full), which spares a software renderer reading back every pixel they draw.
+        Rlgl.DisableColorBlend();
         for (var k = 0; k < plainBatches.Length; k++)
         {
             DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, plainBatches[k].Items);
             plainBatches[k].Clear();
         }
+        Rlgl.EnableColorBlend();
         var stale = false;
         foreach (var (_, (mat, mesh, run)) in texturedBatches)
         {
