@@ -31,7 +31,7 @@ internal enum BakeStyle
     /// </summary>
     Plain,
 
-    /// <summary>Sun shadows: a flattened box is drawn as its outline, six corners and four triangles.</summary>
+    /// <summary>Sun shadows, all in the first copy's shade: a flattened box is drawn as its outline, six corners and four triangles.</summary>
     Shadow,
 }
 
@@ -130,6 +130,7 @@ internal sealed class BakedRuns : IDisposable
         var c = corners[(int)mesh];
         var perCopy = Math.Max(1, c.Length);
         var chunk = MaxCorners / perCopy;
+        var outlines = mesh == PrimitiveMesh.Box && style == BakeStyle.Shadow;
         for (var start = 0; start < copies.Length; start += chunk)
         {
             var part = copies.Slice(start, Math.Min(chunk, copies.Length - start));
@@ -143,21 +144,34 @@ internal sealed class BakedRuns : IDisposable
                 vao = Rlgl.LoadVertexArray();
             }
             Rlgl.EnableVertexArray(vao);
-            var (vbo, ebo) = Buffers(vertexCount * sizeof(BakedVertex), indexCount * sizeof(ushort));
+            var stride = outlines ? sizeof(Vector3) : sizeof(BakedVertex);
+            var (vbo, ebo) = Buffers(vertexCount * stride, indexCount * sizeof(ushort));
             fixed (BakedVertex* v = vertices)
+            fixed (Vector3* p = points)
             {
-                Rlgl.UpdateVertexBuffer(vbo, v, vertexCount * sizeof(BakedVertex), 0);
+                Rlgl.UpdateVertexBuffer(vbo, outlines ? p : v, vertexCount * stride, 0);
             }
             fixed (ushort* i = kept)
             {
                 Rlgl.UpdateVertexBufferElements(ebo, i, indexCount * sizeof(ushort), 0);
             }
-            var stride = sizeof(BakedVertex);
             Attribute(LitShader.BakedPositionLocation, 3, stride, 0);
-            Attribute(LitShader.BakedNormalLocation, 3, stride, 12);
-            Attribute(LitShader.BakedUvLocation, 2, stride, 24);
-            Attribute(LitShader.BakedColorLocation, 4, stride, 32);
-            Attribute(LitShader.BakedEmissionLocation, 3, stride, 48);
+            if (outlines)
+            {
+                // Only the corners go up; the shade is the same for every one.
+                var shade = copies[0].Color;
+                Constant(LitShader.BakedColorLocation, shade);
+                Constant(LitShader.BakedNormalLocation, Vector4.UnitY);
+                Constant(LitShader.BakedUvLocation, Vector4.Zero);
+                Constant(LitShader.BakedEmissionLocation, Vector4.Zero);
+            }
+            else
+            {
+                Attribute(LitShader.BakedNormalLocation, 3, stride, 12);
+                Attribute(LitShader.BakedUvLocation, 2, stride, 24);
+                Attribute(LitShader.BakedColorLocation, 4, stride, 32);
+                Attribute(LitShader.BakedEmissionLocation, 3, stride, 48);
+            }
             program.DrawBaked(texture, indexCount);
             Rlgl.DisableVertexArray();
         }
@@ -211,6 +225,14 @@ internal sealed class BakedRuns : IDisposable
     /// <summary>A new frame: every buffer is free to write again.</summary>
     public void BeginFrame() => used = 0;
 
+    /// <summary>One value for every corner of the draw, in place of an array.</summary>
+    private static unsafe void Constant(int location, Vector4 value)
+    {
+        const int Vec4 = 3;
+        Rlgl.DisableVertexAttribute((uint)location);
+        Rlgl.SetVertexAttributeDefault(location, &value, Vec4, 4);
+    }
+
     private static void Attribute(int location, int size, int stride, int offset)
     {
         const int Float = 0x1406;
@@ -230,6 +252,10 @@ internal sealed class BakedRuns : IDisposable
         Grow(ref vertices, copies.Length * c.Length);
         Grow(ref kept, copies.Length * tri.Length);
         Grow(ref written, c.Length);
+        if (style == BakeStyle.Shadow)
+        {
+            Grow(ref points, copies.Length * c.Length);
+        }
         if (mesh == PrimitiveMesh.Box && style == BakeStyle.Plain)
         {
             return BakeBoxes(copies);
@@ -469,12 +495,7 @@ internal sealed class BakedRuns : IDisposable
             var first = v;
             foreach (var p in ring)
             {
-                ref var o = ref vertices[v++];
-                o.Position = p;
-                o.Normal = plane;
-                o.Uv = default;
-                o.Color = copy.Color;
-                o.Emission = new Vector3(copy.Emission.X, copy.Emission.Y, copy.Emission.Z);
+                points[v++] = p;
             }
             for (var i = 1; i < 5; i++)
             {
@@ -503,6 +524,11 @@ internal sealed class BakedRuns : IDisposable
 
     /// <summary>The corners written by the last <see cref="Bake"/>.</summary>
     internal ReadOnlySpan<BakedVertex> Vertices => vertices;
+
+    /// <summary>The corners of the outlines written by the last <see cref="Bake"/> of boxes' shadows (no more is needed of them).</summary>
+    internal ReadOnlySpan<Vector3> Points => points;
+
+    private Vector3[] points = new Vector3[1024];
 
     /// <summary>The indices written by the last <see cref="Bake"/>.</summary>
     internal ReadOnlySpan<ushort> Indices => kept;

@@ -152,11 +152,18 @@ public class BakedBoxTests
         var runs = new BakedRuns();
         runs.View(eye, Vector3.Normalize(-eye), orthographic: false);
         var (vertexCount, indexCount) = runs.Bake(mesh, [new InstanceData(model, new Vector4(0.2f, 0.4f, 0.6f, 1f), new Vector4(0.1f, 0f, 0.3f, 0f))], style);
-        var v = runs.Vertices[..vertexCount];
         var i = runs.Indices[..indexCount];
         var list = new List<(Vector3, Vector3, Vector3, BakedVertex)>();
         for (var t = 0; t < i.Length; t += 3)
         {
+            if (style == BakeStyle.Shadow && mesh == PrimitiveMesh.Box)
+            {
+                // Outlines are corners alone.
+                var p = runs.Points[..vertexCount];
+                list.Add((p[i[t]], p[i[t + 1]], p[i[t + 2]], default));
+                continue;
+            }
+            var v = runs.Vertices[..vertexCount];
             list.Add((v[i[t]].Position, v[i[t + 1]].Position, v[i[t + 2]].Position, v[i[t + 2]]));
         }
         return (list, vertexCount);
