@@ -72,9 +72,9 @@ internal sealed class BakedRuns : IDisposable
         faces = new (Vector3, int, int)[kinds.Length][];
         foreach (var k in kinds)
         {
-            var (c, i) = PrimitiveMeshes.Index(PrimitiveMeshes.Build(k));
-            corners[(int)k] = [.. c];
-            indices[(int)k] = [.. i];
+            var shape = PrimitiveMeshes.Shapes[(int)k];
+            corners[(int)k] = shape.Corners;
+            indices[(int)k] = shape.Indices;
             faces[(int)k] = FacesOf(corners[(int)k], indices[(int)k]);
         }
     }
