@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Holdout.Game.Scenes.Kinds;
 using Holdout.Game.Waves;
 using Holdout.Platform;
@@ -78,6 +79,8 @@ public sealed class RangeCircle : Component
         return null;
     }
 
+    // Hot from the first step of play: compiled fully on its first call instead of running slower precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Show(Vector3 at, float range)
     {
         Radius = range;

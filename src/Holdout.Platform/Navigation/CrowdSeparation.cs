@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Platform;
 
@@ -16,6 +17,8 @@ internal sealed class CrowdSeparation
     public Vector3[] Pushes => pushes;
 
     /// <summary>Overlapping agents take the overlap as pushes (shared, or all on the one of less priority), found through buckets of the plane.</summary>
+    // Hot from the first step of play: compiled fully on its first call instead of running slower precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Separate(IReadOnlyList<NavAgent> agents, Vector3[] positions, int n)
     {
         if (pushes.Length < n)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Platform;
 
@@ -157,6 +158,8 @@ public sealed class NavigationWorld : WorldSystem
     }
 
     /// <summary>The agent's velocity and its push, slid along walls and set on its body (or its transform).</summary>
+    // Hot from the first step of play: compiled fully on its first call instead of running slower precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Apply(NavAgent a, Vector3 pos, Vector3 push, float dt)
     {
         // Resolve most of an overlap in one step, but never faster than twice the agent's speed.

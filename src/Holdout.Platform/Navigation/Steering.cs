@@ -1,10 +1,13 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Platform;
 
 /// <summary>How an agent follows its path: corners left behind, braking to its stopping point, and turning to face its way.</summary>
 internal static class Steering
 {
+    // Hot from the first step of play: compiled fully on its first call instead of running slower precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Steer(NavAgent a, Vector3 pos, float dt)
     {
         var speed = NavigationSurface.Flat(a.Velocity).Length();

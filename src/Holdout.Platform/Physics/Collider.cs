@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Platform;
 
@@ -92,6 +93,8 @@ public abstract class Collider : Component
     /// <summary>The shape in the collider's own frame, scaled: half extents, radius, half length of the capsule's segment.</summary>
     internal abstract WorldShape LocalShape(Vector3 scale);
 
+    // Hot from the first step of play: compiled fully on its first call instead of running slower precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RefreshGeometry()
     {
         var t = Transform;

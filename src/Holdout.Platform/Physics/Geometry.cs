@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Platform;
 
@@ -40,6 +41,8 @@ internal static class Geometry
     }
 
     /// <summary>A sphere or capsule <paramref name="round"/> against a box; the normal points from the box towards the round shape.</summary>
+    // Hot from the first step of play: compiled fully on its first call instead of running slower precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float RoundBox(in WorldShape round, in WorldShape box, out Vector3 point, out Vector3 normal)
     {
         var inv = Quaternion.Conjugate(box.Rotation);

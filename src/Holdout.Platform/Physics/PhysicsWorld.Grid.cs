@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Platform;
 
@@ -36,6 +37,8 @@ public sealed partial class PhysicsWorld
 
     private static long BucketKey(int x, int z) => ((long)x << 32) | (uint)z;
 
+    // Hot from the first step of play: compiled fully on its first call instead of running slower precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GridPass()
     {
         movers.Clear();

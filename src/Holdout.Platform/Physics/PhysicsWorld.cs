@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -542,6 +543,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         jw.DynamicTree.Update(false, dt);
     }
 
+    // Hot from the first step of play: compiled fully on its first call instead of running slower precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncScene(float dt)
     {
         // A static collider's body is the collider; a moved one is placed again, a reshaped one rebuilt.
@@ -638,6 +641,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
 
     private readonly List<PhysicsBody> moving = [];
 
+    // Hot from the first step of play: compiled fully on its first call instead of running slower precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteBack()
     {
         moving.Clear();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Platform;
 
@@ -31,6 +32,8 @@ internal struct WorldShape
 
     public static WorldShape Box(Vector3 half) => new() { Kind = ShapeKind.Box, Half = half, Rotation = Quaternion.Identity };
 
+    // Hot from the first step of play: compiled fully on its first call instead of running slower precompiled code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly WorldShape Placed(Vector3 center, Quaternion rotation)
     {
         var s = this;
