@@ -11,12 +11,13 @@ internal static class Program
         ["battle"] = BattleBench.Run,
         ["autoplay"] = AutoplayBench.Run,
         ["reloads"] = ReloadBench.Run,
+        ["warm"] = WarmBench.Run,
     };
 
     private static int Main(string[] args)
     {
         // Autoplay starts the game again and again and reloads plays for minutes; they run only when named.
-        var names = args.Length == 0 ? Groups.Keys.Where(k => k is not ("autoplay" or "reloads")).ToArray() : args;
+        var names = args.Length == 0 ? Groups.Keys.Where(k => k is not ("autoplay" or "reloads" or "warm")).ToArray() : args;
         foreach (var name in names)
         {
             if (!Groups.TryGetValue(name, out var run))

@@ -13,7 +13,8 @@ namespace Holdout.Platform;
 /// the broad-phase tree; this layer keeps Jitter2 in step with the scene and adds the event semantics
 /// and the queries. Each fixed step, after the FixedUpdate calls:
 ///   1. colliders and bodies that were moved, reshaped, reparented, enabled or disabled are synced;
-///   2. Jitter2 steps (deterministic solve, single thread, no sleeping);
+///   2. Jitter2 steps (deterministic solve, single thread, no sleeping); with no dynamic body its
+///      integration and tree update are done here instead, to the same bits;
 ///   3. the poses of dynamic and moving kinematic bodies are written back to their transforms;
 ///   4. touching pairs are found: pairs with a dynamic body from Jitter2's contacts, the others
 ///      (triggers, kinematic and static) by exact tests over the tree's overlapping boxes;
@@ -383,6 +384,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             j.Position = ToJ(c.Geometry.Center);
             j.Orientation = ToJ(c.Geometry.Rotation);
             j.AddShape(shape);
+            // A static box only changes when it is placed again (which updates it in the tree at once):
+            // the tree need not look it over every step.
+            jw.DynamicTree.DeactivateProxy(shape);
             j.Restitution = c.Bounciness;
             j.Friction = c.Friction;
         }
@@ -448,9 +452,19 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     protected internal override void FixedStep(float dt)
     {
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Steps++;
         SyncScene(dt);
         var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        jw.Step(dt, false);
+        if (CanStepWithoutSolver(dt))
+        {
+            StepWithoutSolver(dt);
+            StepsWithoutSolver++;
+        }
+        else
+        {
+            jw.Step(dt, false);
+            solvedDt = dt;
+        }
         var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack();
         var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -463,6 +477,69 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         PhaseTicks[2] += t3 - t2;
         PhaseTicks[3] += t4 - t3;
         PhaseTicks[4] += t5 - t4;
+    }
+
+    /// <summary>Whether a step with nothing to solve may skip Jitter2's own (tests turn it off to compare).</summary>
+    internal bool SkipIdleSolver { get; set; } = true;
+
+    /// <summary>Fixed steps taken, and those of them without Jitter2's solver (for benchmarks).</summary>
+    internal long Steps { get; private set; }
+
+    internal long StepsWithoutSolver { get; private set; }
+
+    // The step length of Jitter2's last full step: its tree sizes teleported bodies' boxes by it.
+    private float solvedDt = float.NaN;
+
+    /// <summary>
+    /// With no dynamic body Jitter2 has nothing to detect or solve: its step only moves the kinematic
+    /// bodies by their velocities and refreshes the tree, yet it walks its whole pair table to find that
+    /// out. Such a step is done here instead, with exactly its arithmetic (that of Jitter2 2.13; the idle
+    /// step tests compare it with the full solver). Anything the shortcut does not cover (contacts left
+    /// over, constraints, continuous collision, locked axes) takes the full step.
+    /// </summary>
+    private bool CanStepWithoutSolver(float dt)
+    {
+        if (!SkipIdleSolver || dt != solvedDt || jw.SubstepCount != 1)
+        {
+            return false;
+        }
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].J.EnableCcd)
+            {
+                return false;
+            }
+        }
+        var data = jw.RawData;
+        if (data.ActiveContacts.Length != 0 || data.ActiveConstraints.Length != 0 || data.ActiveSmallConstraints.Length != 0)
+        {
+            return false;
+        }
+        foreach (ref readonly var b in data.ActiveRigidBodies)
+        {
+            if (b.MotionType == MotionType.Dynamic || b.EnableGyroscopicForces || b.AllowedMotion != MotionAxes.All)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Jitter2's step for a world of static and kinematic bodies only: integrate, then update the tree.</summary>
+    private void StepWithoutSolver(float dt)
+    {
+        foreach (ref var b in jw.RawData.ActiveRigidBodies)
+        {
+            if (b.MotionType == MotionType.Static)
+            {
+                continue;
+            }
+            var velocity = b.Velocity;
+            var omega = b.AngularVelocity;
+            b.Position += velocity * dt;
+            b.Orientation = JQuaternion.Normalize(MathHelper.RotationQuaternion(in omega, dt) * b.Orientation);
+        }
+        jw.DynamicTree.Update(false, dt);
     }
 
     private void SyncScene(float dt)
@@ -485,8 +562,7 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             c.RefreshGeometry();
             if (owner.Rb is null)
             {
-                owner.J.Position = ToJ(c.Geometry.Center);
-                owner.J.Orientation = ToJ(c.Geometry.Rotation);
+                Place(owner.J, c.Geometry.Center, c.Geometry.Rotation);
             }
             else
             {
@@ -511,14 +587,24 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             }
             c.AttachVersion = t.Version;
         }
-        // Bodies whose transforms were set by game code are teleported.
+        // Bodies whose transforms were set by game code are teleported. With nothing dynamic about, a
+        // kinematic body touches nothing Jitter2 keeps: its new place is enough, and the tree picks it
+        // up in this step's own update, as it does a walking body's.
+        var quiet = !AnyDynamic();
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             if (b.Root.Version != b.WrittenVersion)
             {
-                b.J.Position = ToJ(b.Root.Position);
-                b.J.Orientation = ToJ(b.Root.Rotation);
+                if (quiet && b.J.MotionType == MotionType.Kinematic && b.J.Contacts.Count == 0)
+                {
+                    b.J.Data.Position = ToJ(b.Root.Position);
+                    b.J.Data.Orientation = ToJ(b.Root.Rotation);
+                }
+                else
+                {
+                    Place(b.J, b.Root.Position, b.Root.Rotation);
+                }
                 b.WrittenVersion = b.Root.Version;
             }
             var rb = b.Rb!;
@@ -531,6 +617,16 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
                 rb.PendingForce = Vector3.Zero;
             }
         }
+    }
+
+    /// <summary>
+    /// Puts a body in a new place in one move: each of Jitter2's setters takes its shapes out of the tree
+    /// and puts them back, so the place is written straight into its data and only the turn moves it.
+    /// </summary>
+    private static void Place(Jitter2.Dynamics.RigidBody j, Vector3 position, Quaternion rotation)
+    {
+        j.Data.Position = ToJ(position);
+        j.Orientation = ToJ(rotation);
     }
 
     /// <summary>

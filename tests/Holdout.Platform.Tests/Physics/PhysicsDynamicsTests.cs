@@ -141,6 +141,59 @@ public class PhysicsDynamicsTests
     }
 }
 
+public class PhysicsPlacementTests
+{
+    [Fact]
+    public void A_kinematic_plank_placed_and_turned_by_game_code_is_found_where_it_now_lies_and_the_way_it_now_points()
+    {
+        using var world = TestWorld.Create();
+        // Some neighbours, so that the tree has branches to pass over.
+        for (var i = 0; i < 6; i++)
+        {
+            var post = world.CreateObject($"post{i}");
+            post.Transform.Position = new Vector3(-12 + 4 * i, 0, -8);
+            post.AddComponent(new BoxCollider());
+            if (i % 2 == 0)
+            {
+                post.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+            }
+        }
+        var plank = world.CreateObject("plank");
+        plank.AddComponent(new BoxCollider { Size = new Vector3(4, 1, 0.2f) });
+        plank.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+        world.RunFor(0.2f);
+        plank.Transform.Position = new Vector3(5, 0, 0);
+        plank.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        world.Step(0.02f);
+
+        Assert.True(world.Physics.Raycast(new Vector3(5, 5, 1.5f), -Vector3.UnitY, out var hit, 10f), "not found along its new length");
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.False(world.Physics.Raycast(new Vector3(6.5f, 5, 0), -Vector3.UnitY, out _, 10f), "still found along its old length");
+        Assert.False(world.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f), "still found where it was");
+    }
+
+    [Fact]
+    public void A_static_slab_moved_by_game_code_stops_rays_and_a_falling_ball_where_it_now_lies()
+    {
+        using var world = TestWorld.Create();
+        var slab = world.CreateObject("slab");
+        slab.AddComponent(new BoxCollider { Size = new Vector3(2, 0.5f, 2) });
+        world.RunFor(0.2f);
+        slab.Transform.Position = new Vector3(10, 0, 0);
+        var ball = world.CreateObject("ball");
+        ball.Transform.Position = new Vector3(10, 3, 0);
+        ball.AddComponent(new SphereCollider { Radius = 0.25f });
+        ball.AddComponent(new RigidBody { Mass = 1f });
+        world.RunFor(2f);
+
+        Assert.False(world.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f), "the slab is still found where it was");
+        Assert.True(world.Physics.Raycast(new Vector3(10.6f, 5, 0.6f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("slab", hit.SceneObject.Name);
+        Assert.Equal(4.75f, hit.Distance, 3);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+    }
+}
+
 public class PhysicsTriggerDynamicsTests
 {
     [Fact]
