@@ -102,8 +102,11 @@ internal static class FirstFrameBench
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        var line = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
-        if (p.ExitCode != 0 || !double.TryParse(line, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms))
+        // The game's log may go on after the figure (the sound card is opened after the first frame).
+        var ms = double.NaN;
+        var found = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Any(line => double.TryParse(line, NumberStyles.Float, CultureInfo.InvariantCulture, out ms));
+        if (p.ExitCode != 0 || !found)
         {
             Console.Error.WriteLine($"The '{what}' run failed ({p.ExitCode}): {output.Trim()}");
             return null;

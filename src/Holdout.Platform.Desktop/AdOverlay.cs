@@ -16,29 +16,54 @@ internal sealed class AdOverlay : IDisposable
     private static readonly RColor Badge = new(255, 204, 51, 255);
     private static readonly RColor Ink = new(20, 22, 30, 255);
     private static readonly RColor Edge = new(255, 255, 255, 70);
-    private readonly Font regular;
-    private readonly Font bold;
-    private readonly bool loaded;
+    private const int FontPixels = 48;
 
-    public AdOverlay()
+    private readonly Task<FontAtlas?[]>? prepared;
+    private Font regular;
+    private Font bold;
+    private bool loaded;
+    private bool fontsMade;
+
+    /// <param name="prepared">The fonts rasterised ahead by <see cref="PrepareFonts"/>; without them they are rasterised at the first ad.</param>
+    public AdOverlay(Task<FontAtlas?[]>? prepared = null) => this.prepared = prepared;
+
+    /// <summary>Rasterises the ads' fonts on a worker: no window is needed for that, so it can run while one opens.</summary>
+    public static Task<FontAtlas?[]> PrepareFonts() => Task.Run(RasteriseFonts);
+
+    private static FontAtlas?[] RasteriseFonts()
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
-        var regularPath = Path.Combine(assets, "DejaVuSans.ttf");
-        var boldPath = Path.Combine(assets, "DejaVuSans-Bold.ttf");
-        if (File.Exists(regularPath) && File.Exists(boldPath))
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToArray();
+        return [
+            FontAtlas.Rasterise(Path.Combine(assets, "DejaVuSans.ttf"), FontPixels, codepoints),
+            FontAtlas.Rasterise(Path.Combine(assets, "DejaVuSans-Bold.ttf"), FontPixels, codepoints),
+        ];
+    }
+
+    /// <summary>The fonts become textures at the first ad shown: most sessions start without one.</summary>
+    private void MakeFonts()
+    {
+        if (fontsMade)
         {
-            var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToArray();
-            regular = Raylib.LoadFontEx(regularPath, 48, codepoints, codepoints.Length);
-            bold = Raylib.LoadFontEx(boldPath, 48, codepoints, codepoints.Length);
+            return;
+        }
+        fontsMade = true;
+        var atlases = prepared?.GetAwaiter().GetResult() ?? RasteriseFonts();
+        if (atlases.All(a => a is not null))
+        {
+            regular = atlases[0]!.ToFont();
+            bold = atlases[1]!.ToFont();
             Raylib.SetTextureFilter(regular.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureFilter(bold.Texture, TextureFilter.Bilinear);
             loaded = true;
+            return;
         }
-        else
+        foreach (var a in atlases)
         {
-            regular = Raylib.GetFontDefault();
-            bold = regular;
+            a?.Release();
         }
+        regular = Raylib.GetFontDefault();
+        bold = regular;
     }
 
     public void Draw(World world)
@@ -51,11 +76,13 @@ internal sealed class AdOverlay : IDisposable
         {
             if (banner.IsVisible && banner.Creative is { } creative)
             {
+                MakeFonts();
                 DrawBanner(creative, ToScreen(AdLayout.BannerRect(banner, w, h), h), k);
             }
         }
         if (ads.OnScreen is { } ad)
         {
+            MakeFonts();
             DrawFullScreen(ads, ad, w, h, k);
         }
     }
@@ -212,6 +239,13 @@ internal sealed class AdOverlay : IDisposable
         {
             Raylib.UnloadFont(regular);
             Raylib.UnloadFont(bold);
+        }
+        else if (!fontsMade && prepared is not null)
+        {
+            foreach (var a in prepared.GetAwaiter().GetResult())
+            {
+                a?.Release();
+            }
         }
     }
 }

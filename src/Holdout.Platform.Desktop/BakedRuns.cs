@@ -18,6 +18,23 @@ internal struct BakedVertex
     public Vector3 Emission;
 }
 
+/// <summary>How a run's corners are laid out.</summary>
+internal enum BakeStyle
+{
+    /// <summary>Every face with corners of its own: the texture's place differs from face to face.</summary>
+    Textured,
+
+    /// <summary>
+    /// Untextured: a box's faces share the corners where they meet. What a face carries of its own
+    /// (normal, colour) rides the last corner of each of its triangles, one no other face uses,
+    /// as flat values are taken from there.
+    /// </summary>
+    Plain,
+
+    /// <summary>Sun shadows, all in the first copy's shade: a flattened box is drawn as its outline, six corners and four triangles.</summary>
+    Shadow,
+}
+
 /// <summary>
 /// Copies of one mesh drawn as one plain mesh whose corners are already in the world, for a software
 /// renderer: there every copy of an instanced call is a draw of its own, and every triangle a camera
@@ -42,19 +59,45 @@ internal sealed class BakedRuns : IDisposable
     private Vector3 forward;
     private bool orthographic;
 
+    /// <summary>A box's faces: the axis and side their normal points along, and their corners (bit 0 +X, bit 1 +Y, bit 2 +Z) in the order they wind.</summary>
+    private readonly (int Axis, float Side, byte C0, byte C1, byte C2, byte C3)[] boxFaces;
+
     public BakedRuns()
     {
+        boxFaces = BoxFaces();
+        boxPlans = BoxPlans(boxFaces);
         var kinds = Enum.GetValues<PrimitiveMesh>();
         corners = new (Vector3, Vector3, Vector2)[kinds.Length][];
         indices = new ushort[kinds.Length][];
         faces = new (Vector3, int, int)[kinds.Length][];
         foreach (var k in kinds)
         {
-            var (c, i) = PrimitiveMeshes.Index(PrimitiveMeshes.Build(k));
-            corners[(int)k] = [.. c];
-            indices[(int)k] = [.. i];
+            var shape = PrimitiveMeshes.Shapes[(int)k];
+            corners[(int)k] = shape.Corners;
+            indices[(int)k] = shape.Indices;
             faces[(int)k] = FacesOf(corners[(int)k], indices[(int)k]);
         }
+    }
+
+    private static (int, float, byte, byte, byte, byte)[] BoxFaces()
+    {
+        static byte Corner(Vector3 p) => (byte)((p.X > 0 ? 1 : 0) | (p.Y > 0 ? 2 : 0) | (p.Z > 0 ? 4 : 0));
+        var tris = PrimitiveMeshes.Build(PrimitiveMesh.Box);
+        var list = new (int, float, byte, byte, byte, byte)[tris.Count / 2];
+        for (var f = 0; f < list.Length; f++)
+        {
+            // Each face is a fan of two triangles from its first corner.
+            var (a, b, c) = tris[2 * f];
+            var (a2, b2, d) = tris[2 * f + 1];
+            if (a2.P != a.P || b2.P != c.P)
+            {
+                throw new InvalidOperationException("A box face is not a fan of two triangles.");
+            }
+            var n = Vector3.Normalize(Vector3.Cross(b.P - a.P, c.P - a.P));
+            var axis = MathF.Abs(n.X) > 0.5f ? 0 : MathF.Abs(n.Y) > 0.5f ? 1 : 2;
+            list[f] = (axis, (axis == 0 ? n.X : axis == 1 ? n.Y : n.Z) > 0 ? 1f : -1f, Corner(a.P), Corner(b.P), Corner(c.P), Corner(d.P));
+        }
+        return list;
     }
 
     private static (Vector3 Normal, int First, int Count)[] FacesOf((Vector3 P, Vector3 N, Vector2 Uv)[] corners, ushort[] indices)
@@ -82,15 +125,16 @@ internal sealed class BakedRuns : IDisposable
     }
 
     /// <summary>Draws <paramref name="copies"/> of <paramref name="mesh"/> with <paramref name="program"/> (the baked variant of the lit shader).</summary>
-    public unsafe void Draw(LitProgram program, PrimitiveMesh mesh, Texture2D texture, ReadOnlySpan<InstanceData> copies)
+    public unsafe void Draw(LitProgram program, PrimitiveMesh mesh, Texture2D texture, ReadOnlySpan<InstanceData> copies, BakeStyle style)
     {
         var c = corners[(int)mesh];
         var perCopy = Math.Max(1, c.Length);
         var chunk = MaxCorners / perCopy;
+        var outlines = mesh == PrimitiveMesh.Box && style == BakeStyle.Shadow;
         for (var start = 0; start < copies.Length; start += chunk)
         {
             var part = copies.Slice(start, Math.Min(chunk, copies.Length - start));
-            var (vertexCount, indexCount) = Bake(mesh, part);
+            var (vertexCount, indexCount) = Bake(mesh, part, style);
             if (indexCount == 0)
             {
                 continue;
@@ -100,21 +144,34 @@ internal sealed class BakedRuns : IDisposable
                 vao = Rlgl.LoadVertexArray();
             }
             Rlgl.EnableVertexArray(vao);
-            var (vbo, ebo) = Buffers(vertexCount * sizeof(BakedVertex), indexCount * sizeof(ushort));
+            var stride = outlines ? sizeof(Vector3) : sizeof(BakedVertex);
+            var (vbo, ebo) = Buffers(vertexCount * stride, indexCount * sizeof(ushort));
             fixed (BakedVertex* v = vertices)
+            fixed (Vector3* p = points)
             {
-                Rlgl.UpdateVertexBuffer(vbo, v, vertexCount * sizeof(BakedVertex), 0);
+                Rlgl.UpdateVertexBuffer(vbo, outlines ? p : v, vertexCount * stride, 0);
             }
             fixed (ushort* i = kept)
             {
                 Rlgl.UpdateVertexBufferElements(ebo, i, indexCount * sizeof(ushort), 0);
             }
-            var stride = sizeof(BakedVertex);
             Attribute(LitShader.BakedPositionLocation, 3, stride, 0);
-            Attribute(LitShader.BakedNormalLocation, 3, stride, 12);
-            Attribute(LitShader.BakedUvLocation, 2, stride, 24);
-            Attribute(LitShader.BakedColorLocation, 4, stride, 32);
-            Attribute(LitShader.BakedEmissionLocation, 3, stride, 48);
+            if (outlines)
+            {
+                // Only the corners go up; the shade is the same for every one.
+                var shade = copies[0].Color;
+                Constant(LitShader.BakedColorLocation, shade);
+                Constant(LitShader.BakedNormalLocation, Vector4.UnitY);
+                Constant(LitShader.BakedUvLocation, Vector4.Zero);
+                Constant(LitShader.BakedEmissionLocation, Vector4.Zero);
+            }
+            else
+            {
+                Attribute(LitShader.BakedNormalLocation, 3, stride, 12);
+                Attribute(LitShader.BakedUvLocation, 2, stride, 24);
+                Attribute(LitShader.BakedColorLocation, 4, stride, 32);
+                Attribute(LitShader.BakedEmissionLocation, 3, stride, 48);
+            }
             program.DrawBaked(texture, indexCount);
             Rlgl.DisableVertexArray();
         }
@@ -168,6 +225,14 @@ internal sealed class BakedRuns : IDisposable
     /// <summary>A new frame: every buffer is free to write again.</summary>
     public void BeginFrame() => used = 0;
 
+    /// <summary>One value for every corner of the draw, in place of an array.</summary>
+    private static unsafe void Constant(int location, Vector4 value)
+    {
+        const int Vec4 = 3;
+        Rlgl.DisableVertexAttribute((uint)location);
+        Rlgl.SetVertexAttributeDefault(location, &value, Vec4, 4);
+    }
+
     private static void Attribute(int location, int size, int stride, int offset)
     {
         const int Float = 0x1406;
@@ -180,14 +245,26 @@ internal sealed class BakedRuns : IDisposable
     /// renderer's own culling would), writing only the corners those use; the counts of corners and
     /// of indices written.
     /// </summary>
-    internal (int Vertices, int Indices) Bake(PrimitiveMesh mesh, ReadOnlySpan<InstanceData> copies)
+    internal (int Vertices, int Indices) Bake(PrimitiveMesh mesh, ReadOnlySpan<InstanceData> copies, BakeStyle style = BakeStyle.Textured)
     {
         var c = corners[(int)mesh];
         var tri = indices[(int)mesh];
-        var flat = faces[(int)mesh];
         Grow(ref vertices, copies.Length * c.Length);
         Grow(ref kept, copies.Length * tri.Length);
         Grow(ref written, c.Length);
+        if (style == BakeStyle.Shadow)
+        {
+            Grow(ref points, copies.Length * c.Length);
+        }
+        if (mesh == PrimitiveMesh.Box && style == BakeStyle.Plain)
+        {
+            return BakeBoxes(copies);
+        }
+        if (mesh == PrimitiveMesh.Box && style == BakeStyle.Shadow)
+        {
+            return BakeBoxOutlines(copies);
+        }
+        var flat = faces[(int)mesh];
         var v = 0;
         var k = 0;
         foreach (ref readonly var copy in copies)
@@ -234,8 +311,224 @@ internal sealed class BakedRuns : IDisposable
         return (v, k);
     }
 
+    /// <summary>
+    /// Untextured boxes with their faces sharing corners: a box seen from a corner takes seven
+    /// instead of twelve. Each face is split from a corner no other kept face has, and that corner
+    /// comes last in both its triangles, so it alone carries the face's normal and colour.
+    /// </summary>
+    private (int Vertices, int Indices) BakeBoxes(ReadOnlySpan<InstanceData> copies)
+    {
+        var slot = boxSlots;
+        var v = 0;
+        var k = 0;
+        foreach (ref readonly var copy in copies)
+        {
+            var m = copy.Model;
+            var r0 = new Vector3(m.M11, m.M12, m.M13);
+            var r1 = new Vector3(m.M21, m.M22, m.M23);
+            var r2 = new Vector3(m.M31, m.M32, m.M33);
+            var centre = new Vector3(m.M41, m.M42, m.M43);
+            var c0 = Vector3.Cross(r1, r2);
+            var c1 = Vector3.Cross(r2, r0);
+            var c2 = Vector3.Cross(r0, r1);
+            // The face on side s of axis a faces the eye when s c_a . (eye - centre) beats half of
+            // c_a . r_a, which is the determinant for every axis.
+            var det = Vector3.Dot(r0, c0);
+            var sign = det < 0f ? -1f : 1f;
+            var toCentre = orthographic ? -forward : eye - centre;
+            var half = orthographic ? 0f : 0.5f * det;
+            var d0 = Vector3.Dot(c0, toCentre);
+            var d1 = Vector3.Dot(c1, toCentre);
+            var d2 = Vector3.Dot(c2, toCentre);
+            var shown = 0;
+            for (var f = 0; f < boxFaces.Length; f++)
+            {
+                var (axis, side, _, _, _, _) = boxFaces[f];
+                if (side * (axis == 0 ? d0 : axis == 1 ? d1 : d2) > half)
+                {
+                    shown |= 1 << f;
+                }
+            }
+            var h0 = 0.5f * r0;
+            var h1 = 0.5f * r1;
+            var h2 = 0.5f * r2;
+            var emission = new Vector3(copy.Emission.X, copy.Emission.Y, copy.Emission.Z);
+            Array.Fill(slot, -1);
+            foreach (var (f, own) in boxPlans[shown])
+            {
+                var (axis, side, q0, q1, q2, q3) = boxFaces[f];
+                var normal = sign * side * (axis == 0 ? c0 : axis == 1 ? c1 : c2);
+                // A face that no other spares a corner for (never one seen from outside) keeps corners of its own.
+                var alone = own < 0;
+                var start = alone ? 0 : own;
+                var first = v;
+                if (alone)
+                {
+                    v += 4;
+                }
+                foreach (var step in FanFromOwn)
+                {
+                    var place = (start + step) & 3;
+                    var corner = place == 0 ? q0 : place == 1 ? q1 : place == 2 ? q2 : q3;
+                    int index;
+                    if (alone)
+                    {
+                        index = first + place;
+                    }
+                    else if (slot[corner] >= 0)
+                    {
+                        kept[k++] = (ushort)slot[corner];
+                        continue;
+                    }
+                    else
+                    {
+                        index = slot[corner] = v++;
+                    }
+                    ref var o = ref vertices[index];
+                    o.Position = centre + ((corner & 1) != 0 ? h0 : -h0) + ((corner & 2) != 0 ? h1 : -h1) + ((corner & 4) != 0 ? h2 : -h2);
+                    o.Normal = normal;
+                    o.Uv = default;
+                    o.Color = copy.Color;
+                    o.Emission = emission;
+                    kept[k++] = (ushort)index;
+                }
+            }
+        }
+        return (v, k);
+    }
+
+    /// <summary>
+    /// For every set of a box's faces (bit f for face f) its faces in order, each with the place of
+    /// a corner of its own (one no other face of the set has), or -1 if it has none.
+    /// </summary>
+    private static (int Face, int Own)[][] BoxPlans((int Axis, float Side, byte C0, byte C1, byte C2, byte C3)[] faces)
+    {
+        static byte[] Corners((int, float, byte C0, byte C1, byte C2, byte C3) face) => [face.C0, face.C1, face.C2, face.C3];
+        var plans = new (int, int)[1 << faces.Length][];
+        for (var set = 0; set < plans.Length; set++)
+        {
+            var uses = new int[8];
+            var plan = new List<(int, int)>();
+            for (var f = 0; f < faces.Length; f++)
+            {
+                if ((set & (1 << f)) != 0)
+                {
+                    foreach (var c in Corners(faces[f]))
+                    {
+                        uses[c]++;
+                    }
+                }
+            }
+            for (var f = 0; f < faces.Length; f++)
+            {
+                if ((set & (1 << f)) != 0)
+                {
+                    plan.Add((f, Array.FindIndex(Corners(faces[f]), c => uses[c] == 1)));
+                }
+            }
+            plans[set] = [.. plan];
+        }
+        return plans;
+    }
+
+    private readonly (int Face, int Own)[][] boxPlans;
+
+    /// <summary>Where each of a box's eight corners went in this copy's corners, or -1.</summary>
+    private readonly int[] boxSlots = new int[8];
+
+    /// <summary>A face's two triangles as a fan from its own corner (place 0 of four, counted along the winding), which comes last in each.</summary>
+    private static ReadOnlySpan<byte> FanFromOwn => [1, 2, 0, 2, 3, 0];
+
+    /// <summary>
+    /// Boxes flattened onto the ground by their matrices (see sun shadows): each is drawn as its
+    /// outline, a hexagon whose sides are the box's three edges and their opposites taken in turn
+    /// round, which covers just what its faces turned to the eye would, with half the corners.
+    /// </summary>
+    private (int Vertices, int Indices) BakeBoxOutlines(ReadOnlySpan<InstanceData> copies)
+    {
+        Span<Vector3> edge = stackalloc Vector3[3];
+        Span<Vector3> ring = stackalloc Vector3[6];
+        var v = 0;
+        var k = 0;
+        foreach (ref readonly var copy in copies)
+        {
+            var m = copy.Model;
+            var centre = new Vector3(m.M41, m.M42, m.M43);
+            edge[0] = new Vector3(m.M11, m.M12, m.M13);
+            edge[1] = new Vector3(m.M21, m.M22, m.M23);
+            edge[2] = new Vector3(m.M31, m.M32, m.M33);
+            // The flattened copy lies in one plane: its normal, turned to the eye, is the side drawn.
+            var plane = PlaneOf(edge);
+            var facing = Vector3.Dot(plane, orthographic ? -forward : eye - centre);
+            if (facing == 0f)
+            {
+                continue;
+            }
+            if (facing < 0f)
+            {
+                plane = -plane;
+            }
+            // The edges turned into one half of the plane and taken in turn round its normal: the
+            // hexagon walks them forwards and then backwards, turning the same way at every corner.
+            var across = edge[0].LengthSquared() >= edge[1].LengthSquared() ? edge[0] : edge[1];
+            for (var i = 0; i < 3; i++)
+            {
+                var sine = Vector3.Dot(Vector3.Cross(across, edge[i]), plane);
+                if (sine < 0f || (sine == 0f && Vector3.Dot(across, edge[i]) < 0f))
+                {
+                    edge[i] = -edge[i];
+                }
+            }
+            for (var i = 1; i < 3; i++)
+            {
+                for (var j = i; j > 0 && Vector3.Dot(Vector3.Cross(edge[j], edge[j - 1]), plane) > 0f; j--)
+                {
+                    (edge[j], edge[j - 1]) = (edge[j - 1], edge[j]);
+                }
+            }
+            ring[0] = centre - 0.5f * (edge[0] + edge[1] + edge[2]);
+            ring[1] = ring[0] + edge[0];
+            ring[2] = ring[1] + edge[1];
+            ring[3] = ring[2] + edge[2];
+            ring[4] = ring[3] - edge[0];
+            ring[5] = ring[4] - edge[1];
+            var first = v;
+            foreach (var p in ring)
+            {
+                points[v++] = p;
+            }
+            for (var i = 1; i < 5; i++)
+            {
+                kept[k++] = (ushort)(first + i);
+                kept[k++] = (ushort)(first + i + 1);
+                kept[k++] = (ushort)first;
+            }
+        }
+        return (v, k);
+    }
+
+    /// <summary>The normal of the plane three edges lie in (the longest of their cross products), or zero if they span no area.</summary>
+    private static Vector3 PlaneOf(ReadOnlySpan<Vector3> edge)
+    {
+        var best = Vector3.Zero;
+        for (var i = 0; i < 3; i++)
+        {
+            var n = Vector3.Cross(edge[i], edge[(i + 1) % 3]);
+            if (n.LengthSquared() > best.LengthSquared())
+            {
+                best = n;
+            }
+        }
+        return best;
+    }
+
     /// <summary>The corners written by the last <see cref="Bake"/>.</summary>
     internal ReadOnlySpan<BakedVertex> Vertices => vertices;
+
+    /// <summary>The corners of the outlines written by the last <see cref="Bake"/> of boxes' shadows (no more is needed of them).</summary>
+    internal ReadOnlySpan<Vector3> Points => points;
+
+    private Vector3[] points = new Vector3[1024];
 
     /// <summary>The indices written by the last <see cref="Bake"/>.</summary>
     internal ReadOnlySpan<ushort> Indices => kept;

@@ -59,27 +59,83 @@ public static class DesktopHost
         // The scene asked for is built on a worker while the window opens (a tenth of a second the
         // two took one after the other); the world is the worker's alone until it is waited for.
         Task? build = null;
-        // So are the fonts' glyphs (only their textures wait for the window) and the table of keys,
-        // which is read from the names of two enumerations.
+        // So are the fonts' glyphs (only their textures wait for the window), the shapes of the
+        // meshes (only their upload waits) and the input source (its table of keys is read from the
+        // names of two enumerations, and its button counter asks the display for a connection).
         var fonts = UiRenderer.PrepareFonts();
-        _ = Task.Run(() => RaylibInput.KeyMap.Length);
+        var adFonts = AdOverlay.PrepareFonts();
+        _ = Task.Run(() => PrimitiveMeshes.Shapes.Length);
+        var reader = Task.Run(() => new RaylibInput());
         var window = OpenWindow(options, world, () => build = Task.Run(world.Scenes.BuildRequested));
         // The window has its own connection now; the probe's may go.
         DisplayProbe.Release();
+        return RunInWindow(options, world, window, fonts, adFonts, reader, build);
+    }
+
+    /// <summary>
+    /// Opens the window as <paramref name="ask"/> says while <paramref name="making"/> makes the world on
+    /// a worker (its first scene built ahead too), then runs the world in it; the process exit code.
+    /// The world is checked against what was asked once it is made: a window opened wrong for it is
+    /// put right before the first frame. The caller owns the world and ends it.
+    /// </summary>
+    public static int Run(HostOptions options, WindowAsk ask, Task<World> making)
+    {
+        if (DisplayProblem() is { } noDisplay)
+        {
+            making.GetAwaiter().GetResult();
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+        var fonts = UiRenderer.PrepareFonts();
+        var adFonts = AdOverlay.PrepareFonts();
+        _ = Task.Run(() => PrimitiveMeshes.Shapes.Length);
+        var reader = Task.Run(() => new RaylibInput());
+        var opened = OpenAsked(ask);
+        World world;
+        try
+        {
+            world = making.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            DisplayProbe.Release();
+            Release(reader, fonts, adFonts);
+            if (opened.Ok)
+            {
+                Raylib.CloseWindow();
+            }
+            throw;
+        }
+        world.RunHere();
+        world.Settings.WritesBehind = true;
+        string? notice = null;
+        var window = opened.Ok && Settle(options, world, ask, opened, out notice) ? WindowState.Opened : WindowState.Failed;
+        DisplayProbe.Release();
+        return RunInWindow(options, world, window, fonts, adFonts, reader, build: null, notice);
+    }
+
+    private static void Release(Task<RaylibInput> reader, Task<FontAtlas?[]> fonts, Task<FontAtlas?[]> adFonts)
+    {
+        reader.GetAwaiter().GetResult().Dispose();
+        foreach (var f in fonts.GetAwaiter().GetResult().Concat(adFonts.GetAwaiter().GetResult()))
+        {
+            f?.Release();
+        }
+    }
+
+    /// <param name="notice">A line for the log once the first frame is on the screen (null: none).</param>
+    private static int RunInWindow(HostOptions options, World world, WindowState window, Task<FontAtlas?[]> fonts, Task<FontAtlas?[]> adFonts, Task<RaylibInput> reader, Task? build, string? notice = null)
+    {
         if (window == WindowState.Failed)
         {
             build?.GetAwaiter().GetResult();
-            foreach (var f in fonts.GetAwaiter().GetResult())
-            {
-                f?.Release();
-            }
+            Release(reader, fonts, adFonts);
             Console.Error.WriteLine("Holdout could not open its window.");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToScreen(options, world.Log);
         Renderer = GraphicsInfo.Describe();
-        WindowIcon.Apply(options.Icons.GetAwaiter().GetResult());
         if (options.TargetFps > 0)
         {
             Raylib.SetTargetFPS(options.TargetFps);
@@ -87,13 +143,19 @@ public static class DesktopHost
         build?.GetAwaiter().GetResult();
         var keeper = new WindowKeeper(world);
         keeper.Restore(options);
+        // Built ahead, the first scene shows from the first frame rather than the second; its
+        // objects wake knowing the window's size, as they would at the end of a frame.
+        world.Input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        world.Scenes.SwitchToBuilt();
 
         var exit = 0;
         var scene = new SceneRenderer(world.Log);
         var ui = new UiRenderer(world.Log, fonts) { Targets = scene.Targets };
-        var ads = new AdOverlay();
-        using var input = new RaylibInput();
-        var audio = options.Silent ? null : new RaylibAudioOutput(world);
+        var ads = new AdOverlay(adFonts);
+        using var input = reader.GetAwaiter().GetResult();
+        // Opened once the first frame is on the screen, with the window's icon given and the log's
+        // notice written then too: each takes a while, and none is missed for a frame.
+        RaylibAudioOutput? audio = null;
         var shakeLeft = 0f;
         void OnVibrate() => shakeLeft = 0.3f;
         world.App.Vibrated += OnVibrate;
@@ -176,6 +238,15 @@ public static class DesktopHost
                 {
                     pressed();
                 }
+                if (frame == 1)
+                {
+                    WindowIcon.Apply(options.Icons.GetAwaiter().GetResult());
+                    if (notice is not null)
+                    {
+                        world.Log.Info(notice);
+                    }
+                    audio = options.Silent || last ? null : new RaylibAudioOutput(world);
+                }
                 audio?.Update();
                 var end = clock.Elapsed.TotalMilliseconds;
                 options.FrameTimer?.Invoke(frame, end - start);
@@ -226,6 +297,34 @@ public static class DesktopHost
         AlreadyOpen,
     }
 
+    /// <summary>How a window is asked to open: its size, and multisampling when the options or the settings decided it.</summary>
+    public readonly record struct WindowAsk(int Width, int Height, bool? Multisampling)
+    {
+        internal static WindowAsk Of(HostOptions options, SettingsStore settings, QualitySettings quality)
+        {
+            var (w, h) = WindowKeeper.OpeningSize(settings, options);
+            return new WindowAsk(w, h, options.Antialias ?? quality.Multisampling);
+        }
+    }
+
+    /// <summary>
+    /// How the window of a world whose settings are kept in <paramref name="settingsPath"/> (null: none)
+    /// will be asked to open, read ahead of the world from the file without touching it.
+    /// </summary>
+    public static WindowAsk Ask(HostOptions options, string? settingsPath, QualityLevel? quality)
+    {
+        var log = new Log(toConsole: false);
+        var settings = new SettingsStore(log);
+        if (settingsPath is not null)
+        {
+            foreach (var (key, value) in SettingsStore.Peek(settingsPath))
+            {
+                settings.SetInt(key, value);
+            }
+        }
+        return WindowAsk.Of(options, settings, new QualitySettings(settings) { Override = quality });
+    }
+
     /// <summary>
     /// Opens the window unless one is open already (a benchmark keeps one for the whole process).
     /// Multisampling is what the options say, else what the quality settings say, else on unless a
@@ -239,34 +338,81 @@ public static class DesktopHost
             world.Quality.SoftwareRenderer = GraphicsDriver.IsSoftware(GraphicsDriver.Renderer());
             return WindowState.AlreadyOpen;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var asked = options.Antialias ?? world.Quality.Multisampling;
-        var msaa = asked ?? !GraphicsDriver.LikelySoftware();
-        var (w, h) = WindowKeeper.OpeningSize(world.Settings, options);
+        var ask = WindowAsk.Of(options, world.Settings, world.Quality);
         // From here on only the log of the world is used until the caller says otherwise.
         opening?.Invoke();
-        if (!Open(w, h, msaa))
+        var opened = OpenAsked(ask);
+        if (!opened.Ok)
         {
             return WindowState.Failed;
         }
-        var renderer = GraphicsDriver.Renderer();
-        var software = GraphicsDriver.IsSoftware(renderer);
-        if (asked is null && renderer is not null && software == msaa)
+        if (Settled(world, ask, opened.Renderer) is { } notice)
         {
-            using var stay = DisplayProbe.Hold();
-            Raylib.CloseWindow();
-            msaa = !software;
-            if (!Open(w, h, msaa))
-            {
-                return WindowState.Failed;
-            }
-        }
-        world.Quality.SoftwareRenderer = software;
-        if (software && LoweredFor(asked is null, !world.Quality.ShadowsChosen) is { } lowered)
-        {
-            world.Log.Info($"The software renderer {renderer} draws the picture: {lowered}.");
+            world.Log.Info(notice);
         }
         return WindowState.Opened;
+    }
+
+    /// <summary>A window opened as asked: whether it did, with multisampling or not, and the renderer that draws it.</summary>
+    private readonly record struct Opened(bool Ok, bool Msaa, string? Renderer);
+
+    private static Opened OpenAsked(WindowAsk ask)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var msaa = ask.Multisampling ?? !GraphicsDriver.LikelySoftware();
+        if (!Open(ask.Width, ask.Height, msaa))
+        {
+            return new Opened(false, msaa, null);
+        }
+        var renderer = GraphicsDriver.Renderer();
+        if (ask.Multisampling is null && renderer is not null && GraphicsDriver.IsSoftware(renderer) == msaa)
+        {
+            msaa = !msaa;
+            return new Opened(Reopen(ask.Width, ask.Height, msaa), msaa, renderer);
+        }
+        return new Opened(true, msaa, renderer);
+    }
+
+    private static bool Reopen(int width, int height, bool msaa)
+    {
+        using var stay = DisplayProbe.Hold();
+        Raylib.CloseWindow();
+        return Open(width, height, msaa);
+    }
+
+    /// <summary>
+    /// Puts a window opened ahead of its world right for it: opened again when the world's settings
+    /// want other multisampling, sized again when they want another size. False if it then failed.
+    /// </summary>
+    private static bool Settle(HostOptions options, World world, WindowAsk guessed, Opened opened, out string? notice)
+    {
+        notice = null;
+        var ask = WindowAsk.Of(options, world.Settings, world.Quality);
+        var software = GraphicsDriver.IsSoftware(opened.Renderer);
+        var msaa = ask.Multisampling ?? (opened.Renderer is null ? opened.Msaa : !software);
+        if (msaa != opened.Msaa)
+        {
+            if (!Reopen(ask.Width, ask.Height, msaa))
+            {
+                return false;
+            }
+        }
+        else if ((ask.Width, ask.Height) != (guessed.Width, guessed.Height))
+        {
+            Raylib.SetWindowSize(ask.Width, ask.Height);
+        }
+        notice = Settled(world, ask, opened.Renderer);
+        return true;
+    }
+
+    /// <summary>Tells the world what draws it; the line that says what a software renderer's defaults lowered, if they did.</summary>
+    private static string? Settled(World world, WindowAsk ask, string? renderer)
+    {
+        var software = GraphicsDriver.IsSoftware(renderer);
+        world.Quality.SoftwareRenderer = software;
+        return software && LoweredFor(ask.Multisampling is null, !world.Quality.ShadowsChosen) is { } lowered
+            ? $"The software renderer {renderer} draws the picture: {lowered}."
+            : null;
     }
 
     /// <summary>What a software renderer's defaults lowered, and how to have it back; null when nothing was left to the machine.</summary>

@@ -15,13 +15,35 @@ internal sealed class PrimitiveMeshes : IDisposable
 
     public PrimitiveMeshes()
     {
-        var kinds = Enum.GetValues<PrimitiveMesh>();
-        meshes = new Mesh[kinds.Length];
-        foreach (var k in kinds)
+        var shapes = Shapes;
+        meshes = new Mesh[shapes.Length];
+        for (var k = 0; k < shapes.Length; k++)
         {
-            meshes[(int)k] = Upload(Build(k));
+            meshes[k] = Upload(shapes[k]);
         }
     }
+
+    /// <summary>
+    /// Every primitive's corners and indices by kind, worked out once for the meshes and the software
+    /// renderer's batches alike. Needs no window, so a host works it out on a worker while one opens.
+    /// </summary>
+    internal static Shape[] Shapes => LazyShapes.Value;
+
+    private static readonly Lazy<Shape[]> LazyShapes = new(() =>
+    {
+        var kinds = Enum.GetValues<PrimitiveMesh>();
+        var shapes = new Shape[kinds.Length];
+        foreach (var k in kinds)
+        {
+            var tris = Build(k);
+            var (corners, indices) = Index(tris);
+            shapes[(int)k] = new Shape([.. corners], [.. indices], tris.Count);
+        }
+        return shapes;
+    });
+
+    /// <summary>A primitive as stored: its corners, the indices of its triangles, and how many triangles.</summary>
+    internal sealed record Shape((Vector3 P, Vector3 N, Vector2 Uv)[] Corners, ushort[] Indices, int Triangles);
 
     public Mesh this[PrimitiveMesh kind] => meshes[(int)kind];
 
@@ -186,15 +208,15 @@ internal sealed class PrimitiveMeshes : IDisposable
         return (corners, indices);
     }
 
-    private static unsafe Mesh Upload(List<(Vertex A, Vertex B, Vertex C)> tris)
+    private static unsafe Mesh Upload(Shape shape)
     {
-        var (corners, indices) = Index(tris);
-        var mesh = new Mesh { VertexCount = corners.Count, TriangleCount = tris.Count };
+        var (corners, indices) = (shape.Corners, shape.Indices);
+        var mesh = new Mesh { VertexCount = corners.Length, TriangleCount = shape.Triangles };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 2 * sizeof(float)));
-        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Count * sizeof(ushort)));
-        for (var k = 0; k < corners.Count; k++)
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+        for (var k = 0; k < corners.Length; k++)
         {
             var (p, n, uv) = corners[k];
             mesh.Vertices[k * 3] = p.X;
@@ -206,7 +228,7 @@ internal sealed class PrimitiveMeshes : IDisposable
             mesh.TexCoords[k * 2] = uv.X;
             mesh.TexCoords[k * 2 + 1] = uv.Y;
         }
-        for (var k = 0; k < indices.Count; k++)
+        for (var k = 0; k < indices.Length; k++)
         {
             mesh.Indices[k] = indices[k];
         }

@@ -230,6 +230,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 item.Copy.Model = FlatScale.Drawable(t.WorldMatrix);
                 (item.Center, item.Radius) = Frustum.BoundsOf(item.Copy.Model);
+                item.Bigger = Bigger(item.Copy.Model);
                 item.Version = version;
                 item.Renderer = r;
             }
@@ -310,7 +311,21 @@ internal sealed class SceneRenderer : IDisposable
         // A see-through background (a portrait over its card) stays clear.
         if (cam.Background.A >= 0.999f)
         {
-            Raylib.DrawRectangleGradientV(x, screenH - y - h, w, h, top.ToRaylib(), horizon.ToRaylib());
+            var (from, to) = (top.ToRaylib(), horizon.ToRaylib());
+            // An opaque sky is drawn without blending: a software renderer blends every pixel it is
+            // asked to, even where what it draws covers all.
+            var opaque = from.A == 255 && to.A == 255;
+            if (opaque)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+            }
+            Raylib.DrawRectangleGradientV(x, screenH - y - h, w, h, from, to);
+            if (opaque)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
         }
         Rlgl.DrawRenderBatchActive();
 
@@ -416,14 +431,15 @@ internal sealed class SceneRenderer : IDisposable
         }
         var kx = sunDir.X / sunDir.Y;
         var kz = sunDir.Z / sunDir.Y;
-        var casters = 0;
+        casting.Clear();
         foreach (var i in selected)
         {
             if (CastsShadow(in items[i], ground))
             {
-                casters++;
+                casting.Add(i);
             }
         }
+        var casters = casting.Count;
         if (casters == 0)
         {
             return;
@@ -437,13 +453,9 @@ internal sealed class SceneRenderer : IDisposable
         }
         var step = 0.02f / casters;
         var height = ground + 0.025f;
-        foreach (var i in selected)
+        foreach (var i in casting)
         {
             ref readonly var d = ref items[i];
-            if (!CastsShadow(in d, ground))
-            {
-                continue;
-            }
             var fall = d.Center.Y - ground;
             var onGround = new Vector3(d.Center.X - kx * fall, ground, d.Center.Z - kz * fall);
             if (!frustum.Intersects(onGround, d.Radius * 2f))
@@ -468,7 +480,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private bool CastsShadow(in DrawItem d, float ground) =>
         d.CastsShadow && d.Copy.Color.W >= 0.999f && d.Copy.Model.M42 > ground + 0.05f
-        && (shadowQuality == ShadowQuality.High || Bigger(d.Copy.Model));
+        && (shadowQuality == ShadowQuality.High || d.Bigger);
+
+    /// <summary>The items that cast a sun shadow in the view being drawn.</summary>
+    private readonly List<int> casting = [];
 
     private ShadowQuality shadowQuality = ShadowQuality.High;
 
@@ -492,9 +507,10 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (baked is not null)
         {
-            var program = shadows ? shader.BakedShade : shader.Baked(textured: texture.Id != white.Id);
+            var textured = texture.Id != white.Id;
+            var program = shadows ? shader.BakedShade : shader.Baked(textured);
             program.SetTexturePlacement(offset, scale);
-            baked.Draw(program, kind, texture, copies);
+            baked.Draw(program, kind, texture, copies, shadows ? BakeStyle.Shadow : textured ? BakeStyle.Textured : BakeStyle.Plain);
             return;
         }
         if (copies.Length >= InstanceThreshold && instancing)
@@ -518,11 +534,15 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Opaque meshes: untextured ones by mesh, textured ones by mesh and material.</summary>
     private void DrawBatches()
     {
+        // Untextured opaque copies cover what is behind them whole: nothing to blend (their
+        // alpha is full), which spares a software renderer reading back every pixel they draw.
+        Rlgl.DisableColorBlend();
         for (var k = 0; k < plainBatches.Length; k++)
         {
             DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, plainBatches[k].Items);
             plainBatches[k].Clear();
         }
+        Rlgl.EnableColorBlend();
         var stale = false;
         foreach (var (_, (mat, mesh, run)) in texturedBatches)
         {
@@ -733,5 +753,8 @@ internal struct DrawItem
     public float Radius;
     public PrimitiveMesh Mesh;
     public bool CastsShadow;
+
+    /// <summary>Whether the shape is big enough to cast a shadow at low quality (see <see cref="SceneRenderer.Bigger"/>).</summary>
+    public bool Bigger;
     public Material Material;
 }

@@ -14,6 +14,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Setting up the console's writers takes a few milliseconds: a worker does it meanwhile.
+        _ = Task.Run(() => (Console.Out, Console.Error));
         var parsed = CommandLine.Parse(args);
         if (parsed.Error is { } error)
         {
@@ -125,13 +127,16 @@ internal static class Program
             // The menu's music is synthesised on a worker while the window opens, not in the menu's first frame.
             _ = Task.Run(() => SoundBank.MenuMusic);
         }
+        var data = launch.DataDir ?? DataFolder.Default();
+        var whileMade = replay is null && !launch.Autoplay && launch.Record is null;
+        // Read ahead of the world from the settings file (only read), while the display is tried.
+        var ask = whileMade ? Task.Run(() => DesktopHost.Ask(host, Path.Combine(data, SettingsStore.FileName), launch.Quality)) : null;
         if (DesktopHost.DisplayProblem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return CommandLine.CannotRun;
         }
 
-        var data = launch.DataDir ?? DataFolder.Default();
         try
         {
             Directory.CreateDirectory(data);
@@ -145,6 +150,10 @@ internal static class Program
         if (replay is not null)
         {
             return PlayReplay(host, replay, launch.Replay!);
+        }
+        if (ask is not null)
+        {
+            return PlayWhileMade(host, launch, data, ask.GetAwaiter().GetResult());
         }
         using var world = new World(new WorldOptions
         {
@@ -191,6 +200,59 @@ internal static class Program
         return code;
     }
 
+    /// <summary>
+    /// The game in the window, which opens while the world is made and its first scene built on a
+    /// worker: one after the other they held the first frame back by a tenth of a second.
+    /// </summary>
+    private static int PlayWhileMade(HostOptions host, Launch launch, string data, DesktopHost.WindowAsk ask)
+    {
+        var settings = Path.Combine(data, SettingsStore.FileName);
+        var making = Task.Run(() =>
+        {
+            var world = new World(new WorldOptions
+            {
+                SettingsPath = settings,
+                LogPath = Path.Combine(data, "holdout.log"),
+                Seed = launch.Seed,
+                AdMode = launch.Ads,
+            });
+            world.Quality.Override = launch.Quality;
+            world.App.StartNotice = CrashReport.TakeNotice(data);
+            if (world.App.StartNotice is { } notice)
+            {
+                world.Log.Info(notice);
+            }
+            GameScenes.Register(world);
+            if (launch.Gallery)
+            {
+                GalleryScene.Register(world);
+                world.Scenes.Load(GalleryScene.Name);
+            }
+            else if (launch.Level is { } n)
+            {
+                GameScenes.EnterLevel(world, n);
+            }
+            else
+            {
+                world.Scenes.Load(GameScenes.MainMenu);
+            }
+            world.Scenes.BuildRequested();
+            return world;
+        });
+        try
+        {
+            return ReportingCrashes(() => DesktopHost.Run(host, ask, making), () => making.IsCompletedSuccessfully ? making.Result : null, data);
+        }
+        finally
+        {
+            ((IAsyncResult)making).AsyncWaitHandle.WaitOne();
+            if (making.IsCompletedSuccessfully)
+            {
+                making.Result.Dispose();
+            }
+        }
+    }
+
     /// <summary>A recorded session in the window, on its own saved values in memory: the player's progress is never touched.</summary>
     private static int PlayReplay(HostOptions host, ReplayFile file, string path)
     {
@@ -210,19 +272,27 @@ internal static class Program
     /// Runs the window; an error that escapes the frame loop ends the game with one line to the
     /// player and a report in the data folder.
     /// </summary>
-    private static int RunReportingCrashes(HostOptions host, World world, string data)
+    private static int RunReportingCrashes(HostOptions host, World world, string data) =>
+        ReportingCrashes(() => DesktopHost.Run(host, world), () => world, data);
+
+    /// <param name="world">The world that ran, or null when it could not be made.</param>
+    private static int ReportingCrashes(Func<int> run, Func<World?> world, string data)
     {
         try
         {
-            return DesktopHost.Run(host, world);
+            return run();
         }
         catch (Exception e)
         {
-            var report = CrashReport.Write(data, e, Facts(world), DateTime.UtcNow);
+            var ran = world();
+            var report = CrashReport.Write(data, e, ran is null ? new CrashFacts(DesktopHost.Renderer, "unknown", null, 0) : Facts(ran), DateTime.UtcNow);
             var line = CrashReport.PlayerLine(report);
-            // The log file keeps the cause; the player reads one line.
-            world.Log.ToConsole = false;
-            world.Log.Error($"{line} ({e.GetType().Name}: {e.Message})");
+            if (ran is not null)
+            {
+                // The log file keeps the cause; the player reads one line.
+                ran.Log.ToConsole = false;
+                ran.Log.Error($"{line} ({e.GetType().Name}: {e.Message})");
+            }
             Console.Error.WriteLine(line);
             return 3;
         }

@@ -131,6 +131,131 @@ public class BakedRunsTests
     }
 }
 
+/// <summary>
+/// The cheaper layouts of boxes, each held against the plain one (every face with corners of its
+/// own): the same surface, wound the same way, lit the same.
+/// </summary>
+public class BakedBoxTests
+{
+    private static readonly Vector3[] Eyes = [new(0.3f, 6f, -7f), new(-4f, 2f, 3f), new(5f, -1f, 0.5f), new(0.5f, 9f, 0.2f)];
+
+    public static TheoryData<string, Matrix4x4> Solid => new()
+    {
+        { "unmoved", Matrix4x4.Identity },
+        { "stretched and turned", Matrix4x4.CreateScale(0.3f, 1.4f, 0.2f) * Matrix4x4.CreateFromYawPitchRoll(0.7f, -0.4f, 0.25f) * Matrix4x4.CreateTranslation(1f, 0.5f, -2f) },
+        { "mirrored", Matrix4x4.CreateScale(-0.5f, 0.8f, 0.6f) * Matrix4x4.CreateRotationY(1.1f) * Matrix4x4.CreateTranslation(-1f, 0f, 1f) },
+        { "a thin plate", Matrix4x4.CreateScale(0.6f, 0.001f, 0.4f) * Matrix4x4.CreateRotationX(0.2f) },
+    };
+
+    private static (List<(Vector3 A, Vector3 B, Vector3 C, BakedVertex Last)> Triangles, int Corners) Baked(PrimitiveMesh mesh, Matrix4x4 model, Vector3 eye, BakeStyle style)
+    {
+        var runs = new BakedRuns();
+        runs.View(eye, Vector3.Normalize(-eye), orthographic: false);
+        var (vertexCount, indexCount) = runs.Bake(mesh, [new InstanceData(model, new Vector4(0.2f, 0.4f, 0.6f, 1f), new Vector4(0.1f, 0f, 0.3f, 0f))], style);
+        var i = runs.Indices[..indexCount];
+        var list = new List<(Vector3, Vector3, Vector3, BakedVertex)>();
+        for (var t = 0; t < i.Length; t += 3)
+        {
+            if (style == BakeStyle.Shadow && mesh == PrimitiveMesh.Box)
+            {
+                // Outlines are corners alone.
+                var p = runs.Points[..vertexCount];
+                list.Add((p[i[t]], p[i[t + 1]], p[i[t + 2]], default));
+                continue;
+            }
+            var v = runs.Vertices[..vertexCount];
+            list.Add((v[i[t]].Position, v[i[t + 1]].Position, v[i[t + 2]].Position, v[i[t + 2]]));
+        }
+        return (list, vertexCount);
+    }
+
+    private static Vector3 Area((Vector3 A, Vector3 B, Vector3 C, BakedVertex) t) => Vector3.Cross(t.B - t.A, t.C - t.A) / 2f;
+
+    [Theory]
+    [MemberData(nameof(Solid))]
+    public void Boxes_sharing_corners_cover_each_face_as_before_and_light_it_from_its_last_corner(string name, Matrix4x4 model)
+    {
+        foreach (var eye in Eyes)
+        {
+            var (before, beforeCorners) = Baked(PrimitiveMesh.Box, model, eye, BakeStyle.Textured);
+            var (shared, sharedCorners) = Baked(PrimitiveMesh.Box, model, eye, BakeStyle.Plain);
+            Assert.Equal(before.Count, shared.Count);
+            var faces = before.GroupBy(t => t.Last.Normal).ToList();
+            // A box seen from outside shows one, two or three faces, which meet at their edges.
+            Assert.Equal(faces.Count switch { 1 => 4, 2 => 6, _ => 7 }, sharedCorners);
+            Assert.True(sharedCorners < beforeCorners || faces.Count == 1, $"{name} from {eye}");
+            foreach (var face in faces)
+            {
+                var normal = face.Key;
+                var own = shared.Where(t => t.Last.Normal == normal).ToList();
+                Assert.True(own.Count == face.Count(), $"{name} from {eye}: a face of normal {normal} takes {own.Count} triangles for {face.Count()}");
+                var plane = face.First().A;
+                foreach (var t in own)
+                {
+                    // On the face's plane, wound the same way, carrying the copy's colour and glow.
+                    foreach (var p in new[] { t.A, t.B, t.C })
+                    {
+                        Assert.True(MathF.Abs(Vector3.Dot(Vector3.Normalize(normal), p - plane)) < 1e-4f, $"{name} from {eye}: a corner off its face");
+                    }
+                    Assert.True(Vector3.Dot(Area(t), eye - t.A) > 0f, $"{name} from {eye}: a triangle turned away");
+                    Assert.Equal(new Vector4(0.2f, 0.4f, 0.6f, 1f), t.Last.Color);
+                    Assert.Equal(new Vector3(0.1f, 0f, 0.3f), t.Last.Emission);
+                }
+                var area = face.Sum(t => Area(t).Length());
+                Assert.Equal(area, own.Sum(t => Area(t).Length()), area * 1e-4f);
+            }
+        }
+    }
+
+    public static TheoryData<string, Matrix4x4> Flattened
+    {
+        get
+        {
+            // The sun's fall per unit of height, as the renderer flattens casters onto the ground.
+            static Matrix4x4 Flatten(float kx, float kz, float height) => new(1, 0, 0, 0, -kx, 0, -kz, 0, 0, 0, 1, 0, kx * height, height, kz * height, 1);
+            return new()
+            {
+                { "a torso", Matrix4x4.CreateScale(0.44f, 0.58f, 0.24f) * Matrix4x4.CreateFromYawPitchRoll(0.7f, 0.1f, 0f) * Matrix4x4.CreateTranslation(1f, 1.2f, 3f) * Flatten(0.4f, 0.6f, 0.02f) },
+                { "a bus", Matrix4x4.CreateScale(9f, 3f, 2.6f) * Matrix4x4.CreateRotationY(1.5f) * Matrix4x4.CreateTranslation(-12f, 1.6f, 12f) * Flatten(-0.4f, 0.6f, 0.01f) },
+                { "a mirrored arm", Matrix4x4.CreateScale(-0.12f, 0.31f, 0.12f) * Matrix4x4.CreateFromYawPitchRoll(-0.3f, 1.2f, 0.4f) * Matrix4x4.CreateTranslation(0f, 1f, 0f) * Flatten(0.3f, -0.2f, 0.015f) },
+                { "a post straight under the sun", Matrix4x4.CreateScale(0.1f, 3f, 0.1f) * Matrix4x4.CreateTranslation(2f, 1.5f, 0f) * Flatten(0f, 0f, 0.02f) },
+            };
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Flattened))]
+    public void A_flattened_box_is_drawn_as_its_outline_covering_just_what_its_faces_did(string name, Matrix4x4 model)
+    {
+        foreach (var eye in Eyes)
+        {
+            var (faces, _) = Baked(PrimitiveMesh.Box, model, eye, BakeStyle.Textured);
+            var (outline, corners) = Baked(PrimitiveMesh.Box, model, eye, BakeStyle.Shadow);
+            Assert.Equal(6, corners);
+            Assert.Equal(4, outline.Count);
+            var up = Vector3.Normalize(outline.Select(Area).Aggregate(Vector3.Add));
+            Assert.True(Vector3.Dot(up, eye - outline[0].A) > 0f, $"{name} from {eye}: the outline turns from the eye");
+            foreach (var t in outline)
+            {
+                // Every triangle wound alike (one next to the sun's edge may have no area).
+                Assert.True(Vector3.Dot(Area(t), up) >= -1e-6f, $"{name} from {eye}: a triangle wound the other way");
+            }
+            // The faces lie inside the outline and fill it: the same ground darkened.
+            var ring = outline.Select(t => t.A).Append(outline[^1].B).Append(outline[0].C).ToList();
+            foreach (var p in faces.SelectMany(t => new[] { t.A, t.B, t.C }))
+            {
+                for (var i = 0; i < ring.Count; i++)
+                {
+                    var (a, b) = (ring[i], ring[(i + 1) % ring.Count]);
+                    Assert.True(Vector3.Dot(Vector3.Cross(b - a, p - a), up) >= -1e-4f, $"{name} from {eye}: a face reaches past the outline");
+                }
+            }
+            var area = faces.Sum(t => Area(t).Length());
+            Assert.Equal(area, outline.Sum(t => Area(t).Length()), Math.Max(area * 1e-4f, 1e-6f));
+        }
+    }
+}
+
 /// <summary>Which shapes still cast a sun shadow at low shadow quality.</summary>
 public class LowShadowTests
 {

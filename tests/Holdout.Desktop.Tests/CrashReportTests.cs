@@ -63,16 +63,27 @@ public class WindowIconTests(VirtualScreen screen)
     {
         using var game = new GameProcess(["--exit-after-frames", "100000"], screen.Display);
         var window = screen.FindGameWindow();
-        var start = new System.Diagnostics.ProcessStartInfo(Tools.XProp) { UseShellExecute = false, RedirectStandardOutput = true };
-        start.Environment["DISPLAY"] = screen.Display;
-        // xprop cuts long properties short unless told how long they may be; the icons take about 360 kB.
-        foreach (var a in new[] { "-len", "1000000", "-id", window, "WM_NAME", "_NET_WM_ICON" })
+        string Properties()
         {
-            start.ArgumentList.Add(a);
+            var start = new System.Diagnostics.ProcessStartInfo(Tools.XProp) { UseShellExecute = false, RedirectStandardOutput = true };
+            start.Environment["DISPLAY"] = screen.Display;
+            // xprop cuts long properties short unless told how long they may be; the icons take about 360 kB.
+            foreach (var a in new[] { "-len", "1000000", "-id", window, "WM_NAME", "_NET_WM_ICON" })
+            {
+                start.ArgumentList.Add(a);
+            }
+            using var xprop = System.Diagnostics.Process.Start(start)!;
+            var output = xprop.StandardOutput.ReadToEnd();
+            xprop.WaitForExit();
+            return output;
         }
-        using var xprop = System.Diagnostics.Process.Start(start)!;
-        var text = xprop.StandardOutput.ReadToEnd();
-        xprop.WaitForExit();
+        // The icon is given once the first frame is on the screen, a moment after the window appears.
+        var text = Properties();
+        for (var tries = 0; !text.Contains("_NET_WM_ICON(CARDINAL)", StringComparison.Ordinal) && tries < 100; tries++)
+        {
+            Thread.Sleep(100);
+            text = Properties();
+        }
         Assert.Contains("WM_NAME(STRING) = \"Holdout\"", text, StringComparison.Ordinal);
         var sizes = System.Text.RegularExpressions.Regex.Matches(text, @"Icon \((\d+) x \1\)").Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(Holdout.Game.Scenes.GameIcon.Sizes, sizes);

@@ -77,3 +77,45 @@ public class HostPartsTests
     public void A_window_never_opens_larger_than_its_screen(int w, int h, int sw, int sh, int ew, int eh) =>
         Assert.Equal((ew, eh), DesktopHost.Fit(w, h, sw, sh));
 }
+
+/// <summary>The window is asked for before its world is made, from the settings file read ahead.</summary>
+public sealed class WindowAskTests : IDisposable
+{
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("holdout-ask-");
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    public static TheoryData<string, (string Key, int Value)[], bool, QualityLevel?, DesktopHost.WindowAsk> Cases => new()
+    {
+        { "a first start", [], false, null, new(1280, 720, null) },
+        { "a saved size and multisampling on", [(WindowKeeper.WidthKey, 1600), (WindowKeeper.HeightKey, 900), (QualitySettings.MultisamplingKey, 1)], false, null, new(1600, 900, true) },
+        { "multisampling saved off", [(QualitySettings.MultisamplingKey, 2)], false, null, new(1280, 720, false) },
+        { "a size given on the command line", [(WindowKeeper.WidthKey, 1600), (WindowKeeper.HeightKey, 900)], true, null, new(1024, 600, null) },
+        { "the quality for the run over the saved choice", [(QualitySettings.MultisamplingKey, 1)], false, QualityLevel.Low, new(1280, 720, false) },
+        { "a saved size too small to use", [(WindowKeeper.WidthKey, 100), (WindowKeeper.HeightKey, 900)], false, QualityLevel.High, new(1280, 720, true) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_window_is_asked_for_ahead_as_its_world_then_asks_for_it(string what, (string Key, int Value)[] saved, bool sizeGiven, QualityLevel? quality, DesktopHost.WindowAsk expected)
+    {
+        var path = Path.Combine(dir.FullName, SettingsStore.FileName);
+        using (var store = new SettingsStore(path, new Log(toConsole: false)))
+        {
+            foreach (var (key, value) in saved)
+            {
+                store.SetInt(key, value);
+            }
+            store.Save();
+        }
+        var options = sizeGiven ? new HostOptions { Width = 1024, Height = 600, SizeGiven = true } : new HostOptions();
+
+        var ahead = DesktopHost.Ask(options, path, quality);
+
+        Assert.Equal(expected, ahead);
+        using var world = new World(new WorldOptions { SettingsPath = path, LogToConsole = false });
+        world.Quality.Override = quality;
+        Assert.Equal(DesktopHost.WindowAsk.Of(options, world.Settings, world.Quality), ahead);
+        Assert.True(what.Length > 0);
+    }
+}

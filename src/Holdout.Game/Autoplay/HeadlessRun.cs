@@ -103,6 +103,13 @@ public static class HeadlessRun
         Action<World, string>? beforeFirstFrame = null, Action<World>? atEnd = null, bool posing = false)
     {
         var (world, input) = Open(level, seed, beforeFirstFrame: beforeFirstFrame);
+        return PlayOpened(world, input, level, seed, strategy, maxGameSeconds, watch, errorsToConsole, atEnd, posing);
+    }
+
+    /// <summary>Plays a world that <see cref="Open"/> made to its end, and disposes it.</summary>
+    private static PlayResult PlayOpened(World world, ScriptedInput input, int level, ulong seed, Strategy strategy, float maxGameSeconds = 1800f,
+        Action<World>? watch = null, bool errorsToConsole = false, Action<World>? atEnd = null, bool posing = false)
+    {
         using var _ = world;
         world.Animation.Posing = posing;
         world.Log.ErrorsToConsole = errorsToConsole;
@@ -169,7 +176,36 @@ public static class HeadlessRun
     /// <param name="levelFolder">Where the level files are (the shipped ones unless a test says otherwise).</param>
     public static int PlayAndReport(int level, ulong seed, TextWriter output, TextWriter diagnostics, string? levelFolder = null)
     {
+        // The file is checked on a worker while the world is made and the level's scene built: reading
+        // the first level file is a good part of a fresh process's start-up, and the world needs none of it.
+        var check = Task.Run(() => LevelFileErrors(level, levelFolder));
+        var wall = Stopwatch.StartNew();
+        var (world, input) = Open(level, seed, options: levelFolder is null ? null : new GameOptions { LevelFolder = levelFolder });
         // A broken level file would play an empty field until the guard ran out: say what is wrong instead.
+        var errors = check.GetAwaiter().GetResult();
+        if (errors.Count > 0)
+        {
+            world.Dispose();
+            foreach (var e in errors)
+            {
+                diagnostics.WriteLine(e.ToString());
+            }
+            diagnostics.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Level {level} cannot be played: its level file has {errors.Count} problem(s)."));
+            return 1;
+        }
+        var result = PlayOpened(world, input, level, seed, Strategy.Reference, errorsToConsole: true);
+        output.WriteLine(result.ToJson());
+        diagnostics.WriteLine(string.Create(CultureInfo.InvariantCulture, $"played in {wall.Elapsed.TotalSeconds:0.0} s of wall time"));
+        if (result.Errors > 0)
+        {
+            diagnostics.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{result.Errors} error(s) were logged during play."));
+        }
+        return result.Outcome == "unfinished" || result.Errors > 0 ? 1 : 0;
+    }
+
+    /// <summary>The mistakes in the level file of <paramref name="level"/> (a missing file is one).</summary>
+    private static List<Content.ContentError> LevelFileErrors(int level, string? levelFolder)
+    {
         var errors = new List<Content.ContentError>();
         var path = Path.Combine(levelFolder ?? Content.LevelFile.DefaultFolder, Content.LevelFile.FileName(level));
         if (!File.Exists(path))
@@ -180,23 +216,6 @@ public static class HeadlessRun
         {
             Content.LevelFile.Load(path, errors, level);
         }
-        if (errors.Count > 0)
-        {
-            foreach (var e in errors)
-            {
-                diagnostics.WriteLine(e.ToString());
-            }
-            diagnostics.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Level {level} cannot be played: its level file has {errors.Count} problem(s)."));
-            return 1;
-        }
-        var wall = Stopwatch.StartNew();
-        var result = Play(level, seed, errorsToConsole: true);
-        output.WriteLine(result.ToJson());
-        diagnostics.WriteLine(string.Create(CultureInfo.InvariantCulture, $"played in {wall.Elapsed.TotalSeconds:0.0} s of wall time"));
-        if (result.Errors > 0)
-        {
-            diagnostics.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{result.Errors} error(s) were logged during play."));
-        }
-        return result.Outcome == "unfinished" || result.Errors > 0 ? 1 : 0;
+        return errors;
     }
 }

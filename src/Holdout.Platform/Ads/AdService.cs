@@ -35,7 +35,7 @@ public sealed class AdService : IDisposable
     private readonly Log log;
     private readonly InputState input;
     private readonly bool rethrow;
-    private readonly int mainThread;
+    private int mainThread;
     private readonly ConcurrentQueue<Action> mainQueue = new();
     private readonly ManualResetEventSlim posted = new(false);
     private readonly ConcurrentQueue<Action> workerQueue = new();
@@ -342,6 +342,9 @@ public sealed class AdService : IDisposable
     }
 
     // ================================================================ threads
+
+    /// <summary>The calling thread is the main thread from now on (the world was made on another).</summary>
+    internal void TakeMainThread() => mainThread = Environment.CurrentManagedThreadId;
 
     internal void CheckMainThread(string operation)
     {

@@ -192,6 +192,16 @@ public sealed class AnimationController : Component
     /// <param name="whole">Every bone; else only those that carry something (headless play, where nobody sees the body).</param>
     internal void Animate(float dt, bool withPose, bool whole = true)
     {
+        Advance(dt);
+        if (withPose)
+        {
+            PoseNow(whole);
+        }
+    }
+
+    /// <summary>Transitions and clocks of the frame, without the pose.</summary>
+    internal void Advance(float dt)
+    {
         if (CurrentStateName.Length == 0 && Graph is not null)
         {
             // The graph came after the controller was created.
@@ -218,10 +228,36 @@ public sealed class AnimationController : Component
                 overlay = null;
             }
         }
-        if (withPose && Rig is { } rig && def is not null)
+    }
+
+    /// <summary>Sets the body from the states as they stand (after <see cref="Advance"/>).</summary>
+    internal void PoseNow(bool whole = true)
+    {
+        if (Rig is { } rig && CurrentDef() is { } def)
         {
             Pose(def, rig, whole);
         }
+    }
+
+    /// <summary>
+    /// Whether its IK pass runs code of its own: a component of its object with an IK step, or a
+    /// listener. Without it the pass bends nothing, and the body can be posed apart from the others.
+    /// </summary>
+    internal bool HasIkWork()
+    {
+        if (ikListeners.Count > 0)
+        {
+            return true;
+        }
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if ((components[i].StepKinds & StepMask.IkPass) != 0)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Pose(AnimationStateDef def, HumanoidRig rig, bool whole)

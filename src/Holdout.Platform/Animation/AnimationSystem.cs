@@ -10,6 +10,10 @@ namespace Holdout.Platform;
 /// With posing off such a controller poses, from its clips, only the bones that carry something
 /// (and those above them), and runs no IK pass: limb IK bends arms and legs, which nothing that
 /// decides the game reads.
+/// In a crowd, bodies whose IK pass runs nothing of their own are posed (and, between poses, worked
+/// out where they now stand) after the others, on worker threads when there are many: each touches
+/// only its own bones, so the result is the same as one by one; their pose samplers must write only
+/// the pose they are given.
 /// </summary>
 public sealed class AnimationSystem : WorldSystem
 {
@@ -28,8 +32,8 @@ public sealed class AnimationSystem : WorldSystem
     public bool Posing { get; set; } = true;
 
     /// <summary>
-    /// Controllers from which on the field counts as a crowd, where small characters pose every
-    /// second or third frame (staggered, so the work spreads over frames).
+    /// Animated characters (controllers and clip animations) from which on the field counts as a crowd,
+    /// where small characters pose every second or third frame (staggered, so the work spreads over frames).
     /// </summary>
     public int CrowdSize { get; set; } = 32;
 
@@ -65,12 +69,15 @@ public sealed class AnimationSystem : WorldSystem
     {
         frames++;
         PosesLastFrame = 0;
+        var crowd = Posing && controllers.Count + clips.Count >= CrowdSize && controllers.Count + clips.Count > 0
+            ? Camera.MainOf(controllers.Count > 0 ? controllers[0].World : clips[0].World)
+            : null;
         // From a copy: an IK step may switch controllers on or off.
         if (controllers.Count > 0)
         {
             controllerBuffer.Clear();
             controllerBuffer.AddRange(controllers);
-            var crowd = Posing && controllers.Count >= CrowdSize ? Camera.MainOf(controllers[0].World) : null;
+            aside.Clear();
             for (var i = 0; i < controllerBuffer.Count; i++)
             {
                 var c = controllerBuffer[i];
@@ -79,6 +86,15 @@ public sealed class AnimationSystem : WorldSystem
                     continue;
                 }
                 var pose = c.AlwaysPose || (Posing && (crowd is null || PosesThisFrame(c, i, crowd)));
+                if (crowd is not null && !c.AlwaysPose && c.Rig is not null && !c.HasIkWork())
+                {
+                    // A crowd body whose IK pass bends nothing touches only its own bones: it is posed
+                    // (or, between poses, only worked out where it now stands) with the others after this loop.
+                    c.Advance(dt);
+                    aside.Add((c, pose));
+                    PosesLastFrame += pose ? 1 : 0;
+                    continue;
+                }
                 c.Animate(dt, pose, whole: Posing);
                 if (pose)
                 {
@@ -93,23 +109,87 @@ public sealed class AnimationSystem : WorldSystem
                     }
                 }
             }
+            if (aside.Count > 0)
+            {
+                PoseAside();
+            }
         }
         if (clips.Count > 0)
         {
             clipBuffer.Clear();
             clipBuffer.AddRange(clips);
-            foreach (var c in clipBuffer)
+            for (var i = 0; i < clipBuffer.Count; i++)
             {
+                var c = clipBuffer[i];
                 if (c.IsActiveAndEnabled)
                 {
-                    c.Animate(dt, Posing);
+                    c.Animate(dt, Posing && (crowd is null || PosesThisFrame(c, controllerBuffer.Count + i, crowd)));
                 }
             }
         }
     }
 
+    /// <summary>Crowd bodies posed or worked out apart from the rest of the frame: each touches only its own bones.</summary>
+    private readonly List<(AnimationController Controller, bool Pose)> aside = [];
+
+    /// <summary>
+    /// From this many bodies on, they are posed on worker threads where the machine has them to spare
+    /// (<see cref="QualitySettings.CrowdWorkers"/>); each works only on its own bones, so the result is the same.
+    /// </summary>
+    internal int ParallelFrom { get; set; } = 48;
+
+    private void PoseAside()
+    {
+        for (var i = 0; i < aside.Count; i++)
+        {
+            var rig = aside[i].Controller.Rig!;
+            rig.GatherBody();
+            // What carries the body may carry others too (a boat): it is worked out here, once, so
+            // that posing the bodies only reads it.
+            _ = rig.Model.Transform.Rotation;
+        }
+        if (aside.Count < ParallelFrom || !aside[0].Controller.World.Quality.CrowdWorkers)
+        {
+            for (var i = 0; i < aside.Count; i++)
+            {
+                PoseAside(aside[i]);
+            }
+            return;
+        }
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure = null;
+        var chunk = Math.Max(8, aside.Count / (Environment.ProcessorCount * 2));
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(0, aside.Count, chunk), range =>
+        {
+            try
+            {
+                for (var i = range.Item1; i < range.Item2; i++)
+                {
+                    PoseAside(aside[i]);
+                }
+            }
+            catch (Exception e)
+            {
+                Interlocked.CompareExchange(ref failure, System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e), null);
+            }
+        });
+        // A failing pose fails the frame as it would have done on the main thread.
+        failure?.Throw();
+    }
+
+    private static void PoseAside((AnimationController Controller, bool Pose) item)
+    {
+        var (c, pose) = item;
+        if (pose)
+        {
+            c.PoseNow();
+            c.RunIkPass();
+        }
+        // Between poses the body still moved with its root: worked out here, not while drawing.
+        c.Rig!.RefreshBody();
+    }
+
     /// <summary>Whether a character of a crowd poses in this frame: every frame when it looks big enough, else every second or third.</summary>
-    private bool PosesThisFrame(AnimationController c, int place, Camera cam)
+    private bool PosesThisFrame(Component c, int place, Camera cam)
     {
         var every = PoseInterval(cam, c.Transform.Position);
         return every == 1 || (frames + place) % every == 0;

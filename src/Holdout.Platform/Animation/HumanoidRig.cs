@@ -114,6 +114,18 @@ public sealed class HumanoidRig
     /// <summary>Sets every bone from <paramref name="pose"/>; IK then works from there.</summary>
     public void ApplyPose(HumanoidPose pose)
     {
+        GatherBody();
+        for (var i = 0; i < HumanoidPose.BoneCount; i++)
+        {
+            bones[i].SetLocalPoseQuietly(MathUtil.FromEuler(pose.Angles[i]), i == (int)HumanBone.Hips ? rest[i] + pose.HipsOffset : null);
+        }
+        // The hips carry every bone: the whole body moves, and is worked out in one pass.
+        Transform.Repose(body);
+    }
+
+    /// <summary>Gathers the hips and everything under them again if parents under the hips changed since.</summary>
+    internal void GatherBody()
+    {
         var hips = bones[(int)HumanBone.Hips];
         if (bodyGathered != hips.ShapeChanges || body.Count == 0)
         {
@@ -121,12 +133,6 @@ public sealed class HumanoidRig
             body.Clear();
             hips.GatherSubtree(body);
         }
-        for (var i = 0; i < HumanoidPose.BoneCount; i++)
-        {
-            bones[i].SetLocalPoseQuietly(MathUtil.FromEuler(pose.Angles[i]), i == (int)HumanBone.Hips ? rest[i] + pose.HipsOffset : null);
-        }
-        // The hips carry every bone: the whole body moves, and is worked out in one pass.
-        Transform.Repose(body);
     }
 
     /// <summary>Works out again what moved of the body since the pose (limbs bent by IK), while it is still at hand.</summary>

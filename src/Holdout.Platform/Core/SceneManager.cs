@@ -130,6 +130,28 @@ public sealed class SceneManager
         });
     }
 
+    /// <summary>
+    /// Switches to the scene built ahead by <see cref="BuildRequested"/> now, between frames, instead of
+    /// at the end of the next frame: a host that built its first scene while the window opened shows
+    /// it from the first frame. Its objects wake as they would at the end of a frame. Nothing happens
+    /// unless the requested scene was built ahead.
+    /// </summary>
+    public void SwitchToBuilt()
+    {
+        if (requested is null || prebuilt is not { } scene)
+        {
+            return;
+        }
+        requested = null;
+        prebuilt = null;
+        if (background is not null)
+        {
+            world.Lifecycle.DiscardScene(background.Scene);
+            background = null;
+        }
+        world.AsCurrent(() => Switch(scene));
+    }
+
     private void DropPrebuilt()
     {
         if (prebuilt is not null)

@@ -73,6 +73,17 @@ public sealed partial class World : IDisposable
     /// <summary>The world running on this thread: the last one created or stepped here.</summary>
     public static World? Current => current;
 
+    /// <summary>
+    /// Makes the calling thread the one that runs this world from now on: a host that made the world
+    /// on a worker calls this on the thread that steps it, before anything else there. The ad
+    /// service then takes its main-thread calls from this thread.
+    /// </summary>
+    public void RunHere()
+    {
+        current = this;
+        Ads.TakeMainThread();
+    }
+
     /// <summary>Runs <paramref name="action"/> with this world as the calling thread's current one.</summary>
     internal void AsCurrent(Action action)
     {

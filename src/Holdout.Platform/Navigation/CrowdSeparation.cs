@@ -58,57 +58,57 @@ internal sealed class CrowdSeparation
             var bx = b % bw;
             var bz = b / bw;
             var ai = agents[i];
+            var x0 = Math.Max(0, bx - 1);
+            var x1 = Math.Min(bw - 1, bx + 1);
             for (var z = Math.Max(0, bz - 1); z <= Math.Min(bd - 1, bz + 1); z++)
             {
-                for (var x = Math.Max(0, bx - 1); x <= Math.Min(bw - 1, bx + 1); x++)
+                // The three buckets of a row lie side by side among the entries: one search finds them all.
+                var last = z * bw + x1;
+                for (var k = FirstOf(z * bw + x0, n); k < n && (int)(entries[k] >> 32) <= last; k++)
                 {
-                    var nb = z * bw + x;
-                    for (var k = FirstOf(nb, n); k < n && (int)(entries[k] >> 32) == nb; k++)
+                    var j = (int)(entries[k] & 0xFFFFFFFF);
+                    if (j <= i)
                     {
-                        var j = (int)(entries[k] & 0xFFFFFFFF);
-                        if (j <= i)
+                        continue;
+                    }
+                    var d = NavigationSurface.Flat(positions[i] - positions[j]);
+                    var reach = ai.Radius + agents[j].Radius;
+                    var dist2 = d.LengthSquared();
+                    if (dist2 >= reach * reach)
+                    {
+                        continue;
+                    }
+                    var dist = MathF.Sqrt(dist2);
+                    Vector3 dir;
+                    if (dist > 1e-5f)
+                    {
+                        dir = d / dist;
+                    }
+                    else
+                    {
+                        // Exactly on top of each other: part along a direction fixed by their order.
+                        var angle = (i * 2.399963f) % MathF.Tau;
+                        dir = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
+                    }
+                    var aj = agents[j];
+                    var si = Standing(ai);
+                    var sj = Standing(aj);
+                    if (si != sj)
+                    {
+                        if (si)
                         {
-                            continue;
-                        }
-                        var d = NavigationSurface.Flat(positions[i] - positions[j]);
-                        var reach = ai.Radius + agents[j].Radius;
-                        var dist2 = d.LengthSquared();
-                        if (dist2 >= reach * reach)
-                        {
-                            continue;
-                        }
-                        var dist = MathF.Sqrt(dist2);
-                        Vector3 dir;
-                        if (dist > 1e-5f)
-                        {
-                            dir = d / dist;
+                            CrowdArrive(aj, ai, positions[j], positions[i]);
                         }
                         else
                         {
-                            // Exactly on top of each other: part along a direction fixed by their order.
-                            var angle = (i * 2.399963f) % MathF.Tau;
-                            dir = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
+                            CrowdArrive(ai, aj, positions[i], positions[j]);
                         }
-                        var aj = agents[j];
-                        var si = Standing(ai);
-                        var sj = Standing(aj);
-                        if (si != sj)
-                        {
-                            if (si)
-                            {
-                                CrowdArrive(aj, ai, positions[j], positions[i]);
-                            }
-                            else
-                            {
-                                CrowdArrive(ai, aj, positions[i], positions[j]);
-                            }
-                        }
-                        var overlap = reach - dist;
-                        // The more important agent stands; equals share.
-                        var share = ai.AvoidancePriority == aj.AvoidancePriority ? 0.5f : ai.AvoidancePriority < aj.AvoidancePriority ? 0f : 1f;
-                        pushes[i] += dir * (overlap * share);
-                        pushes[j] -= dir * (overlap * (1f - share));
                     }
+                    var overlap = reach - dist;
+                    // The more important agent stands; equals share.
+                    var share = ai.AvoidancePriority == aj.AvoidancePriority ? 0.5f : ai.AvoidancePriority < aj.AvoidancePriority ? 0f : 1f;
+                    pushes[i] += dir * (overlap * share);
+                    pushes[j] -= dir * (overlap * (1f - share));
                 }
             }
         }

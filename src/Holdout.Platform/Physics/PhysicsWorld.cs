@@ -629,8 +629,19 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         j.Orientation = ToJ(rotation);
     }
 
+    /// <summary>
+    /// From this many moving bodies on, their places are written back on worker threads (where
+    /// <see cref="QualitySettings.CrowdWorkers"/>) when each is the root of its own objects: a body
+    /// carries its whole subtree along, and a crowd's walkers share none of it.
+    /// </summary>
+    internal int ParallelWriteBackFrom { get; set; } = 64;
+
+    private readonly List<PhysicsBody> moving = [];
+
     private void WriteBack()
     {
+        moving.Clear();
+        var apart = true;
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -639,8 +650,27 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             {
                 continue;
             }
-            b.Root.SetPositionAndRotation(ToVector(j.Position), ToQuaternion(j.Orientation));
-            b.WrittenVersion = b.Root.Version;
+            moving.Add(b);
+            // One carried by another's objects is placed under it, which must be written first: in turn.
+            apart &= b.Root.Parent is null;
+        }
+        if (apart && moving.Count >= ParallelWriteBackFrom && world.Quality.CrowdWorkers && DistinctRoots())
+        {
+            var chunk = Math.Max(16, moving.Count / (Environment.ProcessorCount * 2));
+            Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(0, moving.Count, chunk), range =>
+            {
+                for (var i = range.Item1; i < range.Item2; i++)
+                {
+                    Place(moving[i]);
+                }
+            });
+        }
+        else
+        {
+            for (var i = 0; i < moving.Count; i++)
+            {
+                Place(moving[i]);
+            }
         }
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -650,6 +680,29 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
                 c.RefreshGeometry();
             }
         }
+    }
+
+    private readonly HashSet<Transform> movingRoots = [];
+
+    /// <summary>Whether no two moving bodies share a root (two bodies on one object are written in turn).</summary>
+    private bool DistinctRoots()
+    {
+        movingRoots.Clear();
+        for (var i = 0; i < moving.Count; i++)
+        {
+            if (!movingRoots.Add(moving[i].Root))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static void Place(PhysicsBody b)
+    {
+        var j = b.J;
+        b.Root.SetPositionAndRotation(ToVector(j.Position), ToQuaternion(j.Orientation));
+        b.WrittenVersion = b.Root.Version;
     }
 
     public void Dispose() => jw.Dispose();

@@ -41,6 +41,13 @@ public sealed class QualitySettings
     /// <summary>Whether the processor draws the picture (the window says once it is open), which lowers the defaults.</summary>
     public bool SoftwareRenderer { get; set; }
 
+    /// <summary>
+    /// Whether a crowd's posing and the walkers' places after a physics step may be spread over worker
+    /// threads: not when the processor draws the picture, whose cores are then busy rasterising
+    /// (measured: no faster there, and slower on a loaded machine).
+    /// </summary>
+    public bool CrowdWorkers => !SoftwareRenderer && Environment.ProcessorCount > 1;
+
     /// <summary>Whether shadows were chosen (saved or for the run) rather than left to the machine.</summary>
     public bool ShadowsChosen => Override is not null || Enum.IsDefined((ShadowQuality)settings.GetInt(ShadowQualityKey));
 

@@ -66,6 +66,26 @@ public sealed class SettingsStore : IDisposable
         Load();
     }
 
+    /// <summary>
+    /// What a store opened on <paramref name="filePath"/> will most likely hold, read without touching
+    /// anything: the file's values when it reads, else its last good copy's, else none. For a host
+    /// that needs a value or two (the window's size) before the world and its store are made; the
+    /// store itself still reports and keeps aside whatever is wrong.
+    /// </summary>
+    public static IReadOnlyDictionary<string, int> Peek(string filePath)
+    {
+        // A first start has neither file: asked for without a look first, each would cost a failure.
+        var path = Path.GetFullPath(filePath);
+        foreach (var file in (ReadOnlySpan<string>)[path, path + ".bak"])
+        {
+            if (UnixFiles.Kind(file) != FileKind.Missing && TryRead(file, out var map, out _, out _))
+            {
+                return map!;
+            }
+        }
+        return new Dictionary<string, int>();
+    }
+
     public string? FilePath { get; }
     public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
     public string? LockPath => FilePath is null ? null : FilePath + ".lock";

@@ -68,4 +68,29 @@ public class BrokenLevelTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void A_headless_play_reads_the_level_folder_it_checked()
+    {
+        // Level 1 is sound, level 2 damaged: the play goes ahead on the folder's files, so the damage is
+        // logged as it is in the window, and the run fails for it.
+        var dir = Directory.CreateTempSubdirectory("holdout-folder-");
+        try
+        {
+            foreach (var f in Directory.GetFiles(LevelFile.DefaultFolder, "*.json"))
+            {
+                File.Copy(f, Path.Combine(dir.FullName, Path.GetFileName(f)));
+            }
+            File.WriteAllText(Path.Combine(dir.FullName, LevelFile.FileName(2)), "{ \"level\": 2 }");
+            var output = new StringWriter();
+            var diagnostics = new StringWriter();
+            Assert.Equal(1, HeadlessRun.PlayAndReport(1, 1, output, diagnostics, dir.FullName));
+            Assert.Contains("\"outcome\":\"won\"", output.ToString(), StringComparison.Ordinal);
+            Assert.Contains("error(s) were logged during play", diagnostics.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Holdout.Platform.Tests.Ads;
@@ -115,6 +116,52 @@ public sealed class AdServiceTests : IDisposable
     private sealed class Probe(List<string> journal) : Component
     {
         protected internal override void Update() => journal.Add("update");
+    }
+
+    [Fact]
+    public void A_world_made_on_a_worker_and_run_here_takes_ad_calls_here_and_refuses_them_from_its_maker()
+    {
+        using var maker = new BlockingCollection<Action>();
+        var thread = new Thread(() =>
+        {
+            foreach (var job in maker.GetConsumingEnumerable())
+            {
+                job();
+            }
+        });
+        thread.Start();
+        Exception? OnMaker(Action call)
+        {
+            Exception? failure = null;
+            using var done = new ManualResetEventSlim();
+            maker.Add(() =>
+            {
+                try
+                {
+                    call();
+                }
+                catch (Exception e)
+                {
+                    failure = e;
+                }
+                done.Set();
+            });
+            done.Wait();
+            return failure;
+        }
+        World made = null!;
+        OnMaker(() => made = NewWorld());
+        using var _ = made;
+
+        made.RunHere();
+
+        Assert.Same(made, World.Current);
+        var banner = made.Ads.CreateBanner(BannerUnit, AdSize.Banner, AdPosition.Top);
+        made.Step(1f / 60f);
+        var refused = Assert.IsType<AdServiceException>(OnMaker(banner.Hide));
+        Assert.Contains("main thread", refused.Message, StringComparison.Ordinal);
+        maker.CompleteAdding();
+        thread.Join();
     }
 
     [Fact]

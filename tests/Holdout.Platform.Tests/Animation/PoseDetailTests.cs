@@ -144,6 +144,116 @@ public class PoseDetailTests
         }
     }
 
+    [Fact]
+    public void A_crowd_posed_on_worker_threads_ends_bone_for_bone_where_posing_one_by_one_puts_it()
+    {
+        // Near, middle and far walkers (every interval), walking sideways so that bodies move between poses too.
+        // With an IK step of its own a body is posed in turn on the main thread, as every body once was.
+        static (World, List<AnimationController>) Walking(bool inTurn)
+        {
+            var (world, walkers) = Field(90, i => 3f + i % 30 * 2.5f);
+            world.Animation.ParallelFrom = 1;
+            for (var i = 0; i < walkers.Count; i++)
+            {
+                walkers[i].Transform.Position += new Vector3(i % 9 - 4, 0, 0);
+                if (inTurn)
+                {
+                    walkers[i].SceneObject.AddComponent<IdleIk>();
+                }
+            }
+            return (world, walkers);
+        }
+        var (one, oneWalkers) = Walking(inTurn: true);
+        var (many, manyWalkers) = Walking(inTurn: false);
+        using var a = one;
+        using var b = many;
+        for (var frame = 0; frame < 25; frame++)
+        {
+            if (frame == 8)
+            {
+                oneWalkers[40].SetTrigger("Bite");
+                manyWalkers[40].SetTrigger("Bite");
+            }
+            foreach (var walkers in new[] { oneWalkers, manyWalkers })
+            {
+                foreach (var w in walkers)
+                {
+                    w.Transform.Position += new Vector3(0.05f, 0, 0);
+                }
+            }
+            one.Step(TestWorld.Frame);
+            many.Step(TestWorld.Frame);
+            Assert.Equal(one.Animation.PosesLastFrame, many.Animation.PosesLastFrame);
+        }
+
+        static List<Matrix4x4> Bones(List<AnimationController> walkers) =>
+            [.. walkers.SelectMany(w => Enumerable.Range(0, HumanoidPose.BoneCount).Select(b => w.Rig![(HumanBone)b].WorldMatrix))];
+        Assert.Equal(Bones(oneWalkers), Bones(manyWalkers));
+        Assert.Equal("Attack", manyWalkers[40].CurrentStateName);
+        Assert.Equal(oneWalkers.Select(w => w.IkPasses), manyWalkers.Select(w => w.IkPasses));
+    }
+
+    private sealed class IdleIk : Component
+    {
+        protected internal override void OnIkPass(int layer)
+        {
+        }
+    }
+
+    [Fact]
+    public void A_pose_that_fails_on_a_worker_thread_fails_the_frame_as_on_one_thread()
+    {
+        var broken = new AnimationGraph("Walk", [new AnimationStateDef("Walk", (_, t) => throw new InvalidOperationException("bad pose"))], []);
+        var (world, walkers) = Field(60, _ => 4f);
+        using var _ = world;
+        world.Animation.ParallelFrom = 1;
+        walkers[33].Graph = broken;
+        var e = Assert.Throws<InvalidOperationException>(() => world.Step(TestWorld.Frame));
+        Assert.Equal("bad pose", e.Message);
+    }
+
+    [Fact]
+    public void When_the_processor_draws_the_picture_a_crowd_is_posed_on_the_main_thread()
+    {
+        var threads = new System.Collections.Concurrent.ConcurrentBag<int>();
+        var graph = new AnimationGraph("Walk", [new AnimationStateDef("Walk", (p, t) =>
+        {
+            threads.Add(Environment.CurrentManagedThreadId);
+            HumanoidPoses.ZombieWalk(p, t);
+        })], []);
+        var (world, walkers) = Field(200, _ => 4f);
+        using var _ = world;
+        world.Quality.SoftwareRenderer = true;
+        world.Animation.ParallelFrom = 1;
+        walkers.ForEach(w => w.Graph = graph);
+        world.Run(3);
+
+        Assert.Equal(600, threads.Count);
+        Assert.All(threads, id => Assert.Equal(Environment.CurrentManagedThreadId, id));
+    }
+
+    [Fact]
+    public void Clip_animations_in_a_crowd_are_thinned_like_posed_bodies()
+    {
+        var (world, _) = Field(40, _ => 80f);
+        using var __ = world;
+        var samples = new Dictionary<string, int>();
+        foreach (var (name, z) in new[] { ("near", 4f), ("far", 80f) })
+        {
+            var o = world.CreateObject(name);
+            o.Transform.Position = new Vector3(0, 0, z);
+            var clips = o.AddComponent(new ClipAnimation { PlayOnCreate = "wag" });
+            samples[name] = 0;
+            clips.AddClip("wag", 1f, loop: true, _ => samples[name]++);
+        }
+        world.Run(1);
+        var (near, far) = (samples["near"], samples["far"]);
+        world.Run(6);
+
+        Assert.Equal(6, samples["near"] - near);
+        Assert.Equal(2, samples["far"] - far);
+    }
+
     [Theory]
     [InlineData(3f, 1)]
     [InlineData(20f, 2)]

@@ -125,6 +125,39 @@ public class SceneTests
         Assert.Same(early, currentWhileBuilding);
     }
 
+    [Fact]
+    public void A_scene_built_ahead_and_switched_to_between_frames_runs_one_frame_ahead_of_one_switched_at_the_end_of_a_frame()
+    {
+        var ahead = new List<string>();
+        var inTurn = new List<string>();
+        using var early = WithScenes(ahead);
+        using var late = WithScenes(inTurn);
+        // Without a build ahead there is nothing to switch to: the load waits for the end of the frame.
+        early.Scenes.Load("2_DayGamePlay");
+        early.Scenes.SwitchToBuilt();
+        Assert.Equal("Untitled", early.Scenes.Active.Name);
+        Assert.Equal("2_DayGamePlay", early.Scenes.Requested);
+
+        OnAnotherThread(early.Scenes.BuildRequested);
+        early.Scenes.SwitchToBuilt();
+        late.Scenes.Load("2_DayGamePlay");
+        late.Step(TestWorld.Frame);
+        // Awake before any frame, as the other is after its first one; then frame for frame alike
+        // (fixed steps aside: they follow the clock, which has run a frame longer in the other).
+        Assert.Equal("2_DayGamePlay", early.Scenes.Active.Name);
+        Assert.Null(early.Scenes.Requested);
+        Assert.Equal(inTurn, ahead);
+        static List<string> PerFrame(List<string> journal) => [.. journal.Where(j => !j.EndsWith(".fixed", StringComparison.Ordinal))];
+        for (var frame = 0; frame < 3; frame++)
+        {
+            early.Step(TestWorld.Frame);
+            late.Step(TestWorld.Frame);
+            Assert.Equal(PerFrame(inTurn), PerFrame(ahead));
+        }
+        Assert.Equal(3, early.Scenes.Active.RootObjects.Count);
+        Assert.Empty(early.Log.Errors);
+    }
+
     private static void OnAnotherThread(Action action)
     {
         var thread = new Thread(() => action());

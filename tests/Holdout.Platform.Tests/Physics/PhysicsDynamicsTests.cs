@@ -90,6 +90,55 @@ public class PhysicsDynamicsTests
         Assert.Same(col, hit.Collider);
         Assert.Equal(3.5f, hit.Distance, 2);
     }
+
+    [Fact]
+    public void A_crowd_of_kinematic_walkers_written_back_on_worker_threads_ends_where_one_thread_puts_it()
+    {
+        // 80 turning walkers, each with a body part under it; later one riding on another's back (written in turn).
+        static (World World, List<Transform> Parts) Crowd(int parallelFrom)
+        {
+            var world = TestWorld.Create();
+            world.Physics.ParallelWriteBackFrom = parallelFrom;
+            var parts = new List<Transform>();
+            for (var i = 0; i < 80; i++)
+            {
+                var o = world.CreateObject($"walker{i}");
+                o.Transform.Position = new Vector3(i % 10 * 3f, 0, i / 10 * 3f);
+                var rb = o.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+                o.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f });
+                rb.Velocity = new Vector3(MathF.Sin(i), 0, MathF.Cos(i)) * 1.5f;
+                rb.AngularVelocity = new Vector3(0, i % 3 - 1, 0);
+                var arm = world.CreateObject("arm", o.Transform);
+                arm.Transform.LocalPosition = new Vector3(0.4f, 1.2f, 0.1f * i);
+                parts.Add(o.Transform);
+                parts.Add(arm.Transform);
+            }
+            return (world, parts);
+        }
+        static void Ride(World world, List<Transform> parts)
+        {
+            var rider = world.CreateObject("rider", parts[0]);
+            rider.Transform.LocalPosition = new Vector3(0, 2, 0);
+            rider.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false }).Velocity = new Vector3(0, 0.5f, 0);
+            rider.AddComponent(new SphereCollider { Radius = 0.2f });
+            parts.Add(rider.Transform);
+        }
+        var (one, oneParts) = Crowd(int.MaxValue);
+        var (many, manyParts) = Crowd(1);
+        using var a = one;
+        using var b = many;
+        one.RunFor(0.5f, 0.02f);
+        many.RunFor(0.5f, 0.02f);
+        Assert.Equal(oneParts.Select(t => t.WorldMatrix), manyParts.Select(t => t.WorldMatrix));
+        Ride(one, oneParts);
+        Ride(many, manyParts);
+        one.RunFor(0.5f, 0.02f);
+        many.RunFor(0.5f, 0.02f);
+
+        Assert.Equal(oneParts.Select(t => t.WorldMatrix), manyParts.Select(t => t.WorldMatrix));
+        Assert.Equal(oneParts.Select(t => t.Version), manyParts.Select(t => t.Version));
+        Assert.True(Vector3.Distance(manyParts[2].Position, new Vector3(3, 0, 0)) > 1f, "the walkers walked");
+    }
 }
 
 public class PhysicsPlacementTests

@@ -111,6 +111,33 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(1, Open().GetInt("Level"));
     }
 
+    public static TheoryData<string, Action<string>> PeekCases => new()
+    {
+        { "a good file", _ => { } },
+        { "a damaged file beside its last good copy", path => File.WriteAllText(path, "{\"Level\": oops") },
+        { "only the last good copy", File.Delete },
+        { "a damaged file and no good copy", path => { File.WriteAllText(path, "[]"); File.Delete(path + ".bak"); } },
+        { "nothing at all", path => { File.Delete(path); File.Delete(path + ".bak"); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(PeekCases))]
+    public void A_peek_sees_what_the_store_then_opens_with_and_touches_nothing(string what, Action<string> make)
+    {
+        Saved(("Level", 2)).Dispose();
+        var later = Saved(("Level", 5));
+        later.Dispose();
+        make(FilePath);
+        var before = Directory.GetFiles(dir.FullName).Order().Select(f => (f, File.ReadAllText(f))).ToList();
+
+        var peeked = SettingsStore.Peek(FilePath);
+
+        Assert.Equal(before, Directory.GetFiles(dir.FullName).Order().Select(f => (f, File.ReadAllText(f))).ToList());
+        using var opened = Open();
+        Assert.Equal(opened.Values.OrderBy(v => v.Key), peeked.OrderBy(v => v.Key));
+        Assert.True(what.Length > 0);
+    }
+
     [Fact]
     public void A_store_without_a_file_keeps_values_in_memory()
     {
