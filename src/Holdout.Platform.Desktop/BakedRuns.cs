@@ -159,7 +159,7 @@ internal sealed class BakedRuns : IDisposable
             if (outlines)
             {
                 // Only the corners go up; the shade is the same for every one.
-                var shade = copies[0].Color;
+                var shade = part[0].Color;
                 Constant(LitShader.BakedColorLocation, shade);
                 Constant(LitShader.BakedNormalLocation, Vector4.UnitY);
                 Constant(LitShader.BakedUvLocation, Vector4.Zero);

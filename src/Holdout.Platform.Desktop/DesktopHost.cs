@@ -60,16 +60,18 @@ public static class DesktopHost
         // two took one after the other); the world is the worker's alone until it is waited for.
         Task? build = null;
         // So are the fonts' glyphs (only their textures wait for the window), the shapes of the
-        // meshes (only their upload waits) and the input source (its table of keys is read from the
-        // names of two enumerations, and its button counter asks the display for a connection).
+        // meshes (only their upload waits), the input source (its table of keys is read from the
+        // names of two enumerations, and its button counter asks the display for a connection) and
+        // the catching of quit signals (its first use sets the runtime's signal handling up).
         var fonts = UiRenderer.PrepareFonts();
         var adFonts = AdOverlay.PrepareFonts();
         _ = Task.Run(() => PrimitiveMeshes.Shapes.Length);
         var reader = Task.Run(() => new RaylibInput());
+        var quitting = Task.Run(() => new QuitSignals());
         var window = OpenWindow(options, world, () => build = Task.Run(world.Scenes.BuildRequested));
         // The window has its own connection now; the probe's may go.
         DisplayProbe.Release();
-        return RunInWindow(options, world, window, fonts, adFonts, reader, build);
+        return RunInWindow(options, world, window, fonts, adFonts, reader, quitting, build);
     }
 
     /// <summary>
@@ -90,6 +92,7 @@ public static class DesktopHost
         var adFonts = AdOverlay.PrepareFonts();
         _ = Task.Run(() => PrimitiveMeshes.Shapes.Length);
         var reader = Task.Run(() => new RaylibInput());
+        var quitting = Task.Run(() => new QuitSignals());
         var opened = OpenAsked(ask);
         World world;
         try
@@ -99,7 +102,7 @@ public static class DesktopHost
         catch
         {
             DisplayProbe.Release();
-            Release(reader, fonts, adFonts);
+            Release(reader, quitting, fonts, adFonts);
             if (opened.Ok)
             {
                 Raylib.CloseWindow();
@@ -111,12 +114,13 @@ public static class DesktopHost
         string? notice = null;
         var window = opened.Ok && Settle(options, world, ask, opened, out notice) ? WindowState.Opened : WindowState.Failed;
         DisplayProbe.Release();
-        return RunInWindow(options, world, window, fonts, adFonts, reader, build: null, notice);
+        return RunInWindow(options, world, window, fonts, adFonts, reader, quitting, build: null, notice);
     }
 
-    private static void Release(Task<RaylibInput> reader, Task<FontAtlas?[]> fonts, Task<FontAtlas?[]> adFonts)
+    private static void Release(Task<RaylibInput> reader, Task<QuitSignals> quitting, Task<FontAtlas?[]> fonts, Task<FontAtlas?[]> adFonts)
     {
         reader.GetAwaiter().GetResult().Dispose();
+        quitting.GetAwaiter().GetResult().Dispose();
         foreach (var f in fonts.GetAwaiter().GetResult().Concat(adFonts.GetAwaiter().GetResult()))
         {
             f?.Release();
@@ -124,12 +128,12 @@ public static class DesktopHost
     }
 
     /// <param name="notice">A line for the log once the first frame is on the screen (null: none).</param>
-    private static int RunInWindow(HostOptions options, World world, WindowState window, Task<FontAtlas?[]> fonts, Task<FontAtlas?[]> adFonts, Task<RaylibInput> reader, Task? build, string? notice = null)
+    private static int RunInWindow(HostOptions options, World world, WindowState window, Task<FontAtlas?[]> fonts, Task<FontAtlas?[]> adFonts, Task<RaylibInput> reader, Task<QuitSignals> quitting, Task? build, string? notice = null)
     {
         if (window == WindowState.Failed)
         {
             build?.GetAwaiter().GetResult();
-            Release(reader, fonts, adFonts);
+            Release(reader, quitting, fonts, adFonts);
             Console.Error.WriteLine("Holdout could not open its window.");
             return 1;
         }
@@ -163,7 +167,7 @@ public static class DesktopHost
         world.App.IsTouchSupported = false;
         var cursorShown = true;
         var shakeRandom = new Random(3);
-        using var signals = new QuitSignals();
+        using var signals = quitting.GetAwaiter().GetResult();
         try
         {
             var frame = 0;

@@ -147,10 +147,10 @@ public class BakedBoxTests
         { "a thin plate", Matrix4x4.CreateScale(0.6f, 0.001f, 0.4f) * Matrix4x4.CreateRotationX(0.2f) },
     };
 
-    private static (List<(Vector3 A, Vector3 B, Vector3 C, BakedVertex Last)> Triangles, int Corners) Baked(PrimitiveMesh mesh, Matrix4x4 model, Vector3 eye, BakeStyle style)
+    private static (List<(Vector3 A, Vector3 B, Vector3 C, BakedVertex Last)> Triangles, int Corners) Baked(PrimitiveMesh mesh, Matrix4x4 model, Vector3 eye, BakeStyle style, bool orthographic = false)
     {
         var runs = new BakedRuns();
-        runs.View(eye, Vector3.Normalize(-eye), orthographic: false);
+        runs.View(eye, Vector3.Normalize(-eye), orthographic);
         var (vertexCount, indexCount) = runs.Bake(mesh, [new InstanceData(model, new Vector4(0.2f, 0.4f, 0.6f, 1f), new Vector4(0.1f, 0f, 0.3f, 0f))], style);
         var i = runs.Indices[..indexCount];
         var list = new List<(Vector3, Vector3, Vector3, BakedVertex)>();
@@ -175,10 +175,10 @@ public class BakedBoxTests
     [MemberData(nameof(Solid))]
     public void Boxes_sharing_corners_cover_each_face_as_before_and_light_it_from_its_last_corner(string name, Matrix4x4 model)
     {
-        foreach (var eye in Eyes)
+        foreach (var (eye, orthographic) in Eyes.Select(e => (e, false)).Concat(Eyes.Select(e => (e, true))))
         {
-            var (before, beforeCorners) = Baked(PrimitiveMesh.Box, model, eye, BakeStyle.Textured);
-            var (shared, sharedCorners) = Baked(PrimitiveMesh.Box, model, eye, BakeStyle.Plain);
+            var (before, beforeCorners) = Baked(PrimitiveMesh.Box, model, eye, BakeStyle.Textured, orthographic);
+            var (shared, sharedCorners) = Baked(PrimitiveMesh.Box, model, eye, BakeStyle.Plain, orthographic);
             Assert.Equal(before.Count, shared.Count);
             var faces = before.GroupBy(t => t.Last.Normal).ToList();
             // A box seen from outside shows one, two or three faces, which meet at their edges.
@@ -197,7 +197,7 @@ public class BakedBoxTests
                     {
                         Assert.True(MathF.Abs(Vector3.Dot(Vector3.Normalize(normal), p - plane)) < 1e-4f, $"{name} from {eye}: a corner off its face");
                     }
-                    Assert.True(Vector3.Dot(Area(t), eye - t.A) > 0f, $"{name} from {eye}: a triangle turned away");
+                    Assert.True(Vector3.Dot(Area(t), orthographic ? eye : eye - t.A) > 0f, $"{name} from {eye}: a triangle turned away");
                     Assert.Equal(new Vector4(0.2f, 0.4f, 0.6f, 1f), t.Last.Color);
                     Assert.Equal(new Vector3(0.1f, 0f, 0.3f), t.Last.Emission);
                 }
