@@ -308,25 +308,6 @@ internal sealed class SceneRenderer : IDisposable
         var env = cam.Environment ?? SceneLook.Of(world);
         var top = Color.Lerp(cam.Background, Color.Black, 0.12f);
         var horizon = Color.Lerp(cam.Background, env.FogColor, 0.5f);
-        // A see-through background (a portrait over its card) stays clear.
-        if (cam.Background.A >= 0.999f)
-        {
-            var (from, to) = (top.ToRaylib(), horizon.ToRaylib());
-            // An opaque sky is drawn without blending: a software renderer blends every pixel it is
-            // asked to, even where what it draws covers all.
-            var opaque = from.A == 255 && to.A == 255;
-            if (opaque)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableColorBlend();
-            }
-            Raylib.DrawRectangleGradientV(x, screenH - y - h, w, h, from, to);
-            if (opaque)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-            }
-        }
         Rlgl.DrawRenderBatchActive();
 
         var eye = cam.Transform.Position + (cam.TargetTexture is null ? Shake : Vector3.Zero);
@@ -379,20 +360,28 @@ internal sealed class SceneRenderer : IDisposable
                 seeThrough.Add((it.Renderer!, it.Copy.Model, Vector3.DistanceSquared(it.Center, eye)));
                 continue;
             }
+            // Nearest first, by the far side of each copy: a copy drawn before what it hides spares a
+            // software renderer shading the hidden pixels, and the ground, far-reaching, comes last.
+            var key = Vector3.Dot(it.Center - eye, fwd) + it.Radius;
             var mat = it.Material;
             if (mat.Texture is null)
             {
-                plainBatches[(int)it.Mesh].Add(in it.Copy);
+                (it.Radius >= LateRadius ? lateBatches : plainBatches)[(int)it.Mesh].Add(in it.Copy, key);
                 continue;
             }
-            var key = ((long)mat.Id << 8) | (long)it.Mesh;
-            if (!texturedBatches.TryGetValue(key, out var batch))
+            var id = ((long)mat.Id << 8) | (long)it.Mesh;
+            if (!texturedBatches.TryGetValue(id, out var batch))
             {
-                texturedBatches[key] = batch = (mat, it.Mesh, new InstanceRun());
+                texturedBatches[id] = batch = (mat, it.Mesh, new InstanceRun());
             }
-            batch.Run.Add(in it.Copy);
+            batch.Run.Add(in it.Copy, key);
         }
         DrawBatches();
+        // The sky goes behind all that is opaque, drawn only where nothing else is.
+        if (cam.Background.A >= 0.999f)
+        {
+            DrawSky(Color.Lerp(cam.Background, Color.Black, 0.12f), Color.Lerp(cam.Background, env.FogColor, 0.5f));
+        }
         if (sun is not null && !env.Night && env.Shadows && shadowQuality != ShadowQuality.Off)
         {
             DrawShadows(frustum, Vector3.Normalize(sun.Transform.Forward), env.GroundHeight);
@@ -531,7 +520,53 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Opaque meshes: untextured ones by mesh, textured ones by mesh and material.</summary>
+    /// <summary>
+    /// A sky that pales towards the horizon, into the fog the far ground fades to: a quad on the far
+    /// plane over the whole view, so with the depth test it fills only the pixels nothing opaque took.
+    /// </summary>
+    private static void DrawSky(Color top, Color horizon)
+    {
+        var (from, to) = (top.ToRaylib(), horizon.ToRaylib());
+        // An opaque sky is drawn without blending: a software renderer blends every pixel it is
+        // asked to, even where what it draws covers all.
+        var opaque = from.A == 255 && to.A == 255;
+        Rlgl.DrawRenderBatchActive();
+        if (opaque)
+        {
+            Rlgl.DisableColorBlend();
+        }
+        Rlgl.DisableBackfaceCulling();
+        var (view, projection) = (Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        // Corners straight in the view's own box: z 1 is the far plane, which a cleared depth
+        // buffer holds and anything drawn in the view lies before.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(from.R, from.G, from.B, from.A);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(to.R, to.G, to.B, to.A);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(from.R, from.G, from.B, from.A);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.EnableBackfaceCulling();
+        if (opaque)
+        {
+            Rlgl.EnableColorBlend();
+        }
+    }
+
+    /// <summary>Copies at least this far across (the ground, a whole road) are drawn after every other opaque copy.</summary>
+    private const float LateRadius = 12f;
+
+    /// <summary>Untextured opaque copies of <see cref="LateRadius"/> or more, by mesh.</summary>
+    private readonly InstanceRun[] lateBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
+
+    /// <summary>Opaque meshes: untextured ones by mesh, textured ones by mesh and material, each nearest first; the biggest last.</summary>
     private void DrawBatches()
     {
         // Untextured opaque copies cover what is behind them whole: nothing to blend (their
@@ -539,6 +574,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         for (var k = 0; k < plainBatches.Length; k++)
         {
+            plainBatches[k].SortByKey();
             DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, plainBatches[k].Items);
             plainBatches[k].Clear();
         }
@@ -552,9 +588,18 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var tex = mat.Texture is { } name ? textures.Get(name) : null;
+            run.SortByKey();
             DrawRun(mesh, tex ?? white, tex is null ? Vector2.Zero : mat.GetTextureOffset(Material.MainTexture), tex is null ? Vector2.One : mat.TextureScale, run.Items);
             run.Clear();
         }
+        Rlgl.DisableColorBlend();
+        for (var k = 0; k < lateBatches.Length; k++)
+        {
+            lateBatches[k].SortByKey();
+            DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, lateBatches[k].Items);
+            lateBatches[k].Clear();
+        }
+        Rlgl.EnableColorBlend();
         // Materials come and go (flashes, fades); forget the ones no longer drawn now and then.
         if (stale && texturedBatches.Count > 256)
         {
