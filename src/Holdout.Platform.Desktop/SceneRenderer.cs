@@ -17,7 +17,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader shader = new();
     private RMaterial material;
     private RMaterial instancedMaterial;
-    /// <summary>Untextured opaque copies by mesh: colour and glow go with each copy.</summary>
+    /// <summary>Untextured opaque copies smaller than <see cref="SmallRadius"/> by mesh: colour and glow go with each copy.</summary>
     private readonly InstanceRun[] plainBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
 
     /// <summary>Textured opaque copies by mesh and material id (the material brings the texture and its placement).</summary>
@@ -366,7 +366,7 @@ internal sealed class SceneRenderer : IDisposable
             var mat = it.Material;
             if (mat.Texture is null)
             {
-                (it.Radius >= LateRadius ? lateBatches : plainBatches)[(int)it.Mesh].Add(in it.Copy, key);
+                (it.Radius < SmallRadius ? plainBatches : it.Radius < LateRadius ? wideBatches : lateBatches)[(int)it.Mesh].Add(in it.Copy, key);
                 continue;
             }
             var id = ((long)mat.Id << 8) | (long)it.Mesh;
@@ -483,7 +483,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstanceRun[] shadowBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
 
     /// <summary>Copies of one mesh with one texture: in one instanced call when there are enough, else one by one.</summary>
-    private unsafe void DrawRun(PrimitiveMesh kind, Texture2D texture, Vector2 offset, Vector2 scale, ReadOnlySpan<InstanceData> copies, bool shadows = false)
+    private unsafe void DrawRun(PrimitiveMesh kind, Texture2D texture, Vector2 offset, Vector2 scale, ReadOnlySpan<InstanceData> copies, bool shadows = false, bool small = false)
     {
         var mesh = meshes[kind];
         if (copies.Length == 0)
@@ -497,7 +497,7 @@ internal sealed class SceneRenderer : IDisposable
         if (baked is not null)
         {
             var textured = texture.Id != white.Id;
-            var program = shadows ? shader.BakedShade : shader.Baked(textured);
+            var program = shadows ? shader.BakedShade : small && !textured ? shader.BakedSmall : shader.Baked(textured);
             program.SetTexturePlacement(offset, scale);
             baked.Draw(program, kind, texture, copies, shadows ? BakeStyle.Shadow : textured ? BakeStyle.Textured : BakeStyle.Plain);
             return;
@@ -563,6 +563,15 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Copies at least this far across (the ground, a whole road) are drawn after every other opaque copy.</summary>
     private const float LateRadius = 12f;
 
+    /// <summary>
+    /// Copies no further across than this (a character's limbs, a crate) may take their fog face by
+    /// face: across them it moves by less than a shade.
+    /// </summary>
+    private const float SmallRadius = 0.6f;
+
+    /// <summary>Untextured opaque copies between <see cref="SmallRadius"/> and <see cref="LateRadius"/>, by mesh.</summary>
+    private readonly InstanceRun[] wideBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
+
     /// <summary>Untextured opaque copies of <see cref="LateRadius"/> or more, by mesh.</summary>
     private readonly InstanceRun[] lateBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
 
@@ -575,8 +584,14 @@ internal sealed class SceneRenderer : IDisposable
         for (var k = 0; k < plainBatches.Length; k++)
         {
             plainBatches[k].SortByKey();
-            DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, plainBatches[k].Items);
+            DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, plainBatches[k].Items, small: true);
             plainBatches[k].Clear();
+        }
+        for (var k = 0; k < wideBatches.Length; k++)
+        {
+            wideBatches[k].SortByKey();
+            DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, wideBatches[k].Items);
+            wideBatches[k].Clear();
         }
         Rlgl.EnableColorBlend();
         var stale = false;
