@@ -376,12 +376,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             batch.Run.Add(in it.Copy, key);
         }
-        DrawBatches();
-        // The sky goes behind all that is opaque, drawn only where nothing else is.
-        if (cam.Background.A >= 0.999f)
-        {
-            DrawSky(Color.Lerp(cam.Background, Color.Black, 0.12f), Color.Lerp(cam.Background, env.FogColor, 0.5f));
-        }
+        DrawBatches(cam, env);
         if (sun is not null && !env.Night && env.Shadows && shadowQuality != ShadowQuality.Off)
         {
             DrawShadows(frustum, Vector3.Normalize(sun.Transform.Forward), env.GroundHeight);
@@ -576,24 +571,31 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstanceRun[] lateBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
 
     /// <summary>Opaque meshes: untextured ones by mesh, textured ones by mesh and material, each nearest first; the biggest last.</summary>
-    private void DrawBatches()
+    private void DrawPlain(InstanceRun[] runs, bool small)
+    {
+        for (var k = 0; k < runs.Length; k++)
+        {
+            runs[k].SortByKey();
+            DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, runs[k].Items, small: small);
+            runs[k].Clear();
+        }
+    }
+
+    private void DrawBatches(Camera cam, RenderEnvironment env)
     {
         // Untextured opaque copies cover what is behind them whole: nothing to blend (their
         // alpha is full), which spares a software renderer reading back every pixel they draw.
         Rlgl.DisableColorBlend();
-        for (var k = 0; k < plainBatches.Length; k++)
-        {
-            plainBatches[k].SortByKey();
-            DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, plainBatches[k].Items, small: true);
-            plainBatches[k].Clear();
-        }
-        for (var k = 0; k < wideBatches.Length; k++)
-        {
-            wideBatches[k].SortByKey();
-            DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, wideBatches[k].Items);
-            wideBatches[k].Clear();
-        }
+        DrawPlain(plainBatches, small: true);
+        DrawPlain(wideBatches, small: false);
+        DrawPlain(lateBatches, small: false);
         Rlgl.EnableColorBlend();
+        // The sky goes behind all that is opaque, drawn only where nothing else is; before the
+        // textured copies, whose texture may let it show through.
+        if (cam.Background.A >= 0.999f)
+        {
+            DrawSky(Color.Lerp(cam.Background, Color.Black, 0.12f), Color.Lerp(cam.Background, env.FogColor, 0.5f));
+        }
         var stale = false;
         foreach (var (_, (mat, mesh, run)) in texturedBatches)
         {
@@ -607,14 +609,6 @@ internal sealed class SceneRenderer : IDisposable
             DrawRun(mesh, tex ?? white, tex is null ? Vector2.Zero : mat.GetTextureOffset(Material.MainTexture), tex is null ? Vector2.One : mat.TextureScale, run.Items);
             run.Clear();
         }
-        Rlgl.DisableColorBlend();
-        for (var k = 0; k < lateBatches.Length; k++)
-        {
-            lateBatches[k].SortByKey();
-            DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, lateBatches[k].Items);
-            lateBatches[k].Clear();
-        }
-        Rlgl.EnableColorBlend();
         // Materials come and go (flashes, fades); forget the ones no longer drawn now and then.
         if (stale && texturedBatches.Count > 256)
         {
