@@ -10,10 +10,10 @@ namespace Holdout.Platform;
 /// With posing off such a controller poses, from its clips, only the bones that carry something
 /// (and those above them), and runs no IK pass: limb IK bends arms and legs, which nothing that
 /// decides the game reads.
-/// In a crowd, bodies whose IK pass runs nothing of their own are posed (and, between poses, worked
-/// out where they now stand) after the others, on worker threads when there are many: each touches
-/// only its own bones, so the result is the same as one by one; their pose samplers must write only
-/// the pose they are given.
+/// In a big crowd, where the machine has threads to spare, bodies whose IK pass runs nothing of their
+/// own are posed (and, between poses, worked out where they now stand) after the others on worker
+/// threads: each touches only its own bones, so the result is the same as one by one; their pose
+/// samplers must write only the pose they are given.
 /// </summary>
 public sealed class AnimationSystem : WorldSystem
 {
@@ -78,6 +78,8 @@ public sealed class AnimationSystem : WorldSystem
             controllerBuffer.Clear();
             controllerBuffer.AddRange(controllers);
             aside.Clear();
+            // One by one the bodies are posed best in a single pass, each while it is at hand.
+            var spread = crowd is not null && controllerBuffer.Count >= ParallelFrom && crowd.World.Quality.CrowdWorkers;
             for (var i = 0; i < controllerBuffer.Count; i++)
             {
                 var c = controllerBuffer[i];
@@ -86,10 +88,10 @@ public sealed class AnimationSystem : WorldSystem
                     continue;
                 }
                 var pose = c.AlwaysPose || (Posing && (crowd is null || PosesThisFrame(c, i, crowd)));
-                if (crowd is not null && !c.AlwaysPose && c.Rig is not null && !c.HasIkWork())
+                if (spread && !c.AlwaysPose && c.Rig is not null && !c.HasIkWork())
                 {
                     // A crowd body whose IK pass bends nothing touches only its own bones: it is posed
-                    // (or, between poses, only worked out where it now stands) with the others after this loop.
+                    // (or, between poses, only worked out where it now stands) on the workers after this loop.
                     c.Advance(dt);
                     aside.Add((c, pose));
                     PosesLastFrame += pose ? 1 : 0;
@@ -147,14 +149,6 @@ public sealed class AnimationSystem : WorldSystem
             // What carries the body may carry others too (a boat): it is worked out here, once, so
             // that posing the bodies only reads it.
             _ = rig.Model.Transform.Rotation;
-        }
-        if (aside.Count < ParallelFrom || !aside[0].Controller.World.Quality.CrowdWorkers)
-        {
-            for (var i = 0; i < aside.Count; i++)
-            {
-                PoseAside(aside[i]);
-            }
-            return;
         }
         System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure = null;
         var chunk = Math.Max(8, aside.Count / (Environment.ProcessorCount * 2));

@@ -60,7 +60,7 @@ public abstract class Collider : Component
             {
                 RefreshGeometry();
             }
-            return Geometry.Bounds();
+            return GeometryBounds;
         }
     }
 
@@ -73,6 +73,8 @@ public abstract class Collider : Component
     internal int AttachVersion = int.MinValue;
     internal int GeometryVersion = int.MinValue;
     internal WorldShape Geometry;
+    // Worked out with the shape: the pair pass asks for it every step, and most colliders stand still.
+    internal (Vector3 Min, Vector3 Max) GeometryBounds;
     internal int PairCount;
     internal bool Listening;
     internal int RegistryIndex = -1;
@@ -99,6 +101,7 @@ public abstract class Collider : Component
         var rot = t.Rotation;
         var c = t.TransformPoint(center);
         Geometry = local.Placed(c, rot);
+        GeometryBounds = Geometry.Bounds();
         GeometryVersion = t.Version;
     }
 

@@ -52,12 +52,12 @@ public sealed partial class PhysicsWorld
             if (c.Owner.Rb is null)
             {
                 statics.Add(c);
-                staticBounds.Add(c.Geometry.Bounds());
+                staticBounds.Add(c.GeometryBounds);
             }
             else
             {
                 movers.Add(c);
-                moverBounds.Add(c.Geometry.Bounds());
+                moverBounds.Add(c.GeometryBounds);
             }
         }
         // Two static colliders never make a pair.
