@@ -103,6 +103,8 @@ internal static class Program
             return CommandLine.BadUsage;
         }
 
+        // A window opens from here on: its native libraries load on a worker meanwhile.
+        DriverPreload.Begin();
         var firstFrame = launch.PrintFirstFrame ? new FirstFrame(Console.Out) : null;
         var host = new HostOptions
         {
