@@ -112,6 +112,8 @@ public static class HeadlessRun
     {
         using var _ = world;
         world.Animation.Posing = posing;
+        // No one hovers a mouse over a window that is not there: the pointer counts only where it clicks.
+        world.Input.PointerRests = false;
         world.Log.ErrorsToConsole = errorsToConsole;
         IHeadlessPlayer player = strategy == Strategy.Reference ? new AutoPlayer(world, input) : new StrategyPlayer(world, input, strategy, seed);
 

@@ -46,6 +46,12 @@ public sealed class InputState
     public int ScreenHeight { get; private set; } = 720;
     public bool MousePresent { get; set; } = true;
 
+    /// <summary>
+    /// Whether the mouse rests over the window between presses, so what lies under it can change as the
+    /// interface does. A player's hand does; taps from a headless player only land where they click.
+    /// </summary>
+    public bool PointerRests { get; set; } = true;
+
     private bool blocked;
 
     /// <summary>

@@ -75,6 +75,8 @@ public abstract class Collider : Component
     internal WorldShape Geometry;
     // Worked out with the shape: the pair pass asks for it every step, and most colliders stand still.
     internal (Vector3 Min, Vector3 Max) GeometryBounds;
+    // Moves on each time the geometry is worked out again, so a pair's distance can be kept while neither side's does.
+    internal int GeometryStamp;
     internal int PairCount;
     internal bool Listening;
     internal int RegistryIndex = -1;
@@ -103,6 +105,7 @@ public abstract class Collider : Component
         Geometry = local.Placed(c, rot);
         GeometryBounds = Geometry.Bounds();
         GeometryVersion = t.Version;
+        GeometryStamp++;
     }
 
     protected internal override void OnEnable() => World.Physics.Register(this);

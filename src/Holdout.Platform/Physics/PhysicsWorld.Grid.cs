@@ -31,6 +31,22 @@ public sealed partial class PhysicsWorld
     private int staticCount;
     private float staticBucketSize = float.NaN;
 
+    // The exact distances of pairs with a static side, from the last step and this one: a fighter
+    // standing on a ring keeps its answer while neither of them moves.
+    private struct KeptDistance
+    {
+        public Collider A;
+        public Collider B;
+        public int StampA;
+        public int StampB;
+        public float Distance;
+        public Vector3 Point;
+        public Vector3 Normal;
+    }
+
+    private Dictionary<long, KeptDistance> distancesBefore = [];
+    private Dictionary<long, KeptDistance> distancesNow = [];
+
     /// <summary>Edge of a bucket of the event pass.</summary>
     public float PairBucketSize { get; set; } = 2f;
 
@@ -38,6 +54,8 @@ public sealed partial class PhysicsWorld
 
     private void GridPass()
     {
+        (distancesBefore, distancesNow) = (distancesNow, distancesBefore);
+        distancesNow.Clear();
         movers.Clear();
         moverBounds.Clear();
         statics.Clear();
@@ -260,7 +278,8 @@ public sealed partial class PhysicsWorld
             (a, b) = (b, a);
         }
         var key = KeyOf(a, b);
-        var dist = Geometry.Distance(a.Geometry, b.Geometry, out var point, out var normal);
+        var dist = oa.Rb is null || ob.Rb is null ? KeptDistanceOf(a, b, key, out var point, out var normal)
+            : Geometry.Distance(a.Geometry, b.Geometry, out point, out normal);
         // Solids touch within the contact offset and part past twice it; triggers need overlap.
         var limit = trigger ? 0f : ContactOffset;
         if (dist > limit && (dist > limit + ContactOffset || !WasTouching(a, b, key)))
@@ -268,5 +287,24 @@ public sealed partial class PhysicsWorld
             return;
         }
         found.Add(new Pair { Key = key, A = a, B = b, Trigger = trigger, Point = point, Normal = normal });
+    }
+
+    private float KeptDistanceOf(Collider a, Collider b, long key, out Vector3 point, out Vector3 normal)
+    {
+        if (distancesBefore.TryGetValue(key, out var kept) && kept.A == a && kept.B == b
+            && kept.StampA == a.GeometryStamp && kept.StampB == b.GeometryStamp)
+        {
+            point = kept.Point;
+            normal = kept.Normal;
+        }
+        else
+        {
+            kept = new KeptDistance { A = a, B = b, StampA = a.GeometryStamp, StampB = b.GeometryStamp };
+            kept.Distance = Geometry.Distance(a.Geometry, b.Geometry, out point, out normal);
+            kept.Point = point;
+            kept.Normal = normal;
+        }
+        distancesNow[key] = kept;
+        return kept.Distance;
     }
 }

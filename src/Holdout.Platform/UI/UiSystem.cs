@@ -30,6 +30,13 @@ public sealed partial class UiSystem
     private int screenNodesVersion = -1;
     private int screenNodesW = -1;
     private int screenNodesH = -1;
+    // What the last hit test saw: while none of it changes, what is under the pointer cannot have either.
+    private int hitVersion = -1;
+    private Vector2 hitPoint;
+    private int hitW = -1;
+    private int hitH = -1;
+    private int hitTouches = -1;
+    private bool hitBlocked;
 
     internal UiSystem(World world) => this.world = world;
 
@@ -433,6 +440,24 @@ public sealed partial class UiSystem
             pressed = null;
         }
 
+        var wheel = input.GetAxis(InputState.ScrollAxis);
+        if (!down && !up && !(held && dragging is not null) && wheel == 0f && !input.AnyKeyDown && SameAsLastHit(input, point))
+        {
+            // Nothing pressed, moved or changed under the pointer: the last look still holds.
+            RunShortcuts();
+            if (hitVersion == layoutVersion)
+            {
+                UpdateLooks();
+            }
+            return;
+        }
+        hitVersion = layoutVersion;
+        hitPoint = point;
+        hitW = input.ScreenWidth;
+        hitH = input.ScreenHeight;
+        hitTouches = input.TouchCount;
+        hitBlocked = input.Blocked;
+
         LayOut(scratch);
         var hit = HitTest(scratch, point);
         var hitButton = ButtonAt(hit);
@@ -475,7 +500,6 @@ public sealed partial class UiSystem
             }
         }
 
-        var wheel = input.GetAxis(InputState.ScrollAxis);
         if (wheel != 0f && hit?.Object.GetComponentInParent<ScrollView>() is { } sv)
         {
             // Forward turns go back towards the start: the top of a list, or the left of a row.
@@ -485,6 +509,35 @@ public sealed partial class UiSystem
 
         RunShortcuts();
         UpdateLooks();
+    }
+
+    /// <summary>
+    /// Whether a hit test now would find what the last one found. A changed layout counts only while a
+    /// pointer rests over the window; world canvases follow the camera, so they count as changed each frame.
+    /// </summary>
+    private bool SameAsLastHit(InputState input, Vector2 point)
+    {
+        if (point != hitPoint || input.TouchCount != hitTouches || input.Blocked != hitBlocked
+            || input.ScreenWidth != hitW || input.ScreenHeight != hitH)
+        {
+            return false;
+        }
+        if (!input.PointerRests && input.TouchCount == 0)
+        {
+            return true;
+        }
+        if (hitVersion != layoutVersion)
+        {
+            return false;
+        }
+        foreach (var c in canvases)
+        {
+            if (c.RenderMode == CanvasRenderMode.WorldSpace && c.IsActiveAndEnabled)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private float PixelsPerUnitOf(ScrollView sv)

@@ -82,6 +82,41 @@ public class PhysicsEventTests
         Assert.Equal(["mover.enter:zone", "zone.enter:mover", "mover.exit:zone", "zone.exit:mover"], journal);
     }
 
+    [Theory]
+    [InlineData("mover steps")]
+    [InlineData("zone grows")]
+    public void A_change_inside_the_boxes_of_a_still_pair_is_seen(string how)
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        // A round static zone and a body in the corner of its box but clear of the zone itself:
+        // their boxes overlap all along, so only the exact test tells them apart.
+        var zone = world.CreateObject("zone");
+        var sphere = zone.AddComponent(new SphereCollider { Radius = 1f, IsTrigger = true });
+        zone.AddComponent(new ContactRecorder { Journal = journal });
+        var corner = new Vector3(0.85f, 0f, 0.85f);
+        var mover = Kinematic(world, "mover", corner, journal, radius: 0.1f);
+        world.RunFor(0.2f, Step);
+        Assert.Empty(journal);
+        void Change(bool inside)
+        {
+            if (how == "mover steps")
+            {
+                mover.Transform.Position = inside ? corner * 0.5f : corner;
+            }
+            else
+            {
+                sphere.Radius = inside ? 1.5f : 1f;
+            }
+        }
+        Change(inside: true);
+        world.RunFor(0.2f, Step);
+        Assert.Equal(["mover.enter:zone", "zone.enter:mover"], journal.Order());
+        Change(inside: false);
+        world.RunFor(0.2f, Step);
+        Assert.Equal(["mover.enter:zone", "mover.exit:zone", "zone.enter:mover", "zone.exit:mover"], journal.Order());
+    }
+
     [Fact]
     public void A_kinematic_body_entering_a_kinematic_trigger_enters_once_and_exits_once()
     {

@@ -50,6 +50,55 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_resting_mouse_sees_the_interface_change_under_it()
+    {
+        using var f = new UiFixture();
+        var a = f.ButtonAt("a", Center, Size);
+        var far = new Vector2(800, 300);
+        f.Input.MouseAt(UiFixture.Px(far)).Step();
+        Assert.Null(f.World.Ui.Hovered);
+
+        // The button slides under the still mouse, then away again.
+        a.GetComponent<UiRect>()!.AnchoredPosition += far - Center;
+        f.Input.Step();
+        Assert.Same(a, f.World.Ui.Hovered);
+        Assert.Equal(ButtonLook.Highlighted, a.Look);
+
+        // Nothing moved, but the button was locked: its look follows.
+        a.Interactable = false;
+        f.Input.Step();
+        Assert.Equal(ButtonLook.Disabled, a.Look);
+
+        a.GetComponent<UiRect>()!.AnchoredPosition -= far - Center;
+        f.Input.Step();
+        Assert.Null(f.World.Ui.Hovered);
+    }
+
+    [Fact]
+    public void Taps_that_do_not_rest_still_find_what_the_interface_shows_where_they_land()
+    {
+        using var f = new UiFixture();
+        f.World.Input.PointerRests = false;
+        var a = f.ButtonAt("a", Center, Size);
+        var far = new Vector2(800, 300);
+        f.Input.Click(UiFixture.Px(far));
+        Assert.Equal(0, a.ClickCount);
+
+        // Moved to where the last tap landed: a tap there now presses it.
+        a.GetComponent<UiRect>()!.AnchoredPosition += far - Center;
+        f.Input.Step();
+        f.Input.Click(UiFixture.Px(far));
+        Assert.Equal(1, a.ClickCount);
+
+        a.GetComponent<UiRect>()!.AnchoredPosition -= far - Center;
+        f.Input.Step();
+        f.Input.Click(UiFixture.Px(far));
+        Assert.Equal(1, a.ClickCount);
+        f.Input.Click(UiFixture.Px(Center));
+        Assert.Equal(2, a.ClickCount);
+    }
+
+    [Fact]
     public void A_group_that_is_not_interactable_keeps_its_buttons_from_clicking_but_still_takes_the_pointer()
     {
         using var f = new UiFixture();
