@@ -174,8 +174,21 @@ internal sealed class BakedRuns : IDisposable
             }
             program.DrawBaked(texture, indexCount);
             Rlgl.DisableVertexArray();
+            sinceFlush += indexCount;
+            if (sinceFlush >= FlushAfter)
+            {
+                // Hands what is drawn so far to the renderer's pixel threads now, to fill while the
+                // rest of the frame is set up here rather than all at its end.
+                sinceFlush = 0;
+                GraphicsInfo.Flush();
+            }
         }
     }
+
+    /// <summary>Indices drawn between handing the work over: a few times a frame in a crowd, never for a handful of copies.</summary>
+    private const int FlushAfter = 8000;
+
+    private int sinceFlush;
 
     /// <summary>
     /// The next pair of buffers of this frame, large enough: each is written once a frame, so the

@@ -16,6 +16,26 @@ internal static partial class GraphicsInfo
     /// <summary>The renderer's own name (as "llvmpipe (LLVM 15.0.6, 256 bits)"), or null when it cannot be read.</summary>
     public static string? RendererName() => Read(static get => get(GlRenderer));
 
+    private static readonly unsafe delegate* unmanaged<void> GlFlush = FlushEntry();
+
+    private static unsafe delegate* unmanaged<void> FlushEntry()
+    {
+        var library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS()
+            ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        return NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "glFlush", out var entry)
+            ? (delegate* unmanaged<void>)entry
+            : null;
+    }
+
+    /// <summary>Sends the commands given so far to the driver without waiting for them (nothing when it cannot be found).</summary>
+    public static unsafe void Flush()
+    {
+        if (GlFlush != null)
+        {
+            GlFlush();
+        }
+    }
+
     private static string? Read(Func<Func<uint, string?>, string?> use)
     {
         var library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS()

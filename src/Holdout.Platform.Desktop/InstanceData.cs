@@ -19,18 +19,75 @@ internal struct InstanceData(Matrix4x4 model, Vector4 color, Vector4 emission)
 internal sealed class InstanceRun
 {
     private InstanceData[] items = new InstanceData[16];
+    private InstanceData[] spare = [];
+    private float[] keys = new float[16];
+    private int[] order = [];
+    private readonly IComparer<int> byKey;
+
+    public InstanceRun()
+    {
+        // By key, then by place: copies that tie keep the order they came in, frame after frame.
+        byKey = Comparer<int>.Create((a, b) => keys[a] != keys[b] ? keys[a].CompareTo(keys[b]) : a.CompareTo(b));
+    }
 
     public int Count { get; private set; }
 
     public ReadOnlySpan<InstanceData> Items => items.AsSpan(0, Count);
 
-    public void Add(in InstanceData d)
+    public void Add(in InstanceData d) => Add(in d, 0f);
+
+    /// <summary>Adds a copy with the key <see cref="SortByKey"/> orders it by.</summary>
+    public void Add(in InstanceData d, float key)
     {
         if (Count == items.Length)
         {
             Array.Resize(ref items, items.Length * 2);
         }
+        if (Count == keys.Length)
+        {
+            Array.Resize(ref keys, keys.Length * 2);
+        }
+        keys[Count] = key;
         items[Count++] = d;
+    }
+
+    /// <summary>
+    /// Puts the copies in the order of their keys, smallest first: drawn nearest first, they hide
+    /// what lies behind them before it is shaded.
+    /// </summary>
+    public void SortByKey()
+    {
+        if (Count < 2)
+        {
+            return;
+        }
+        var sorted = true;
+        for (var i = 1; i < Count && sorted; i++)
+        {
+            sorted = keys[i - 1] <= keys[i];
+        }
+        if (sorted)
+        {
+            return;
+        }
+        if (order.Length < Count)
+        {
+            order = new int[items.Length];
+        }
+        if (spare.Length < items.Length)
+        {
+            spare = new InstanceData[items.Length];
+        }
+        for (var i = 0; i < Count; i++)
+        {
+            order[i] = i;
+        }
+        Array.Sort(order, 0, Count, byKey);
+        for (var i = 0; i < Count; i++)
+        {
+            spare[i] = items[order[i]];
+        }
+        (items, spare) = (spare, items);
     }
 
     public void Clear() => Count = 0;

@@ -78,7 +78,13 @@ internal sealed class LitShader : IDisposable
         uniform vec3 ambient;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
+        #ifdef FACEFOG
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        #else
         out vec3 fragPos;
+        #endif
         #if defined(LAMPS)
         flat out vec3 fragNormal;
         flat out vec3 fragSunlit;
@@ -97,7 +103,14 @@ internal sealed class LitShader : IDisposable
         {
             vec3 n = normalize(vertexNormal);
             vec3 sunlit = ambient * (0.8 + 0.2 * n.y) + sunColor * max(dot(n, -sunDir), 0.0);
+            #ifdef FACEFOG
+            // A small copy's face is fogged by its own corner alone: across a face that small the
+            // fog moves by less than a shade, and the pixels are left only the colour to take.
+            float f = fogDensity * length(viewPos - vertexPosition);
+            fragLit = vec4(mix(fogColor, vertexColor.rgb * sunlit + vertexEmission, exp(-f * f)), vertexColor.a);
+            #else
             fragPos = vertexPosition;
+            #endif
             #if defined(LAMPS)
             fragNormal = n;
             fragSunlit = sunlit;
@@ -106,7 +119,7 @@ internal sealed class LitShader : IDisposable
             #elif defined(TEXTURED)
             fragLit = vec4(vertexColor.rgb * sunlit, vertexColor.a);
             fragEmission = vertexEmission;
-            #else
+            #elif !defined(FACEFOG)
             fragLit = vec4(vertexColor.rgb * sunlit + vertexEmission, vertexColor.a);
             #endif
             #ifdef TEXTURED
@@ -118,7 +131,9 @@ internal sealed class LitShader : IDisposable
 
     private const string BakedFragment = """
         #version 330
+        #ifndef FACEFOG
         in vec3 fragPos;
+        #endif
         #if defined(LAMPS)
         flat in vec3 fragNormal;
         flat in vec3 fragSunlit;
@@ -170,7 +185,9 @@ internal sealed class LitShader : IDisposable
             vec3 c = fragLit.rgb;
             float a = fragLit.a;
             #endif
-            #ifdef SHADE
+            #if defined(FACEFOG)
+            finalColor = vec4(c, a);
+            #elif defined(SHADE)
             // Sun shadows keep their own dark see-through shade near and far, as on the other paths.
             finalColor = vec4(c, a);
             #else
@@ -185,6 +202,9 @@ internal sealed class LitShader : IDisposable
     // every lamp for every pixel: by day the variant without them is a good part of the frame cheaper.
     private static string Variant(string source, bool textured, bool lamps) =>
         source.Replace("#version 330\n", "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (lamps ? "#define LAMPS\n" : ""), StringComparison.Ordinal);
+
+    private static string Define(string source, string name) =>
+        source.Replace("#version 330\n", $"#version 330\n#define {name}\n", StringComparison.Ordinal);
 
     /// <summary>Where the baked shader takes each corner's parts.</summary>
     public const int BakedPositionLocation = 0;
@@ -267,14 +287,15 @@ internal sealed class LitShader : IDisposable
                 baked[(textured ? 2 : 0) + (lamps ? 1 : 0)] = new LitProgram(Variant(BakedVertex, textured, lamps), Variant(BakedFragment, textured, lamps), instanced: true);
             }
         }
-        baked[4] = new LitProgram(Variant(BakedVertex, false, false), Variant(BakedFragment, false, false).Replace("#version 330\n", "#version 330\n#define SHADE\n", StringComparison.Ordinal), instanced: true);
+        baked[4] = new LitProgram(Variant(BakedVertex, false, false), Define(Variant(BakedFragment, false, false), "SHADE"), instanced: true);
+        baked[5] = new LitProgram(Define(Variant(BakedVertex, false, false), "FACEFOG"), Define(Variant(BakedFragment, false, false), "FACEFOG"), instanced: true);
     }
 
     /// <summary>For sun shadows placed beforehand.</summary>
     public LitProgram BakedShade => baked[4];
 
     /// <summary>For corners placed in the world beforehand: with a texture or without, with lamps or without.</summary>
-    private readonly LitProgram[] baked = new LitProgram[5];
+    private readonly LitProgram[] baked = new LitProgram[6];
 
     private bool lampsLit;
 
@@ -283,6 +304,12 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>The variant for corners placed beforehand that this view needs.</summary>
     public LitProgram Baked(bool textured) => baked[(textured ? 2 : 0) + (lampsLit ? 1 : 0)];
+
+    /// <summary>
+    /// For small untextured copies: by day, fogged face by face, not pixel by pixel (see FACEFOG);
+    /// under lamps, whose light changes across a face, the same as <see cref="Baked"/>.
+    /// </summary>
+    public LitProgram BakedSmall => lampsLit ? baked[1] : baked[5];
 
     /// <summary>For one mesh per call.</summary>
     public LitProgram Plain { get; }

@@ -17,7 +17,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader shader = new();
     private RMaterial material;
     private RMaterial instancedMaterial;
-    /// <summary>Untextured opaque copies by mesh: colour and glow go with each copy.</summary>
+    /// <summary>Untextured opaque copies smaller than <see cref="SmallRadius"/> by mesh: colour and glow go with each copy.</summary>
     private readonly InstanceRun[] plainBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
 
     /// <summary>Textured opaque copies by mesh and material id (the material brings the texture and its placement).</summary>
@@ -308,25 +308,6 @@ internal sealed class SceneRenderer : IDisposable
         var env = cam.Environment ?? SceneLook.Of(world);
         var top = Color.Lerp(cam.Background, Color.Black, 0.12f);
         var horizon = Color.Lerp(cam.Background, env.FogColor, 0.5f);
-        // A see-through background (a portrait over its card) stays clear.
-        if (cam.Background.A >= 0.999f)
-        {
-            var (from, to) = (top.ToRaylib(), horizon.ToRaylib());
-            // An opaque sky is drawn without blending: a software renderer blends every pixel it is
-            // asked to, even where what it draws covers all.
-            var opaque = from.A == 255 && to.A == 255;
-            if (opaque)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableColorBlend();
-            }
-            Raylib.DrawRectangleGradientV(x, screenH - y - h, w, h, from, to);
-            if (opaque)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-            }
-        }
         Rlgl.DrawRenderBatchActive();
 
         var eye = cam.Transform.Position + (cam.TargetTexture is null ? Shake : Vector3.Zero);
@@ -379,20 +360,23 @@ internal sealed class SceneRenderer : IDisposable
                 seeThrough.Add((it.Renderer!, it.Copy.Model, Vector3.DistanceSquared(it.Center, eye)));
                 continue;
             }
+            // Nearest first, by the far side of each copy: a copy drawn before what it hides spares a
+            // software renderer shading the hidden pixels, and the ground, far-reaching, comes last.
+            var key = Vector3.Dot(it.Center - eye, fwd) + it.Radius;
             var mat = it.Material;
             if (mat.Texture is null)
             {
-                plainBatches[(int)it.Mesh].Add(in it.Copy);
+                (it.Radius < SmallRadius ? plainBatches : it.Radius < LateRadius ? wideBatches : lateBatches)[(int)it.Mesh].Add(in it.Copy, key);
                 continue;
             }
-            var key = ((long)mat.Id << 8) | (long)it.Mesh;
-            if (!texturedBatches.TryGetValue(key, out var batch))
+            var id = ((long)mat.Id << 8) | (long)it.Mesh;
+            if (!texturedBatches.TryGetValue(id, out var batch))
             {
-                texturedBatches[key] = batch = (mat, it.Mesh, new InstanceRun());
+                texturedBatches[id] = batch = (mat, it.Mesh, new InstanceRun());
             }
-            batch.Run.Add(in it.Copy);
+            batch.Run.Add(in it.Copy, key);
         }
-        DrawBatches();
+        DrawBatches(cam, env);
         if (sun is not null && !env.Night && env.Shadows && shadowQuality != ShadowQuality.Off)
         {
             DrawShadows(frustum, Vector3.Normalize(sun.Transform.Forward), env.GroundHeight);
@@ -494,7 +478,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstanceRun[] shadowBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
 
     /// <summary>Copies of one mesh with one texture: in one instanced call when there are enough, else one by one.</summary>
-    private unsafe void DrawRun(PrimitiveMesh kind, Texture2D texture, Vector2 offset, Vector2 scale, ReadOnlySpan<InstanceData> copies, bool shadows = false)
+    private unsafe void DrawRun(PrimitiveMesh kind, Texture2D texture, Vector2 offset, Vector2 scale, ReadOnlySpan<InstanceData> copies, bool shadows = false, bool small = false)
     {
         var mesh = meshes[kind];
         if (copies.Length == 0)
@@ -508,7 +492,7 @@ internal sealed class SceneRenderer : IDisposable
         if (baked is not null)
         {
             var textured = texture.Id != white.Id;
-            var program = shadows ? shader.BakedShade : shader.Baked(textured);
+            var program = shadows ? shader.BakedShade : small && !textured ? shader.BakedSmall : shader.Baked(textured);
             program.SetTexturePlacement(offset, scale);
             baked.Draw(program, kind, texture, copies, shadows ? BakeStyle.Shadow : textured ? BakeStyle.Textured : BakeStyle.Plain);
             return;
@@ -531,18 +515,87 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Opaque meshes: untextured ones by mesh, textured ones by mesh and material.</summary>
-    private void DrawBatches()
+    /// <summary>
+    /// A sky that pales towards the horizon, into the fog the far ground fades to: a quad on the far
+    /// plane over the whole view, so with the depth test it fills only the pixels nothing opaque took.
+    /// </summary>
+    private static void DrawSky(Color top, Color horizon)
+    {
+        var (from, to) = (top.ToRaylib(), horizon.ToRaylib());
+        // An opaque sky is drawn without blending: a software renderer blends every pixel it is
+        // asked to, even where what it draws covers all.
+        var opaque = from.A == 255 && to.A == 255;
+        Rlgl.DrawRenderBatchActive();
+        if (opaque)
+        {
+            Rlgl.DisableColorBlend();
+        }
+        Rlgl.DisableBackfaceCulling();
+        var (view, projection) = (Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        // Corners straight in the view's own box: z 1 is the far plane, which a cleared depth
+        // buffer holds and anything drawn in the view lies before.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(from.R, from.G, from.B, from.A);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(to.R, to.G, to.B, to.A);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(from.R, from.G, from.B, from.A);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.EnableBackfaceCulling();
+        if (opaque)
+        {
+            Rlgl.EnableColorBlend();
+        }
+    }
+
+    /// <summary>Copies at least this far across (the ground, a whole road) are drawn after every other opaque copy.</summary>
+    private const float LateRadius = 12f;
+
+    /// <summary>
+    /// Copies no further across than this (a character's limbs, a crate) may take their fog face by
+    /// face: across them it moves by less than a shade.
+    /// </summary>
+    private const float SmallRadius = 0.6f;
+
+    /// <summary>Untextured opaque copies between <see cref="SmallRadius"/> and <see cref="LateRadius"/>, by mesh.</summary>
+    private readonly InstanceRun[] wideBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
+
+    /// <summary>Untextured opaque copies of <see cref="LateRadius"/> or more, by mesh.</summary>
+    private readonly InstanceRun[] lateBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
+
+    /// <summary>Opaque meshes: untextured ones by mesh, textured ones by mesh and material, each nearest first; the biggest last.</summary>
+    private void DrawPlain(InstanceRun[] runs, bool small)
+    {
+        for (var k = 0; k < runs.Length; k++)
+        {
+            runs[k].SortByKey();
+            DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, runs[k].Items, small: small);
+            runs[k].Clear();
+        }
+    }
+
+    private void DrawBatches(Camera cam, RenderEnvironment env)
     {
         // Untextured opaque copies cover what is behind them whole: nothing to blend (their
         // alpha is full), which spares a software renderer reading back every pixel they draw.
         Rlgl.DisableColorBlend();
-        for (var k = 0; k < plainBatches.Length; k++)
-        {
-            DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, plainBatches[k].Items);
-            plainBatches[k].Clear();
-        }
+        DrawPlain(plainBatches, small: true);
+        DrawPlain(wideBatches, small: false);
+        DrawPlain(lateBatches, small: false);
         Rlgl.EnableColorBlend();
+        // The sky goes behind all that is opaque, drawn only where nothing else is; before the
+        // textured copies, whose texture may let it show through.
+        if (cam.Background.A >= 0.999f)
+        {
+            DrawSky(Color.Lerp(cam.Background, Color.Black, 0.12f), Color.Lerp(cam.Background, env.FogColor, 0.5f));
+        }
         var stale = false;
         foreach (var (_, (mat, mesh, run)) in texturedBatches)
         {
@@ -552,6 +605,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var tex = mat.Texture is { } name ? textures.Get(name) : null;
+            run.SortByKey();
             DrawRun(mesh, tex ?? white, tex is null ? Vector2.Zero : mat.GetTextureOffset(Material.MainTexture), tex is null ? Vector2.One : mat.TextureScale, run.Items);
             run.Clear();
         }

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Holdout.Platform.Desktop;
+
+namespace Holdout.Desktop.Tests;
+
+/// <summary>Opaque copies are drawn nearest first: the run's order by key, across frames of different sizes.</summary>
+public class InstanceRunTests
+{
+    /// <summary>A copy told apart by its glow's x.</summary>
+    private static InstanceData Copy(int tag) => new(Matrix4x4.Identity, Vector4.One, new Vector4(tag, 0, 0, 0));
+
+    private static int[] Tags(InstanceRun run) => run.Items.ToArray().Select(c => (int)c.Emission.X).ToArray();
+
+    [Theory]
+    [InlineData(new[] { 3f, 1f, 2f }, new[] { 1, 2, 0 })]
+    [InlineData(new[] { 1f, 2f, 3f }, new[] { 0, 1, 2 })]
+    // Ties keep the order they came in, so the picture is the same from frame to frame.
+    [InlineData(new[] { 2f, 1f, 2f, 1f, 2f }, new[] { 1, 3, 0, 2, 4 })]
+    [InlineData(new[] { -5f, 40f, 0f, -5f }, new[] { 0, 3, 2, 1 })]
+    public void Copies_come_out_in_the_order_of_their_keys(float[] keys, int[] expected)
+    {
+        var run = new InstanceRun();
+        for (var i = 0; i < keys.Length; i++)
+        {
+            run.Add(Copy(i), keys[i]);
+        }
+        run.SortByKey();
+        Assert.Equal(expected, Tags(run));
+    }
+
+    [Fact]
+    public void A_run_sorted_then_grown_keeps_every_copy_in_later_frames()
+    {
+        var run = new InstanceRun();
+        // Frames of growing and shrinking sizes, each filled far to near, so every frame sorts.
+        foreach (var count in new[] { 5, 40, 3, 300, 17 })
+        {
+            run.Clear();
+            for (var i = 0; i < count; i++)
+            {
+                run.Add(Copy(i), count - i);
+            }
+            run.SortByKey();
+            Assert.Equal(Enumerable.Range(0, count).Reverse().ToArray(), Tags(run));
+        }
+    }
+}
