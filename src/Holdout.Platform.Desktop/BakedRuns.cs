@@ -175,11 +175,14 @@ internal sealed class BakedRuns : IDisposable
             program.DrawBaked(texture, indexCount);
             Rlgl.DisableVertexArray();
             sinceFlush += indexCount;
-            if (sinceFlush >= FlushAfter)
+            if (sinceFlush >= FlushAfter && flushes < MostFlushes)
             {
                 // Hands what is drawn so far to the renderer's pixel threads now, to fill while the
-                // rest of the frame is set up here rather than all at its end.
+                // rest of the frame is set up here rather than all at its end. A hand-over waits on
+                // the threads while they are still busy with the last, so a huge frame stops
+                // handing over after a while.
                 sinceFlush = 0;
+                flushes++;
                 GraphicsInfo.Flush();
             }
         }
@@ -188,7 +191,11 @@ internal sealed class BakedRuns : IDisposable
     /// <summary>Indices drawn between handing the work over: a few times a frame in a crowd, never for a handful of copies.</summary>
     private const int FlushAfter = 8000;
 
+    /// <summary>Hand-overs a frame at most: a crowd of hundreds takes them all, thousands of bodies draw on after them.</summary>
+    private const int MostFlushes = 32;
+
     private int sinceFlush;
+    private int flushes;
 
     /// <summary>
     /// The next pair of buffers of this frame, large enough: each is written once a frame, so the
@@ -236,7 +243,12 @@ internal sealed class BakedRuns : IDisposable
     private int used;
 
     /// <summary>A new frame: every buffer is free to write again.</summary>
-    public void BeginFrame() => used = 0;
+    public void BeginFrame()
+    {
+        used = 0;
+        sinceFlush = 0;
+        flushes = 0;
+    }
 
     /// <summary>One value for every corner of the draw, in place of an array.</summary>
     private static unsafe void Constant(int location, Vector4 value)
