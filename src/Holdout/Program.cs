@@ -179,6 +179,19 @@ internal static class Program
             var played = RunReportingCrashes(host, world, data);
             return played != 0 ? played : demo.ExitCode;
         }
+        LoadFirstScene(world, launch);
+        var recorder = launch.Record is null ? null : new ReplayRecorder(world, world.Scenes.Requested ?? GameScenes.MainMenu);
+        var code = RunReportingCrashes(host, world, data);
+        if (recorder is not null && launch.Record is { } record)
+        {
+            Console.WriteLine(recorder.Finish(record).ToJson());
+        }
+        return code;
+    }
+
+    /// <summary>The scenes registered and the first one asked for: the gallery, a level or the menu.</summary>
+    private static void LoadFirstScene(World world, Launch launch)
+    {
         GameScenes.Register(world);
         if (launch.Gallery)
         {
@@ -193,13 +206,6 @@ internal static class Program
         {
             world.Scenes.Load(GameScenes.MainMenu);
         }
-        var recorder = launch.Record is null ? null : new ReplayRecorder(world, world.Scenes.Requested ?? GameScenes.MainMenu);
-        var code = RunReportingCrashes(host, world, data);
-        if (recorder is not null && launch.Record is { } record)
-        {
-            Console.WriteLine(recorder.Finish(record).ToJson());
-        }
-        return code;
     }
 
     /// <summary>
@@ -224,20 +230,7 @@ internal static class Program
             {
                 world.Log.Info(notice);
             }
-            GameScenes.Register(world);
-            if (launch.Gallery)
-            {
-                GalleryScene.Register(world);
-                world.Scenes.Load(GalleryScene.Name);
-            }
-            else if (launch.Level is { } n)
-            {
-                GameScenes.EnterLevel(world, n);
-            }
-            else
-            {
-                world.Scenes.Load(GameScenes.MainMenu);
-            }
+            LoadFirstScene(world, launch);
             world.Scenes.BuildRequested();
             return world;
         });
