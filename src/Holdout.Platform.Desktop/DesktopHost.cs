@@ -60,14 +60,14 @@ public static class DesktopHost
         // two took one after the other); the world is the worker's alone until it is waited for.
         Task? build = null;
         // So are the fonts' glyphs (only their textures wait for the window), the shapes of the
-        // meshes (only their upload waits), the input source (its table of keys is read from the
-        // names of two enumerations, and its button counter asks the display for a connection) and
-        // the catching of quit signals (its first use sets the runtime's signal handling up).
+        // meshes (only their upload waits) and the input source (its table of keys is read from the
+        // names of two enumerations, and its button counter asks the display for a connection).
         var fonts = UiRenderer.PrepareFonts();
         var adFonts = AdOverlay.PrepareFonts();
         _ = Task.Run(() => PrimitiveMeshes.Shapes.Length);
         var reader = Task.Run(() => new RaylibInput());
-        var quitting = Task.Run(() => new QuitSignals());
+        // Caught before anything can save: a stop asked for while the window opens still closes the game cleanly.
+        var quitting = Task.FromResult(new QuitSignals());
         var window = OpenWindow(options, world, () => build = Task.Run(world.Scenes.BuildRequested));
         // The window has its own connection now; the probe's may go.
         DisplayProbe.Release();
@@ -92,7 +92,8 @@ public static class DesktopHost
         var adFonts = AdOverlay.PrepareFonts();
         _ = Task.Run(() => PrimitiveMeshes.Shapes.Length);
         var reader = Task.Run(() => new RaylibInput());
-        var quitting = Task.Run(() => new QuitSignals());
+        // Caught before anything can save: a stop asked for while the window opens still closes the game cleanly.
+        var quitting = Task.FromResult(new QuitSignals());
         var opened = OpenAsked(ask);
         World world;
         try
