@@ -158,9 +158,10 @@ public static class DesktopHost
         var ui = new UiRenderer(world.Log, fonts) { Targets = scene.Targets };
         var ads = new AdOverlay(adFonts);
         using var input = reader.GetAwaiter().GetResult();
-        // Opened once the first frame is on the screen, with the window's icon given and the log's
-        // notice written then too: each takes a while, and none is missed for a frame.
-        RaylibAudioOutput? audio = null;
+        // The sound card opens before the first frame: opened after it, a stop signal during play
+        // with a sound card open went unanswered. The window's icon and the log's notice wait for
+        // the first frame: each takes a while, and neither is missed for a frame.
+        var audio = options.Silent ? null : new RaylibAudioOutput(world);
         var shakeLeft = 0f;
         void OnVibrate() => shakeLeft = 0.3f;
         world.App.Vibrated += OnVibrate;
@@ -250,7 +251,6 @@ public static class DesktopHost
                     {
                         world.Log.Info(notice);
                     }
-                    audio = options.Silent || last ? null : new RaylibAudioOutput(world);
                 }
                 audio?.Update();
                 var end = clock.Elapsed.TotalMilliseconds;
