@@ -402,9 +402,13 @@ public sealed class AnimationController : Component
         inIkPass = true;
         try
         {
-            foreach (var c in SceneObject.Components)
+            // By index over those there at the start: a component added by a step takes part from the
+            // next pass, and does not break this one for the others.
+            var components = SceneObject.Components;
+            var count = components.Count;
+            for (var i = 0; i < count && i < components.Count; i++)
             {
-                IkStep(c);
+                IkStep(components[i]);
             }
             if (ikListeners.Count > 0)
             {
