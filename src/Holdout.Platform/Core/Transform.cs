@@ -52,13 +52,13 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set { localPosition = value; localStale = true; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRotation = Quaternion.Normalize(value); localStale = true; MarkDirty(); }
     }
 
     public Vector3 LocalScale
@@ -67,6 +67,7 @@ public sealed class Transform
         set
         {
             localScale = value;
+            localStale = true;
             MarkDirty();
             if (InUi)
             {
@@ -222,6 +223,7 @@ public sealed class Transform
         if (keepWorld)
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;
+            localStale = true;
             localScale = new Vector3(
                 parentScale.X == 0 ? worldScale.X : worldScale.X / parentScale.X,
                 parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
@@ -332,6 +334,7 @@ public sealed class Transform
     internal void SetLocalPoseQuietly(Quaternion normalised, Vector3? position = null)
     {
         localRotation = normalised;
+        localStale = true;
         if (position is { } p)
         {
             localPosition = p;
@@ -347,6 +350,7 @@ public sealed class Transform
         if (!SameBits(localRotation, normalised))
         {
             localRotation = normalised;
+            localStale = true;
             MarkDirty();
         }
     }
@@ -359,6 +363,7 @@ public sealed class Transform
             || BitConverter.SingleToUInt32Bits(localPosition.Z) != BitConverter.SingleToUInt32Bits(position.Z))
         {
             localPosition = position;
+            localStale = true;
             MarkDirty();
         }
     }
@@ -430,7 +435,24 @@ public sealed class Transform
         dirty = false;
     }
 
+    /// <summary>
+    /// The local matrix, kept until a local value changes: most parts of a body hold their place on
+    /// their bone while the bone moves, and are worked out again at every pose.
+    /// </summary>
+    private Matrix4x4 localMatrix;
+    private bool localStale = true;
+
     private Matrix4x4 LocalMatrix()
+    {
+        if (localStale)
+        {
+            localMatrix = ComputeLocalMatrix();
+            localStale = false;
+        }
+        return localMatrix;
+    }
+
+    private Matrix4x4 ComputeLocalMatrix()
     {
         // Scale, turn, move, without two matrix products: the turn's rows scaled, the move as the last row.
         var local = Matrix4x4.CreateFromQuaternion(localRotation);
