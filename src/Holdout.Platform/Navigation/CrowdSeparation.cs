@@ -9,16 +9,19 @@ namespace Holdout.Platform;
 /// </summary>
 internal sealed class CrowdSeparation
 {
-    private long[] entries = [];
     private int[] agentBucket = [];
     private int[] order = [];
     private int[] bucketStart = [];
+    private int[] byColumn = [];
+    private int[] orderColumn = [];
+    private int[] columnStart = [];
+    private int[] rowStart = [];
     private Vector3[] pushes = [];
 
     /// <summary>
     /// A packed crowd, with at most this many buckets per agent, has its agents counted out into the
-    /// buckets' slots in one pass; a sparser one is sorted, so empty buckets cost nothing. Both give
-    /// the same order.
+    /// buckets' slots in one pass; a sparser one by rows and columns, so empty buckets cost nothing.
+    /// Both give the same order.
     /// </summary>
     internal float CountedBucketsPerAgent { get; set; } = 4f;
 
@@ -61,7 +64,7 @@ internal sealed class CrowdSeparation
         }
         else
         {
-            Sorted(agents, positions, n, bw, bd);
+            ByRows(agents, positions, n, bw, bd);
         }
     }
 
@@ -117,21 +120,63 @@ internal sealed class CrowdSeparation
     }
 
     /// <summary>
-    /// Entries (bucket, agent) in order: each bucket's agents together and in list order, found by
-    /// a binary search, so a field wider than the crowd costs nothing for its empty buckets.
+    /// Agents in order of row, column and place in the list, counted out twice (by column, then by
+    /// row), so a field wider than the crowd costs only its rows and columns; a row's three buckets
+    /// are then found by a binary search over the row.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Sorted(List<NavAgent> agents, Vector3[] positions, int n, int bw, int bd)
+    private void ByRows(List<NavAgent> agents, Vector3[] positions, int n, int bw, int bd)
     {
-        if (entries.Length < n)
+        if (order.Length < n)
         {
-            entries = new long[n * 2];
+            order = new int[n * 2];
+        }
+        if (byColumn.Length < n)
+        {
+            byColumn = new int[n * 2];
+            orderColumn = new int[n * 2];
+        }
+        if (columnStart.Length < bw + 1)
+        {
+            columnStart = new int[Math.Max(bw + 1, columnStart.Length * 2)];
+        }
+        if (rowStart.Length < bd + 1)
+        {
+            rowStart = new int[Math.Max(bd + 1, rowStart.Length * 2)];
+        }
+        Array.Clear(columnStart, 0, bw + 1);
+        Array.Clear(rowStart, 0, bd + 1);
+        for (var i = 0; i < n; i++)
+        {
+            columnStart[agentBucket[i] % bw + 1]++;
+            rowStart[agentBucket[i] / bw + 1]++;
+        }
+        for (var x = 1; x <= bw; x++)
+        {
+            columnStart[x] += columnStart[x - 1];
+        }
+        for (var z = 1; z <= bd; z++)
+        {
+            rowStart[z] += rowStart[z - 1];
         }
         for (var i = 0; i < n; i++)
         {
-            entries[i] = ((long)agentBucket[i] << 32) | (uint)i;
+            byColumn[columnStart[agentBucket[i] % bw]++] = i;
         }
-        Array.Sort(entries, 0, n);
+        // Stable by row over the column order: row, then column, then list order. The row starts
+        // move on to the row ends while they are filled, and are put back after.
+        for (var k = 0; k < n; k++)
+        {
+            var i = byColumn[k];
+            var slot = rowStart[agentBucket[i] / bw]++;
+            order[slot] = i;
+            orderColumn[slot] = agentBucket[i] % bw;
+        }
+        for (var z = bd; z > 0; z--)
+        {
+            rowStart[z] = rowStart[z - 1];
+        }
+        rowStart[0] = 0;
         for (var i = 0; i < n; i++)
         {
             var b = agentBucket[i];
@@ -141,11 +186,10 @@ internal sealed class CrowdSeparation
             var x1 = Math.Min(bw - 1, bx + 1);
             for (var z = Math.Max(0, bz - 1); z <= Math.Min(bd - 1, bz + 1); z++)
             {
-                // The three buckets of a row lie side by side among the entries: one search finds them all.
-                var last = z * bw + x1;
-                for (var k = FirstOf(z * bw + x0, n); k < n && (int)(entries[k] >> 32) <= last; k++)
+                var end = rowStart[z + 1];
+                for (var k = FirstColumn(rowStart[z], end, x0); k < end && orderColumn[k] <= x1; k++)
                 {
-                    var j = (int)(entries[k] & 0xFFFFFFFF);
+                    var j = order[k];
                     if (j > i)
                     {
                         Pair(agents, positions, i, j);
@@ -200,15 +244,13 @@ internal sealed class CrowdSeparation
         pushes[j] -= dir * (overlap * (1f - share));
     }
 
-    /// <summary>The first entry of <paramref name="bucket"/> (or where it would be).</summary>
-    private int FirstOf(int bucket, int n)
+    /// <summary>The first slot in [<paramref name="lo"/>, <paramref name="hi"/>) of a row whose column is at least <paramref name="column"/>.</summary>
+    private int FirstColumn(int lo, int hi, int column)
     {
-        var key = (long)bucket << 32;
-        int lo = 0, hi = n;
         while (lo < hi)
         {
             var mid = (lo + hi) >> 1;
-            if (entries[mid] < key)
+            if (orderColumn[mid] < column)
             {
                 lo = mid + 1;
             }

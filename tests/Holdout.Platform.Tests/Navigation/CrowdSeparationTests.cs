@@ -61,7 +61,7 @@ public class CrowdSeparationTests
     [InlineData(3f, 40)]
     [InlineData(12f, 120)]
     [InlineData(60f, 30)]
-    public void A_crowd_counted_into_its_buckets_is_pushed_exactly_as_a_sorted_one(float field, int count)
+    public void A_packed_crowd_counted_into_its_buckets_is_pushed_exactly_as_one_taken_row_by_row(float field, int count)
     {
         // Same crowd twice: walkers, standers and agents of higher priority, some on the same spot.
         (List<NavAgent>, Vector3[]) Crowd()
@@ -81,18 +81,18 @@ public class CrowdSeparationTests
             }
             return (agents, at);
         }
-        var (sortedAgents, positions) = Crowd();
-        var sorted = new CrowdSeparation { CountedBucketsPerAgent = 0f };
-        sorted.Separate(sortedAgents, positions, count);
+        var (rowAgents, positions) = Crowd();
+        var rows = new CrowdSeparation { CountedBucketsPerAgent = 0f };
+        rows.Separate(rowAgents, positions, count);
         var (countedAgents, _) = Crowd();
         var counted = new CrowdSeparation { CountedBucketsPerAgent = float.MaxValue };
         counted.Separate(countedAgents, positions, count);
 
-        Assert.Contains(sorted.Pushes.Take(count), p => p != Vector3.Zero);
+        Assert.Contains(rows.Pushes.Take(count), p => p != Vector3.Zero);
         for (var i = 0; i < count; i++)
         {
-            Assert.Equal(sorted.Pushes[i], counted.Pushes[i]);
-            Assert.Equal(sortedAgents[i].Arrived, countedAgents[i].Arrived);
+            Assert.Equal(rows.Pushes[i], counted.Pushes[i]);
+            Assert.Equal(rowAgents[i].Arrived, countedAgents[i].Arrived);
         }
     }
 }
