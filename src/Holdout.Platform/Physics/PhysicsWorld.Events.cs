@@ -219,6 +219,8 @@ public sealed partial class PhysicsWorld
         else
         {
             // A predicted contact of continuous collision: no points yet.
+            Fresh(a);
+            Fresh(b);
             Geometry.Distance(a.Geometry, b.Geometry, out point, out normal);
         }
         found.Add(new Pair { Key = key, A = a, B = b, Trigger = false, Point = point, Normal = normal });

@@ -677,14 +677,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
                 Place(moving[i]);
             }
         }
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.GeometryVersion != c.Transform.Version)
-            {
-                c.RefreshGeometry();
-            }
-        }
+        // The colliders' shapes are worked out again where they are next needed: by the pair pass for
+        // those it takes, by a query for the others.
     }
 
     private readonly HashSet<Transform> movingRoots = [];
@@ -706,8 +700,21 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     private static void Place(PhysicsBody b)
     {
         var j = b.J;
-        b.Root.SetPositionAndRotation(ToVector(j.Position), ToQuaternion(j.Orientation));
-        b.WrittenVersion = b.Root.Version;
+        var root = b.Root;
+        var before = root.Version;
+        root.SetPositionAndRotation(ToVector(j.Position), ToQuaternion(j.Orientation));
+        var after = root.Version;
+        b.WrittenVersion = after;
+        // A collider on the body's own object moved with it and nothing else: the next sync has nothing to do for it.
+        var held = b.Colliders;
+        for (var i = 0; i < held.Count; i++)
+        {
+            var c = held[i];
+            if (c.AttachVersion == before && c.Transform == root)
+            {
+                c.AttachVersion = after;
+            }
+        }
     }
 
     public void Dispose() => jw.Dispose();
