@@ -51,6 +51,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         jw.BroadPhaseFilter = new LayerFilter(this);
         treeFilter = TreePair;
         jw.DynamicTree.Filter = treeFilter;
+        // Walkers leaving their boxes are put back in the tree every few steps anyway, which keeps it in
+        // shape; its own reshuffle of one leaf a step cost more than the queries gained by it.
+        jw.DynamicTree.EnableAutomaticOptimization = false;
         Array.Fill(layerMasks, uint.MaxValue);
         overlapAction = OnOverlap;
         rayPre = RayCandidate;
