@@ -586,8 +586,18 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
                     var relRot = invRot * c.Geometry.Rotation;
                     if (Vector3.DistanceSquared(rel, c.RelPosition) > 1e-8f || MathF.Abs(Quaternion.Dot(relRot, c.RelRotation)) < 0.99999f)
                     {
-                        Attach(c);
-                        continue;
+                        if (owner.IsDynamic || c.Shape is not OffsetProxy offset)
+                        {
+                            Attach(c);
+                            continue;
+                        }
+                        // A part swung on a kinematic body (a bite's reach) moves its shape on the body,
+                        // not off it and back on: no mass to work out, and the tree keeps its leaf.
+                        relRot = Quaternion.Normalize(relRot);
+                        offset.Translation = ToJ(rel);
+                        offset.Transformation = JMatrix.CreateFromQuaternion(ToJ(relRot));
+                        c.RelPosition = rel;
+                        c.RelRotation = relRot;
                     }
                 }
             }

@@ -246,4 +246,37 @@ public class PhysicsPairPassTests
         Assert.True(world.Physics.Raycast(new Vector3(at.X, 10f, 1.15f), -Vector3.UnitY, out var hit, 20f, triggers: QueryTriggers.Ignore));
         Assert.Equal("walker", hit.SceneObject.Name);
     }
+
+    [Fact]
+    public void A_reach_swung_out_from_a_walking_body_is_met_and_hit_where_it_is_and_leaves_when_swung_back()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        var target = world.CreateObject("target");
+        target.Transform.Position = new Vector3(0, 0, 2.2f);
+        target.AddComponent(new BoxCollider { Size = new Vector3(40, 2, 1) });
+        target.AddComponent(new Log { Journal = journal });
+        var walker = world.CreateObject("walker");
+        walker.Transform.Position = new Vector3(-8, 0, 0);
+        walker.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        walker.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false }).Velocity = new Vector3(2, 0, 0);
+        var reach = world.CreateObject("reach", walker.Transform);
+        reach.Transform.LocalPosition = new Vector3(0, 1f, 0.3f);
+        reach.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 0.6f, 0.6f), IsTrigger = true });
+        bool RayHitsReach() =>
+            world.Physics.Raycast(new Vector3(walker.Transform.Position.X, 5f, 1.65f), -Vector3.UnitY, out var hit, 10f, triggers: QueryTriggers.Collide)
+            && hit.SceneObject == reach;
+
+        world.RunFor(0.5f, Step);
+        Assert.False(RayHitsReach());
+        reach.Transform.LocalPosition = new Vector3(0, 1f, 1.9f);
+        world.RunFor(0.1f, Step);
+        Assert.True(RayHitsReach());
+        world.RunFor(0.5f, Step);
+        Assert.True(RayHitsReach(), "the reach did not walk on with its body");
+        reach.Transform.LocalPosition = new Vector3(0, 1f, 0.3f);
+        world.RunFor(0.1f, Step);
+        Assert.False(RayHitsReach());
+        Assert.Equal(["target.enter:reach", "target.exit:reach"], journal.Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..]));
+    }
 }
