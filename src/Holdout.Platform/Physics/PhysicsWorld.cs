@@ -572,7 +572,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             }
             else
             {
-                var rb = FindBody(c);
+                // On the body's own object or just below it, the body cannot have changed unseen: a body
+                // coming or going there attaches its colliders again at once.
+                var rb = t == owner.Root || t.Parent == owner.Root ? owner.Rb : FindBody(c);
                 if (rb != owner.Rb)
                 {
                     Attach(c);
@@ -606,7 +608,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         // Bodies whose transforms were set by game code are teleported. With nothing dynamic about, a
         // kinematic body touches nothing Jitter2 keeps: its new place is enough, and the tree picks it
         // up in this step's own update, as it does a walking body's.
-        var quiet = !AnyDynamic();
+        anyDynamic = AnyDynamic();
+        var quiet = !anyDynamic;
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
