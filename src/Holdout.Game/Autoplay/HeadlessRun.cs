@@ -60,6 +60,9 @@ public static class HeadlessRun
     public const int Width = 1280;
     public const int Height = 720;
 
+    /// <summary>How a played level is set up when nobody watches: no models sit for portraits that are never filmed.</summary>
+    private static readonly GameOptions Unseen = new() { PortraitModels = false };
+
     /// <summary>
     /// A fresh run of the game in a level scene with progress kept in memory: "Level" and
     /// "levelConditions" at <paramref name="level"/>, <paramref name="weapon"/> kinds unlocked (by
@@ -91,8 +94,9 @@ public static class HeadlessRun
 
     /// <param name="errorsToConsole">Errors logged during play also go to the error stream as they happen.</param>
     /// <param name="posing">
-    /// Pose every body. Nobody sees them here, and only the fighters' poses (their guns' muzzles)
-    /// decide anything, and those are posed anyway; on, the play is the same, only slower.
+    /// Play as a watched game does: pose every body and build the portraits' models. Nobody sees them
+    /// here, and only the fighters' poses (their guns' muzzles) decide anything, and those are posed
+    /// anyway; on, the play is the same, only slower.
     /// </param>
     public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false, bool posing = false) =>
         Play(level, seed, Strategy.Reference, maxGameSeconds, watch, errorsToConsole, posing: posing);
@@ -102,7 +106,7 @@ public static class HeadlessRun
     public static PlayResult Play(int level, ulong seed, Strategy strategy, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false,
         Action<World, string>? beforeFirstFrame = null, Action<World>? atEnd = null, bool posing = false)
     {
-        var (world, input) = Open(level, seed, beforeFirstFrame: beforeFirstFrame);
+        var (world, input) = Open(level, seed, options: posing ? null : Unseen, beforeFirstFrame: beforeFirstFrame);
         return PlayOpened(world, input, level, seed, strategy, maxGameSeconds, watch, errorsToConsole, atEnd, posing);
     }
 
@@ -182,7 +186,7 @@ public static class HeadlessRun
         // the first level file is a good part of a fresh process's start-up, and the world needs none of it.
         var check = Task.Run(() => LevelFileErrors(level, levelFolder));
         var wall = Stopwatch.StartNew();
-        var (world, input) = Open(level, seed, options: levelFolder is null ? null : new GameOptions { LevelFolder = levelFolder });
+        var (world, input) = Open(level, seed, options: Unseen with { LevelFolder = levelFolder });
         // A broken level file would play an empty field until the guard ran out: say what is wrong instead.
         var errors = check.GetAwaiter().GetResult();
         if (errors.Count > 0)

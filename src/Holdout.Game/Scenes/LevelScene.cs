@@ -68,12 +68,12 @@ public static class LevelScene
         logic.AddComponent<CheckLevelFail>();
         yield return 0.75f;
 
-        LevelHud.Build(world, logic, RingPointer(world, current), levels);
+        LevelHud.Build(world, logic, RingPointer(world, current), levels, options.PortraitModels);
         if (levels.All(l => l.Level != chosen))
         {
             LevelPanels.Broken(world, chosen, errors.FirstOrDefault(e => e.File == LevelFile.FileName(chosen)));
         }
-        NextWaveBanner.Build(world, logic);
+        NextWaveBanner.Build(world, logic, options.PortraitModels);
         LevelResults.Build(world, logic);
         logic.AddComponent<LevelKeys>(k => k.help = LevelKeys.BuildHelp(world));
         yield return 0.95f;

@@ -132,9 +132,9 @@ public sealed class NextWaveBanner : Component
     }
 
     /// <summary>The banner under the top bar, hidden until a wave is on its way.</summary>
-    public static void Build(World world, SceneObject logic)
+    public static void Build(World world, SceneObject logic, bool portraitModels = true)
     {
-        var (_, cameras) = Portraits.Zombies(world);
+        var (_, cameras) = Portraits.Zombies(world, portraitModels);
         var canvas = Ui.ScreenCanvas(world, "NextWaveCanvas", sortOrder: 5);
         // At the right edge, below the speed buttons and the hints: clear of the road and the spawn points.
         var panel = Ui.Panel(canvas.Transform, "NextWave", Place.TopRight(-20, -300, 500, 270), Palette.FighterPanel);
