@@ -184,7 +184,13 @@ public static class HeadlessRun
     {
         // The file is checked on a worker while the world is made and the level's scene built: reading
         // the first level file is a good part of a fresh process's start-up, and the world needs none of it.
-        var check = Task.Run(() => LevelFileErrors(level, levelFolder));
+        // The others follow, read once for the scene, which lists the mistakes of every level file.
+        var check = Task.Run(() =>
+        {
+            var errors = LevelFileErrors(level, levelFolder);
+            Content.ContentCheck.CheckAll(levelFolder);
+            return errors;
+        });
         var wall = Stopwatch.StartNew();
         var (world, input) = Open(level, seed, options: Unseen with { LevelFolder = levelFolder });
         // A broken level file would play an empty field until the guard ran out: say what is wrong instead.
