@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
+using System.Text;
 using Holdout.Game.State;
 using Holdout.Platform;
 using Holdout.Game.Scenes;
@@ -31,27 +31,50 @@ public sealed record PlayResult(int Level, ulong Seed, string Outcome, int Waves
     /// <summary>One JSON line; the same seed gives the same line (the clocks are the game's own).</summary>
     public string ToJson()
     {
-        // Written field by field: a fresh process pays no start-up of the reflecting serializer for one line.
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("level", Level);
-            w.WriteNumber("seed", Seed);
-            w.WriteString("outcome", Outcome);
-            w.WriteNumber("wavesCleared", WavesCleared);
-            w.WriteNumber("fightersBought", FightersBought);
-            w.WriteNumber("upgradesBought", UpgradesBought);
-            w.WriteNumber("dollars", Dollars);
-            w.WriteNumber("fightersLost", FightersLost);
-            w.WriteString("strategy", Strategy.ToString().ToLowerInvariant());
-            w.WriteNumber("gameSeconds", Math.Round(GameSeconds, 2));
-            w.WriteNumber("realSeconds", Math.Round(RealSeconds, 2));
-            w.WriteNumber("errors", Errors);
-            w.WriteEndObject();
-        }
-        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+        // Written by hand: a fresh process pays for no JSON writer (and its escaping tables) for one line.
+        var line = new StringBuilder(256).Append('{');
+        Number(line, "level", Level);
+        Number(line, "seed", Seed);
+        Text(line, "outcome", Outcome);
+        Number(line, "wavesCleared", WavesCleared);
+        Number(line, "fightersBought", FightersBought);
+        Number(line, "upgradesBought", UpgradesBought);
+        Number(line, "dollars", Dollars);
+        Number(line, "fightersLost", FightersLost);
+        Text(line, "strategy", Strategy.ToString().ToLowerInvariant());
+        Number(line, "gameSeconds", Seconds(GameSeconds));
+        Number(line, "realSeconds", Seconds(RealSeconds));
+        Number(line, "errors", Errors);
+        return line.Append('}').ToString();
     }
+
+    /// <summary>Seconds to the hundredth; a clock that is not a number is no result to print.</summary>
+    private static double Seconds(double seconds) =>
+        double.IsFinite(seconds) ? Math.Round(seconds, 2) : throw new ArgumentException($"A clock read {seconds}.", nameof(seconds));
+
+    private static void Number<T>(StringBuilder line, string name, T value) where T : IFormattable =>
+        Name(line, name).Append(value.ToString(null, CultureInfo.InvariantCulture));
+
+    private static void Text(StringBuilder line, string name, string value)
+    {
+        Name(line, name).Append('"');
+        foreach (var c in value)
+        {
+            // Our values are plain words; anything else is escaped as JSON allows.
+            if (char.IsAsciiLetterOrDigit(c) || c is ' ' or '-' or '_' or '.')
+            {
+                line.Append(c);
+            }
+            else
+            {
+                line.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            }
+        }
+        line.Append('"');
+    }
+
+    private static StringBuilder Name(StringBuilder line, string name) =>
+        (line.Length > 1 ? line.Append(',') : line).Append('"').Append(name).Append("\":");
 }
 
 /// <summary>Plays a level with no window, faster than real time, with the built-in player.</summary>
