@@ -83,6 +83,9 @@ public static class HeadlessRun
     public const int Width = 1280;
     public const int Height = 720;
 
+    /// <summary>The game's types with passes marked to be compiled fully at their first call (see <see cref="HotSteps"/>).</summary>
+    internal static readonly Type[] HotTypes = [typeof(Defenders.RangeCircle)];
+
     /// <summary>How a played level is set up when nobody watches: no models sit for portraits that are never filmed.</summary>
     private static readonly GameOptions Unseen = new() { PortraitModels = false };
 
@@ -205,6 +208,8 @@ public static class HeadlessRun
     /// <param name="levelFolder">Where the level files are (the shipped ones unless a test says otherwise).</param>
     public static int PlayAndReport(int level, ulong seed, TextWriter output, TextWriter diagnostics, string? levelFolder = null)
     {
+        // The passes every fixed step runs compile on a worker meanwhile, not at their first call in play.
+        _ = HotSteps.CompileAhead(HotTypes);
         // The file is checked on a worker while the world is made and the level's scene built: reading
         // the first level file is a good part of a fresh process's start-up, and the world needs none of it.
         // The others follow, read once for the scene, which lists the mistakes of every level file.
