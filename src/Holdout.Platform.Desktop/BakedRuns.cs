@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -295,15 +296,7 @@ internal sealed class BakedRuns : IDisposable
         foreach (ref readonly var copy in copies)
         {
             var m = copy.Model;
-            // Normals turn by the cofactors (the inverse transpose up to a scale). Unsigned they
-            // tell the winding on screen, as culling sees it; signed they point out of a mirrored
-            // copy too, for the light.
-            var r0 = new Vector3(m.M11, m.M12, m.M13);
-            var r1 = new Vector3(m.M21, m.M22, m.M23);
-            var r2 = new Vector3(m.M31, m.M32, m.M33);
-            var c0 = Vector3.Cross(r1, r2);
-            var c1 = Vector3.Cross(r2, r0);
-            var c2 = Vector3.Cross(r0, r1);
+            Cofactors(in m, out var r0, out _, out _, out var c0, out var c1, out var c2);
             var sign = Vector3.Dot(r0, c0) < 0f ? -1f : 1f;
             var emission = new Vector3(copy.Emission.X, copy.Emission.Y, copy.Emission.Z);
             Array.Fill(written, -1, 0, c.Length);
@@ -349,13 +342,8 @@ internal sealed class BakedRuns : IDisposable
         foreach (ref readonly var copy in copies)
         {
             var m = copy.Model;
-            var r0 = new Vector3(m.M11, m.M12, m.M13);
-            var r1 = new Vector3(m.M21, m.M22, m.M23);
-            var r2 = new Vector3(m.M31, m.M32, m.M33);
+            Cofactors(in m, out var r0, out var r1, out var r2, out var c0, out var c1, out var c2);
             var centre = new Vector3(m.M41, m.M42, m.M43);
-            var c0 = Vector3.Cross(r1, r2);
-            var c1 = Vector3.Cross(r2, r0);
-            var c2 = Vector3.Cross(r0, r1);
             // The face on side s of axis a faces the eye when s c_a . (eye - centre) beats half of
             // c_a . r_a, which is the determinant for every axis.
             var det = Vector3.Dot(r0, c0);
@@ -457,6 +445,22 @@ internal sealed class BakedRuns : IDisposable
     }
 
     private readonly (int Face, int Own)[][] boxPlans;
+
+    /// <summary>
+    /// A copy's three rows (where its unit axes go) and their cofactors (the inverse transpose up to
+    /// a scale), which turn its normals. Unsigned the cofactors tell the winding on screen, as culling
+    /// sees it; signed by the determinant they point out of a mirrored copy too, for the light.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Cofactors(in Matrix4x4 m, out Vector3 r0, out Vector3 r1, out Vector3 r2, out Vector3 c0, out Vector3 c1, out Vector3 c2)
+    {
+        r0 = new Vector3(m.M11, m.M12, m.M13);
+        r1 = new Vector3(m.M21, m.M22, m.M23);
+        r2 = new Vector3(m.M31, m.M32, m.M33);
+        c0 = Vector3.Cross(r1, r2);
+        c1 = Vector3.Cross(r2, r0);
+        c2 = Vector3.Cross(r0, r1);
+    }
 
     /// <summary>Where each of a box's eight corners went in this copy's corners, or -1.</summary>
     private readonly int[] boxSlots = new int[8];
