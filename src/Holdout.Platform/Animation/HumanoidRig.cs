@@ -180,7 +180,7 @@ public sealed class HumanoidRig
         return last.Turn;
     }
 
-    /// <summary>Equal to the bit (a negative zero is not a zero here: it turns the other way round).</summary>
+    /// <summary>Equal to the bit: angles that only compare equal (a negative zero) may give a turn of other bits.</summary>
     private static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X)
         && BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y)

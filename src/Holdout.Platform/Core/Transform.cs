@@ -436,8 +436,8 @@ public sealed class Transform
     }
 
     /// <summary>
-    /// The local matrix, kept until a local value changes: most parts of a body hold their place on
-    /// their bone while the bone moves, and are worked out again at every pose.
+    /// The local matrix, kept until a local value changes: the parts of a body hold their place on
+    /// their bones, while every pose works out again where they now stand.
     /// </summary>
     private Matrix4x4 localMatrix;
     private bool localStale = true;
