@@ -193,10 +193,11 @@ internal static class Program
     }
 
     /// <summary>
-    /// Compiles the methods that are never precompiled on a worker, once the world is made and while
-    /// the window opens: started alongside the making, it held the making back on a busy machine.
+    /// Compiles the passes marked to be compiled fully (see <see cref="HotSteps"/>) on a worker, once
+    /// the world is made and while the window opens: at their first call they stopped the menu's
+    /// second frame for tens of milliseconds, and started alongside the making they competed with it.
     /// </summary>
-    private static void StartCompilingAhead() => _ = CompileAhead.Begin(typeof(World).Assembly, typeof(GameScenes).Assembly);
+    private static void StartCompilingAhead() => _ = HotSteps.CompileAhead(HeadlessRun.HotTypes);
 
     /// <summary>The scenes registered and the first one asked for: the gallery, a level or the menu.</summary>
     private static void LoadFirstScene(World world, Launch launch)
