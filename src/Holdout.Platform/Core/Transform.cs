@@ -52,13 +52,13 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; localStale = true; MarkDirty(); }
+        set { localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); localStale = true; MarkDirty(); }
+        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
@@ -67,7 +67,6 @@ public sealed class Transform
         set
         {
             localScale = value;
-            localStale = true;
             MarkDirty();
             if (InUi)
             {
@@ -223,7 +222,6 @@ public sealed class Transform
         if (keepWorld)
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            localStale = true;
             localScale = new Vector3(
                 parentScale.X == 0 ? worldScale.X : worldScale.X / parentScale.X,
                 parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
@@ -334,7 +332,6 @@ public sealed class Transform
     internal void SetLocalPoseQuietly(Quaternion normalised, Vector3? position = null)
     {
         localRotation = normalised;
-        localStale = true;
         if (position is { } p)
         {
             localPosition = p;
@@ -350,7 +347,6 @@ public sealed class Transform
         if (!SameBits(localRotation, normalised))
         {
             localRotation = normalised;
-            localStale = true;
             MarkDirty();
         }
     }
@@ -363,7 +359,6 @@ public sealed class Transform
             || BitConverter.SingleToUInt32Bits(localPosition.Z) != BitConverter.SingleToUInt32Bits(position.Z))
         {
             localPosition = position;
-            localStale = true;
             MarkDirty();
         }
     }
@@ -435,24 +430,7 @@ public sealed class Transform
         dirty = false;
     }
 
-    /// <summary>
-    /// The local matrix, kept until a local value changes: the parts of a body hold their place on
-    /// their bones, while every pose works out again where they now stand.
-    /// </summary>
-    private Matrix4x4 localMatrix;
-    private bool localStale = true;
-
     private Matrix4x4 LocalMatrix()
-    {
-        if (localStale)
-        {
-            localMatrix = ComputeLocalMatrix();
-            localStale = false;
-        }
-        return localMatrix;
-    }
-
-    private Matrix4x4 ComputeLocalMatrix()
     {
         // Scale, turn, move, without two matrix products: the turn's rows scaled, the move as the last row.
         var local = Matrix4x4.CreateFromQuaternion(localRotation);
