@@ -103,8 +103,10 @@ internal static class Program
             return CommandLine.BadUsage;
         }
 
-        // A window opens from here on: its native libraries load on a worker meanwhile.
+        // A window opens from here on: its native libraries load on a worker meanwhile, and the
+        // methods that are never precompiled are compiled on another.
         DriverPreload.Begin();
+        _ = CompileAhead.Begin(typeof(World).Assembly, typeof(GameScenes).Assembly);
         var firstFrame = launch.PrintFirstFrame ? new FirstFrame(Console.Out) : null;
         var host = new HostOptions
         {

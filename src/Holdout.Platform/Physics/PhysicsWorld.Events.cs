@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
         // Contacts with dynamic bodies come from Jitter2's pairs; the rest from the bucket pass.
         // Walking Jitter2's pairs costs its whole table (thousands of empty slots) even when it holds
         // none, and with no dynamic body (no bolt or grenade in flight) none of them can touch.
-        if (AnyDynamic())
+        if (anyDynamic)
         {
             jw.DynamicTree.EnumerateOverlaps(overlapAction, false);
         }
@@ -127,6 +127,9 @@ public sealed partial class PhysicsWorld
         (pairs, touching) = (touching, pairs);
         livePairs = pairs.Count;
     }
+
+    // Whether a body was dynamic at this step's sync (nothing changes that before its pairs are found).
+    private bool anyDynamic;
 
     private bool AnyDynamic()
     {
@@ -219,6 +222,8 @@ public sealed partial class PhysicsWorld
         else
         {
             // A predicted contact of continuous collision: no points yet.
+            Fresh(a);
+            Fresh(b);
             Geometry.Distance(a.Geometry, b.Geometry, out point, out normal);
         }
         found.Add(new Pair { Key = key, A = a, B = b, Trigger = false, Point = point, Normal = normal });

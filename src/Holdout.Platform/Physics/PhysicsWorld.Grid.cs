@@ -48,6 +48,12 @@ public sealed partial class PhysicsWorld
     private Dictionary<long, KeptDistance> distancesBefore = [];
     private Dictionary<long, KeptDistance> distancesNow = [];
 
+    /// <summary>Whether the pair pass leaves out colliders that no trigger or listener could pair with (tests turn it off to compare).</summary>
+    internal bool PrunePairPass { get; set; } = true;
+
+    /// <summary>The colliders the last pair pass took (for tests and benchmarks).</summary>
+    internal int PairPassColliders { get; private set; }
+
     /// <summary>Edge of a bucket of the event pass.</summary>
     public float PairBucketSize { get; set; } = 2f;
 
@@ -63,24 +69,61 @@ public sealed partial class PhysicsWorld
         moverBounds.Clear();
         statics.Clear();
         staticBounds.Clear();
+        // A pair is only ever kept with a trigger, or with a listening solid that no dynamic body carries,
+        // on one side: the layers those reach, from anything and from moving colliders alone.
+        uint triggerReach = 0, listenerReach = 0, moverTriggerReach = 0, moverListenerReach = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.Owner is null)
+            if (c.Owner is not { } owner)
             {
                 continue;
             }
-            if (c.Owner.Rb is null)
+            if (c.IsTrigger)
             {
-                statics.Add(c);
-                staticBounds.Add(c.GeometryBounds);
+                var reach = layerMasks[c.SceneObject.Layer & 31];
+                triggerReach |= reach;
+                moverTriggerReach |= owner.Rb is null ? 0 : reach;
             }
-            else
+            else if (c.Listening && !owner.IsDynamic)
             {
+                var reach = layerMasks[c.SceneObject.Layer & 31];
+                listenerReach |= reach;
+                moverListenerReach |= owner.Rb is null ? 0 : reach;
+            }
+        }
+        if (!PrunePairPass)
+        {
+            triggerReach = listenerReach = moverTriggerReach = moverListenerReach = uint.MaxValue;
+        }
+        // Every other collider takes part only where one of those reaches its layer (a crowd of walkers
+        // that ignore each other and the ground costs nothing here); its shape is worked out when it does.
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Owner is not { } owner)
+            {
+                continue;
+            }
+            var bit = 1u << (c.SceneObject.Layer & 31);
+            var active = c.IsTrigger || (c.Listening && !owner.IsDynamic);
+            if (owner.Rb is null)
+            {
+                if (active || ((moverTriggerReach | moverListenerReach) & bit) != 0)
+                {
+                    Fresh(c);
+                    statics.Add(c);
+                    staticBounds.Add(c.GeometryBounds);
+                }
+            }
+            else if (active || (triggerReach & bit) != 0 || (!owner.IsDynamic && (listenerReach & bit) != 0))
+            {
+                Fresh(c);
                 movers.Add(c);
                 moverBounds.Add(c.GeometryBounds);
             }
         }
+        PairPassColliders = movers.Count + statics.Count;
         // Two static colliders never make a pair.
         if (movers.Count == 0 || movers.Count + statics.Count < 2)
         {

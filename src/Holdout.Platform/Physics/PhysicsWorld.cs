@@ -51,6 +51,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         jw.BroadPhaseFilter = new LayerFilter(this);
         treeFilter = TreePair;
         jw.DynamicTree.Filter = treeFilter;
+        // Walkers leaving their boxes are put back in the tree every few steps anyway, which keeps it in
+        // shape; its own reshuffle of one leaf a step cost more than the queries gained by it.
+        jw.DynamicTree.EnableAutomaticOptimization = false;
         Array.Fill(layerMasks, uint.MaxValue);
         overlapAction = OnOverlap;
         rayPre = RayCandidate;
@@ -569,7 +572,9 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
             }
             else
             {
-                var rb = FindBody(c);
+                // On the body's own object or just below it, the body cannot have changed unseen: a body
+                // coming or going there attaches its colliders again at once.
+                var rb = t == owner.Root || t.Parent == owner.Root ? owner.Rb : FindBody(c);
                 if (rb != owner.Rb)
                 {
                     Attach(c);
@@ -583,8 +588,18 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
                     var relRot = invRot * c.Geometry.Rotation;
                     if (Vector3.DistanceSquared(rel, c.RelPosition) > 1e-8f || MathF.Abs(Quaternion.Dot(relRot, c.RelRotation)) < 0.99999f)
                     {
-                        Attach(c);
-                        continue;
+                        if (owner.IsDynamic || c.Shape is not OffsetProxy offset)
+                        {
+                            Attach(c);
+                            continue;
+                        }
+                        // A part swung on a kinematic body (a bite's reach) moves its shape on the body,
+                        // not off it and back on: no mass to work out, and the tree keeps its leaf.
+                        relRot = Quaternion.Normalize(relRot);
+                        offset.Translation = ToJ(rel);
+                        offset.Transformation = JMatrix.CreateFromQuaternion(ToJ(relRot));
+                        c.RelPosition = rel;
+                        c.RelRotation = relRot;
                     }
                 }
             }
@@ -593,7 +608,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         // Bodies whose transforms were set by game code are teleported. With nothing dynamic about, a
         // kinematic body touches nothing Jitter2 keeps: its new place is enough, and the tree picks it
         // up in this step's own update, as it does a walking body's.
-        var quiet = !AnyDynamic();
+        anyDynamic = AnyDynamic();
+        var quiet = !anyDynamic;
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -677,14 +693,8 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
                 Place(moving[i]);
             }
         }
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.GeometryVersion != c.Transform.Version)
-            {
-                c.RefreshGeometry();
-            }
-        }
+        // The colliders' shapes are worked out again where they are next needed: by the pair pass for
+        // those it takes, by a query for the others.
     }
 
     private readonly HashSet<Transform> movingRoots = [];
@@ -706,8 +716,21 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     private static void Place(PhysicsBody b)
     {
         var j = b.J;
-        b.Root.SetPositionAndRotation(ToVector(j.Position), ToQuaternion(j.Orientation));
-        b.WrittenVersion = b.Root.Version;
+        var root = b.Root;
+        var before = root.Version;
+        root.SetPositionAndRotation(ToVector(j.Position), ToQuaternion(j.Orientation));
+        var after = root.Version;
+        b.WrittenVersion = after;
+        // A collider on the body's own object moved with it and nothing else: the next sync has nothing to do for it.
+        var held = b.Colliders;
+        for (var i = 0; i < held.Count; i++)
+        {
+            var c = held[i];
+            if (c.AttachVersion == before && c.Transform == root)
+            {
+                c.AttachVersion = after;
+            }
+        }
     }
 
     public void Dispose() => jw.Dispose();
