@@ -93,6 +93,7 @@ internal sealed class SceneRenderer : IDisposable
                 else
                 {
                     Raylib.UnloadShader(sky);
+                    log.Error("The software renderer's sky shader could not be built; the sky is drawn last, as elsewhere.");
                 }
             }
             else
@@ -531,6 +532,11 @@ internal sealed class SceneRenderer : IDisposable
             var textured = texture.Id != white.Id;
             var program = shadows ? shader.BakedShade : small && !textured ? shader.BakedSmall : shader.Baked(textured);
             program.SetTexturePlacement(offset, scale);
+            if (shadows)
+            {
+                // Every shadow of a frame has the one shade.
+                program.SetShadeColor(copies[0].Color);
+            }
             baked.Draw(program, kind, texture, copies, shadows ? BakeStyle.Shadow : textured ? BakeStyle.Textured : BakeStyle.Plain);
             return;
         }
