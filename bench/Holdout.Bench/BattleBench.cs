@@ -63,9 +63,16 @@ internal static class BattleBench
         {
             input.Step();
         }
+        long[] nav0 = [.. world.Navigation.PhaseTicks];
+        var steps0 = world.Physics.Steps;
         var f2 = Harness.Measure(input.Step, warmup: 30, runs: 600);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name,-52} ({world.FindAllWithTag("Enemy").Count} zombies): median {f2.Median:0.000} ms, p90 {f2.P90:0.000} ms per frame"));
+        // Where a fixed step's navigation went, over every step taken while measuring.
+        var steps = Math.Max(1, world.Physics.Steps - steps0);
+        double Us(int i) => (world.Navigation.PhaseTicks[i] - nav0[i]) * 1e6 / System.Diagnostics.Stopwatch.Frequency / steps;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"   navigation us per fixed step: serve {Us(0):0.0} steer {Us(1) - Us(0):0.0} apart {Us(2):0.0} apply {Us(3):0.0}"));
         world.Dispose();
         return f2.Median;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -66,6 +67,11 @@ internal sealed class BakedRuns : IDisposable
     {
         boxFaces = BoxFaces();
         boxPlans = BoxPlans(boxFaces);
+        boxLayouts = BoxLayouts(boxFaces, boxPlans);
+        for (var f = 0; f < boxFaces.Length; f++)
+        {
+            boxSideFaces[2 * boxFaces[f].Axis + (boxFaces[f].Side > 0f ? 1 : 0)] |= 1 << f;
+        }
         var kinds = Enum.GetValues<PrimitiveMesh>();
         corners = new (Vector3, Vector3, Vector2)[kinds.Length][];
         indices = new ushort[kinds.Length][];
@@ -295,15 +301,7 @@ internal sealed class BakedRuns : IDisposable
         foreach (ref readonly var copy in copies)
         {
             var m = copy.Model;
-            // Normals turn by the cofactors (the inverse transpose up to a scale). Unsigned they
-            // tell the winding on screen, as culling sees it; signed they point out of a mirrored
-            // copy too, for the light.
-            var r0 = new Vector3(m.M11, m.M12, m.M13);
-            var r1 = new Vector3(m.M21, m.M22, m.M23);
-            var r2 = new Vector3(m.M31, m.M32, m.M33);
-            var c0 = Vector3.Cross(r1, r2);
-            var c1 = Vector3.Cross(r2, r0);
-            var c2 = Vector3.Cross(r0, r1);
+            Cofactors(in m, out var r0, out _, out _, out var c0, out var c1, out var c2);
             var sign = Vector3.Dot(r0, c0) < 0f ? -1f : 1f;
             var emission = new Vector3(copy.Emission.X, copy.Emission.Y, copy.Emission.Z);
             Array.Fill(written, -1, 0, c.Length);
@@ -339,23 +337,21 @@ internal sealed class BakedRuns : IDisposable
     /// <summary>
     /// Untextured boxes with their faces sharing corners: a box seen from a corner takes seven
     /// instead of twelve. Each face is split from a corner no other kept face has, and that corner
-    /// comes last in both its triangles, so it alone carries the face's normal and colour.
+    /// comes last in both its triangles, so it alone carries the face's normal and colour. What to
+    /// write for each set of faces shown is worked out once (see <see cref="BoxLayouts"/>); a copy
+    /// only fills in its corners and normals.
     /// </summary>
     private (int Vertices, int Indices) BakeBoxes(ReadOnlySpan<InstanceData> copies)
     {
-        var slot = boxSlots;
+        Span<Vector3> normals = stackalloc Vector3[6];
+        Span<Vector3> at = stackalloc Vector3[8];
         var v = 0;
         var k = 0;
         foreach (ref readonly var copy in copies)
         {
             var m = copy.Model;
-            var r0 = new Vector3(m.M11, m.M12, m.M13);
-            var r1 = new Vector3(m.M21, m.M22, m.M23);
-            var r2 = new Vector3(m.M31, m.M32, m.M33);
+            Cofactors(in m, out var r0, out var r1, out var r2, out var c0, out var c1, out var c2);
             var centre = new Vector3(m.M41, m.M42, m.M43);
-            var c0 = Vector3.Cross(r1, r2);
-            var c1 = Vector3.Cross(r2, r0);
-            var c2 = Vector3.Cross(r0, r1);
             // The face on side s of axis a faces the eye when s c_a . (eye - centre) beats half of
             // c_a . r_a, which is the determinant for every axis.
             var det = Vector3.Dot(r0, c0);
@@ -365,35 +361,92 @@ internal sealed class BakedRuns : IDisposable
             var d0 = Vector3.Dot(c0, toCentre);
             var d1 = Vector3.Dot(c1, toCentre);
             var d2 = Vector3.Dot(c2, toCentre);
-            var shown = 0;
-            for (var f = 0; f < boxFaces.Length; f++)
+            var shown = (d0 > half ? boxSideFaces[1] : 0) | (-d0 > half ? boxSideFaces[0] : 0)
+                | (d1 > half ? boxSideFaces[3] : 0) | (-d1 > half ? boxSideFaces[2] : 0)
+                | (d2 > half ? boxSideFaces[5] : 0) | (-d2 > half ? boxSideFaces[4] : 0);
+            var layout = boxLayouts[shown];
+            if (layout.Indices.Length == 0)
             {
-                var (axis, side, _, _, _, _) = boxFaces[f];
-                if (side * (axis == 0 ? d0 : axis == 1 ? d1 : d2) > half)
-                {
-                    shown |= 1 << f;
-                }
+                continue;
             }
+            // Each corner as the sum it always was: the centre, then half of each axis either way.
             var h0 = 0.5f * r0;
             var h1 = 0.5f * r1;
             var h2 = 0.5f * r2;
-            var emission = new Vector3(copy.Emission.X, copy.Emission.Y, copy.Emission.Z);
-            Array.Fill(slot, -1);
-            foreach (var (f, own) in boxPlans[shown])
+            var x0 = centre + -h0;
+            var x1 = centre + h0;
+            var y00 = x0 + -h1;
+            var y10 = x1 + -h1;
+            var y01 = x0 + h1;
+            var y11 = x1 + h1;
+            at[0] = y00 + -h2;
+            at[1] = y10 + -h2;
+            at[2] = y01 + -h2;
+            at[3] = y11 + -h2;
+            at[4] = y00 + h2;
+            at[5] = y10 + h2;
+            at[6] = y01 + h2;
+            at[7] = y11 + h2;
+            foreach (var f in layout.Faces)
             {
-                var (axis, side, q0, q1, q2, q3) = boxFaces[f];
-                var normal = sign * side * (axis == 0 ? c0 : axis == 1 ? c1 : c2);
-                // A face that no other spares a corner for (never one seen from outside) keeps corners of its own.
+                var (axis, side, _, _, _, _) = boxFaces[f];
+                normals[f] = sign * side * (axis == 0 ? c0 : axis == 1 ? c1 : c2);
+            }
+            var emission = new Vector3(copy.Emission.X, copy.Emission.Y, copy.Emission.Z);
+            var placed = vertices.AsSpan(v, layout.Corners.Length);
+            for (var j = 0; j < placed.Length; j++)
+            {
+                var (corner, face) = layout.Corners[j];
+                ref var o = ref placed[j];
+                o.Position = at[corner];
+                o.Normal = normals[face];
+                o.Uv = default;
+                o.Color = copy.Color;
+                o.Emission = emission;
+            }
+            var into = kept.AsSpan(k, layout.Indices.Length);
+            for (var j = 0; j < into.Length; j++)
+            {
+                into[j] = (ushort)(v + layout.Indices[j]);
+            }
+            v += placed.Length;
+            k += into.Length;
+        }
+        return (v, k);
+    }
+
+    /// <summary>Per axis and side (-X, +X, -Y, +Y, -Z, +Z), the bit of the box face turned that way.</summary>
+    private readonly int[] boxSideFaces = new int[6];
+
+    /// <summary>
+    /// For every set of a box's faces shown (bit f for face f): its faces, the corners a copy
+    /// writes (which of the eight, and the face whose normal it carries) and the indices of its
+    /// triangles into them. Each face keeps its plan (<see cref="BoxPlans"/>): a fan from its own
+    /// corner, the corners it shares written by the first face to use them, and a face with no
+    /// corner of its own on corners of its own.
+    /// </summary>
+    private static ((byte Corner, byte Face)[] Corners, byte[] Indices, int[] Faces)[] BoxLayouts(
+        (int Axis, float Side, byte C0, byte C1, byte C2, byte C3)[] boxFaces, (int Face, int Own)[][] plans)
+    {
+        var layouts = new ((byte, byte)[], byte[], int[])[plans.Length];
+        var slot = new int[8];
+        for (var shown = 0; shown < plans.Length; shown++)
+        {
+            Array.Fill(slot, -1);
+            var written = new List<(byte, byte)>();
+            var indices = new List<byte>();
+            foreach (var (f, own) in plans[shown])
+            {
+                var (_, _, q0, q1, q2, q3) = boxFaces[f];
                 var alone = own < 0;
-                var start = alone ? 0 : own;
-                var first = v;
+                var first = written.Count;
                 if (alone)
                 {
-                    v += 4;
+                    written.AddRange([default, default, default, default]);
                 }
                 foreach (var step in FanFromOwn)
                 {
-                    var place = (start + step) & 3;
+                    var place = ((alone ? 0 : own) + step) & 3;
                     var corner = place == 0 ? q0 : place == 1 ? q1 : place == 2 ? q2 : q3;
                     int index;
                     if (alone)
@@ -402,25 +455,24 @@ internal sealed class BakedRuns : IDisposable
                     }
                     else if (slot[corner] >= 0)
                     {
-                        kept[k++] = (ushort)slot[corner];
+                        indices.Add((byte)slot[corner]);
                         continue;
                     }
                     else
                     {
-                        index = slot[corner] = v++;
+                        index = slot[corner] = written.Count;
+                        written.Add(default);
                     }
-                    ref var o = ref vertices[index];
-                    o.Position = centre + ((corner & 1) != 0 ? h0 : -h0) + ((corner & 2) != 0 ? h1 : -h1) + ((corner & 4) != 0 ? h2 : -h2);
-                    o.Normal = normal;
-                    o.Uv = default;
-                    o.Color = copy.Color;
-                    o.Emission = emission;
-                    kept[k++] = (ushort)index;
+                    written[index] = (corner, (byte)f);
+                    indices.Add((byte)index);
                 }
             }
+            layouts[shown] = ([.. written], [.. indices], [.. plans[shown].Select(p => p.Face)]);
         }
-        return (v, k);
+        return layouts;
     }
+
+    private readonly ((byte Corner, byte Face)[] Corners, byte[] Indices, int[] Faces)[] boxLayouts;
 
     /// <summary>
     /// For every set of a box's faces (bit f for face f) its faces in order, each with the place of
@@ -458,8 +510,21 @@ internal sealed class BakedRuns : IDisposable
 
     private readonly (int Face, int Own)[][] boxPlans;
 
-    /// <summary>Where each of a box's eight corners went in this copy's corners, or -1.</summary>
-    private readonly int[] boxSlots = new int[8];
+    /// <summary>
+    /// A copy's three rows (where its unit axes go) and their cofactors (the inverse transpose up to
+    /// a scale), which turn its normals. Unsigned the cofactors tell the winding on screen, as culling
+    /// sees it; signed by the determinant they point out of a mirrored copy too, for the light.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Cofactors(in Matrix4x4 m, out Vector3 r0, out Vector3 r1, out Vector3 r2, out Vector3 c0, out Vector3 c1, out Vector3 c2)
+    {
+        r0 = new Vector3(m.M11, m.M12, m.M13);
+        r1 = new Vector3(m.M21, m.M22, m.M23);
+        r2 = new Vector3(m.M31, m.M32, m.M33);
+        c0 = Vector3.Cross(r1, r2);
+        c1 = Vector3.Cross(r2, r0);
+        c2 = Vector3.Cross(r0, r1);
+    }
 
     /// <summary>A face's two triangles as a fan from its own corner (place 0 of four, counted along the winding), which comes last in each.</summary>
     private static ReadOnlySpan<byte> FanFromOwn => [1, 2, 0, 2, 3, 0];

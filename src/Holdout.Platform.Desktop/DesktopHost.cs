@@ -102,6 +102,7 @@ public static class DesktopHost
         }
         catch
         {
+            ComposeTable.Restore();
             DisplayProbe.Release();
             Release(reader, quitting, fonts, adFonts);
             if (opened.Ok)
@@ -131,6 +132,7 @@ public static class DesktopHost
     /// <param name="notice">A line for the log once the first frame is on the screen (null: none).</param>
     private static int RunInWindow(HostOptions options, World world, WindowState window, Task<FontAtlas?[]> fonts, Task<FontAtlas?[]> adFonts, Task<RaylibInput> reader, Task<QuitSignals> quitting, Task? build, string? notice = null)
     {
+        ComposeTable.Restore();
         if (window == WindowState.Failed)
         {
             build?.GetAwaiter().GetResult();
@@ -363,6 +365,7 @@ public static class DesktopHost
 
     private static Opened OpenAsked(WindowAsk ask)
     {
+        ComposeTable.Skip();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var msaa = ask.Multisampling ?? !GraphicsDriver.LikelySoftware();
         if (!Open(ask.Width, ask.Height, msaa))

@@ -151,6 +151,7 @@ internal static class Program
 
         if (replay is not null)
         {
+            StartCompilingAhead();
             return PlayReplay(host, replay, launch.Replay!);
         }
         if (ask is not null)
@@ -176,11 +177,13 @@ internal static class Program
         {
             var demo = new WindowAutoplay(world, shown, launch.Seed, launch.Speed, Console.Out);
             host.BeforeStep += demo.BeforeFrame;
+            StartCompilingAhead();
             var played = RunReportingCrashes(host, world, data);
             return played != 0 ? played : demo.ExitCode;
         }
         LoadFirstScene(world, launch);
         var recorder = launch.Record is null ? null : new ReplayRecorder(world, world.Scenes.Requested ?? GameScenes.MainMenu);
+        StartCompilingAhead();
         var code = RunReportingCrashes(host, world, data);
         if (recorder is not null && launch.Record is { } record)
         {
@@ -188,6 +191,13 @@ internal static class Program
         }
         return code;
     }
+
+    /// <summary>
+    /// Compiles the passes marked to be compiled fully (see <see cref="HotSteps"/>) on a worker, once
+    /// the world is made and while the window opens: at their first call they stopped the menu's
+    /// second frame for tens of milliseconds, and started alongside the making they competed with it.
+    /// </summary>
+    private static void StartCompilingAhead() => _ = HotSteps.CompileAhead(HeadlessRun.HotTypes);
 
     /// <summary>The scenes registered and the first one asked for: the gallery, a level or the menu.</summary>
     private static void LoadFirstScene(World world, Launch launch)
@@ -232,6 +242,7 @@ internal static class Program
             }
             LoadFirstScene(world, launch);
             world.Scenes.BuildRequested();
+            StartCompilingAhead();
             return world;
         });
         try

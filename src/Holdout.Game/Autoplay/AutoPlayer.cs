@@ -62,13 +62,12 @@ public sealed class AutoPlayer : IHeadlessPlayer
         var rings = Rings(shop);
         var walkers = Walkers();
         // A fighter bought into the middle of a crowd only feeds it: rings the zombies have reached come last.
-        var free = rings.Where(r => !r.equiped).OrderBy(r => Besieged(r, walkers)).ThenBy(r => RingRank(r)).ToList();
+        var free = FreeRings(rings, walkers);
 
         if (gm.CountFighters < 5 && free.Count > 0)
         {
             // Two cheap fighters first hold the line better than one dear one; then the strongest it can pay for.
-            var affordable = Enumerable.Range(0, unlocked).Where(k => AddFighter.Prices[k] <= dollars).ToList();
-            var kind = affordable.Count == 0 ? -1 : gm.CountFighters < 2 ? affordable.Min() : affordable.MaxBy(k => Strength(FighterKinds.All[k]));
+            var kind = KindToBuy(unlocked, dollars, cheapest: gm.CountFighters < 2);
             if (kind >= 0)
             {
                 plan.Buy(shop, free[0], kind, () => FightersBought++);
@@ -81,9 +80,13 @@ public sealed class AutoPlayer : IHeadlessPlayer
         {
             return;
         }
-        foreach (var ring in rings.Where(r => r.equiped && r.myPlayer is { Exists: true }))
+        foreach (var ring in rings)
         {
-            var up = ring.myPlayer!.GetComponent<PlayerUpgradion>();
+            if (!ring.equiped || ring.myPlayer is not { Exists: true })
+            {
+                continue;
+            }
+            var up = ring.myPlayer.GetComponent<PlayerUpgradion>();
             if (up is null || up.UpgradesDone >= 2 || up.upgradeButton is null)
             {
                 continue;
@@ -96,6 +99,59 @@ public sealed class AutoPlayer : IHeadlessPlayer
             plan.Upgrade(ring, up, () => UpgradesBought++);
             return;
         }
+    }
+
+    // Plain loops from here on: a fresh process would compile every query over vectors and numbers
+    // here first, and think in that first code until the optimised one came.
+
+    /// <summary>The free rings, those no zombie has reached first, then by <see cref="RingRank"/>; ties keep the rings' order.</summary>
+    private static List<RingBehaviour> FreeRings(List<RingBehaviour> rings, List<System.Numerics.Vector3> walkers)
+    {
+        var free = new List<RingBehaviour>();
+        var besieged = new List<bool>();
+        var rank = new List<float>();
+        foreach (var r in rings)
+        {
+            if (r.equiped)
+            {
+                continue;
+            }
+            var (b, k) = (Besieged(r, walkers), RingRank(r));
+            // Insertion after every ring that does not come later: a stable order.
+            var at = free.Count;
+            while (at > 0 && (besieged[at - 1] && !b || besieged[at - 1] == b && rank[at - 1].CompareTo(k) > 0))
+            {
+                at--;
+            }
+            free.Insert(at, r);
+            besieged.Insert(at, b);
+            rank.Insert(at, k);
+        }
+        return free;
+    }
+
+    /// <summary>The kind to buy among those unlocked and paid for: the cheapest (the first), else the first of the strongest; -1 for none.</summary>
+    private static int KindToBuy(int unlocked, int dollars, bool cheapest)
+    {
+        var kind = -1;
+        var strength = 0f;
+        for (var k = 0; k < unlocked; k++)
+        {
+            if (AddFighter.Prices[k] > dollars)
+            {
+                continue;
+            }
+            if (cheapest)
+            {
+                return k;
+            }
+            var s = Strength(FighterKinds.All[k]);
+            if (kind < 0 || s.CompareTo(strength) > 0)
+            {
+                (kind, strength) = (k, s);
+            }
+        }
+        return kind;
     }
 
     private List<RingBehaviour> rings = [];
@@ -137,11 +193,30 @@ public sealed class AutoPlayer : IHeadlessPlayer
 
     private static readonly HashSet<string> ZombieNames = ZombieKinds.All.Select(k => k.Name + "(Clone)").ToHashSet();
 
-    private List<System.Numerics.Vector3> Walkers() =>
-        world.FindAllWithTag("Enemy").Where(e => ZombieNames.Contains(e.Name)).Select(e => e.Transform.Position).ToList();
+    private List<System.Numerics.Vector3> Walkers()
+    {
+        var walkers = new List<System.Numerics.Vector3>();
+        foreach (var e in world.FindAllWithTag("Enemy"))
+        {
+            if (ZombieNames.Contains(e.Name))
+            {
+                walkers.Add(e.Transform.Position);
+            }
+        }
+        return walkers;
+    }
 
-    private static bool Besieged(RingBehaviour ring, List<System.Numerics.Vector3> walkers) =>
-        walkers.Exists(w => System.Numerics.Vector3.Distance(w, ring.Transform.Position) < BesiegedDistance);
+    private static bool Besieged(RingBehaviour ring, List<System.Numerics.Vector3> walkers)
+    {
+        foreach (var w in walkers)
+        {
+            if (System.Numerics.Vector3.Distance(w, ring.Transform.Position) < BesiegedDistance)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>Rings in the middle of the line first: they reach the most of the field.</summary>
     private static float RingRank(RingBehaviour r) => MathF.Abs(r.Transform.Position.X) - r.Transform.Position.Z * 0.5f;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
+using System.Text;
 using Holdout.Game.State;
 using Holdout.Platform;
 using Holdout.Game.Scenes;
@@ -31,27 +31,50 @@ public sealed record PlayResult(int Level, ulong Seed, string Outcome, int Waves
     /// <summary>One JSON line; the same seed gives the same line (the clocks are the game's own).</summary>
     public string ToJson()
     {
-        // Written field by field: a fresh process pays no start-up of the reflecting serializer for one line.
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("level", Level);
-            w.WriteNumber("seed", Seed);
-            w.WriteString("outcome", Outcome);
-            w.WriteNumber("wavesCleared", WavesCleared);
-            w.WriteNumber("fightersBought", FightersBought);
-            w.WriteNumber("upgradesBought", UpgradesBought);
-            w.WriteNumber("dollars", Dollars);
-            w.WriteNumber("fightersLost", FightersLost);
-            w.WriteString("strategy", Strategy.ToString().ToLowerInvariant());
-            w.WriteNumber("gameSeconds", Math.Round(GameSeconds, 2));
-            w.WriteNumber("realSeconds", Math.Round(RealSeconds, 2));
-            w.WriteNumber("errors", Errors);
-            w.WriteEndObject();
-        }
-        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+        // Written by hand: a fresh process pays for no JSON writer (and its escaping tables) for one line.
+        var line = new StringBuilder(256).Append('{');
+        Number(line, "level", Level);
+        Number(line, "seed", Seed);
+        Text(line, "outcome", Outcome);
+        Number(line, "wavesCleared", WavesCleared);
+        Number(line, "fightersBought", FightersBought);
+        Number(line, "upgradesBought", UpgradesBought);
+        Number(line, "dollars", Dollars);
+        Number(line, "fightersLost", FightersLost);
+        Text(line, "strategy", Strategy.ToString().ToLowerInvariant());
+        Number(line, "gameSeconds", Seconds(GameSeconds));
+        Number(line, "realSeconds", Seconds(RealSeconds));
+        Number(line, "errors", Errors);
+        return line.Append('}').ToString();
     }
+
+    /// <summary>Seconds to the hundredth; a clock that is not a number is no result to print.</summary>
+    private static double Seconds(double seconds) =>
+        double.IsFinite(seconds) ? Math.Round(seconds, 2) : throw new ArgumentException($"A clock read {seconds}.", nameof(seconds));
+
+    private static void Number<T>(StringBuilder line, string name, T value) where T : IFormattable =>
+        Name(line, name).Append(value.ToString(null, CultureInfo.InvariantCulture));
+
+    private static void Text(StringBuilder line, string name, string value)
+    {
+        Name(line, name).Append('"');
+        foreach (var c in value)
+        {
+            // Our values are plain words; anything else is escaped as JSON allows.
+            if (char.IsAsciiLetterOrDigit(c) || c is ' ' or '-' or '_' or '.')
+            {
+                line.Append(c);
+            }
+            else
+            {
+                line.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            }
+        }
+        line.Append('"');
+    }
+
+    private static StringBuilder Name(StringBuilder line, string name) =>
+        (line.Length > 1 ? line.Append(',') : line).Append('"').Append(name).Append("\":");
 }
 
 /// <summary>Plays a level with no window, faster than real time, with the built-in player.</summary>
@@ -59,6 +82,12 @@ public static class HeadlessRun
 {
     public const int Width = 1280;
     public const int Height = 720;
+
+    /// <summary>The game's types with passes marked to be compiled fully at their first call (see <see cref="HotSteps"/>).</summary>
+    public static readonly Type[] HotTypes = [typeof(Defenders.RangeCircle)];
+
+    /// <summary>How a played level is set up when nobody watches: no models sit for portraits that are never filmed.</summary>
+    private static readonly GameOptions Unseen = new() { PortraitModels = false };
 
     /// <summary>
     /// A fresh run of the game in a level scene with progress kept in memory: "Level" and
@@ -91,8 +120,9 @@ public static class HeadlessRun
 
     /// <param name="errorsToConsole">Errors logged during play also go to the error stream as they happen.</param>
     /// <param name="posing">
-    /// Pose every body. Nobody sees them here, and only the fighters' poses (their guns' muzzles)
-    /// decide anything, and those are posed anyway; on, the play is the same, only slower.
+    /// Play as a watched game does: pose every body and build the portraits' models. Nobody sees them
+    /// here, and only the fighters' poses (their guns' muzzles) decide anything, and those are posed
+    /// anyway; on, the play is the same, only slower.
     /// </param>
     public static PlayResult Play(int level, ulong seed, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false, bool posing = false) =>
         Play(level, seed, Strategy.Reference, maxGameSeconds, watch, errorsToConsole, posing: posing);
@@ -102,7 +132,7 @@ public static class HeadlessRun
     public static PlayResult Play(int level, ulong seed, Strategy strategy, float maxGameSeconds = 1800f, Action<World>? watch = null, bool errorsToConsole = false,
         Action<World, string>? beforeFirstFrame = null, Action<World>? atEnd = null, bool posing = false)
     {
-        var (world, input) = Open(level, seed, beforeFirstFrame: beforeFirstFrame);
+        var (world, input) = Open(level, seed, options: posing ? null : Unseen, beforeFirstFrame: beforeFirstFrame);
         return PlayOpened(world, input, level, seed, strategy, maxGameSeconds, watch, errorsToConsole, atEnd, posing);
     }
 
@@ -178,11 +208,19 @@ public static class HeadlessRun
     /// <param name="levelFolder">Where the level files are (the shipped ones unless a test says otherwise).</param>
     public static int PlayAndReport(int level, ulong seed, TextWriter output, TextWriter diagnostics, string? levelFolder = null)
     {
+        // The passes every fixed step runs compile on a worker meanwhile, not at their first call in play.
+        _ = HotSteps.CompileAhead(HotTypes);
         // The file is checked on a worker while the world is made and the level's scene built: reading
         // the first level file is a good part of a fresh process's start-up, and the world needs none of it.
-        var check = Task.Run(() => LevelFileErrors(level, levelFolder));
+        // The others follow, read once for the scene, which lists the mistakes of every level file.
+        var check = Task.Run(() =>
+        {
+            var errors = LevelFileErrors(level, levelFolder);
+            Content.ContentCheck.CheckAll(levelFolder);
+            return errors;
+        });
         var wall = Stopwatch.StartNew();
-        var (world, input) = Open(level, seed, options: levelFolder is null ? null : new GameOptions { LevelFolder = levelFolder });
+        var (world, input) = Open(level, seed, options: Unseen with { LevelFolder = levelFolder });
         // A broken level file would play an empty field until the guard ran out: say what is wrong instead.
         var errors = check.GetAwaiter().GetResult();
         if (errors.Count > 0)

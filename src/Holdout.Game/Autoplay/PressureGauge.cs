@@ -70,5 +70,22 @@ public sealed class PressureGauge
     /// The mean over every zombie seen of how far inside <see cref="DangerDistance"/> of a fighter it
     /// came: 0 for one shot down further off, 1 for one that reached a fighter.
     /// </summary>
-    public double Closeness => nearest.Count == 0 ? 0 : nearest.Values.Average(d => Math.Clamp(1 - d / DangerDistance, 0, 1));
+    public double Closeness
+    {
+        get
+        {
+            if (nearest.Count == 0)
+            {
+                return 0;
+            }
+            // Summed in double and divided, then taken as a float: what the mean of floats gives.
+            double? sum = null;
+            foreach (var d in nearest.Values)
+            {
+                var near = (double)Math.Clamp(1 - d / DangerDistance, 0, 1);
+                sum = sum is { } s ? s + near : near;
+            }
+            return (float)(sum!.Value / nearest.Count);
+        }
+    }
 }

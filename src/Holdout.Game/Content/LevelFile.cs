@@ -29,11 +29,25 @@ public static class LevelFile
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    /// <summary>
+    /// Files read before, by path and the level they were read as: a file whose bytes are the same is
+    /// not parsed and checked again (every level scene reads all ten, and headless play reads its own
+    /// on a worker meanwhile). What a load found is immutable, so it is shared.
+    /// </summary>
+    private static readonly Dictionary<(string Path, int? Level), (byte[] Bytes, LevelData? Data, ContentError[] Errors)> Read = [];
+
+    private static readonly Lock ReadLock = new();
+
+    /// <summary>Past this many files read (tests make many), all are forgotten and read afresh.</summary>
+    private const int ReadKept = 64;
+
     /// <param name="level">The level the file holds by its name; its "level" must say the same.</param>
     public static LevelData? Load(string path, List<ContentError> errors, int? level = null)
     {
         var name = Path.GetFileName(path);
         string text;
+        byte[] bytes;
+        (string, int?) key;
         try
         {
             var info = new FileInfo(path);
@@ -42,7 +56,16 @@ public static class LevelFile
                 errors.Add(new ContentError(name, "(file)", string.Create(CultureInfo.InvariantCulture, $"is {info.Length} bytes; a level file is at most {MaxFileBytes}")));
                 return null;
             }
-            var bytes = File.ReadAllBytes(path);
+            bytes = File.ReadAllBytes(path);
+            key = (Path.GetFullPath(path), level);
+            lock (ReadLock)
+            {
+                if (Read.TryGetValue(key, out var known) && known.Bytes.AsSpan().SequenceEqual(bytes))
+                {
+                    errors.AddRange(known.Errors);
+                    return known.Data;
+                }
+            }
             var bom = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
             text = StrictUtf8.GetString(bytes, bom, bytes.Length - bom);
         }
@@ -56,7 +79,18 @@ public static class LevelFile
             errors.Add(new ContentError(name, "(file)", $"cannot be read: {e.Message}"));
             return null;
         }
-        return Parse(text, name, errors, level);
+        var found = new List<ContentError>();
+        var data = Parse(text, name, found, level);
+        errors.AddRange(found);
+        lock (ReadLock)
+        {
+            if (Read.Count >= ReadKept)
+            {
+                Read.Clear();
+            }
+            Read[key] = (bytes, data, [.. found]);
+        }
+        return data;
     }
 
     /// <param name="level">The level the file holds by its name, if known; its "level" must say the same.</param>

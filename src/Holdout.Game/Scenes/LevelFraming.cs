@@ -18,13 +18,29 @@ public static class LevelFraming
     /// <summary>Rings at least this high: the fighter's panel and the buy button fill the screen below.</summary>
     public const float RingBottom = 0.34f;
 
-    public static bool Frames(Camera cam, IReadOnlyList<Vector3> spawns, IReadOnlyList<Vector3> rings) =>
-        spawns.All(s => cam.WorldToViewportPoint(s) is { Z: > 0f, Y: <= SpawnTop })
-        && rings.All(r => cam.WorldToViewportPoint(r) is { Z: > 0f, Y: >= RingBottom, X: >= 0.04f and <= 0.96f });
-
-    public static void Fit(Camera cam, IReadOnlyList<Vector3> spawns, IReadOnlyList<Vector3> rings)
+    // Loops, not queries: a fresh process runs this search once, before anything else is compiled.
+    public static bool Frames(Camera cam, ReadOnlySpan<Vector3> spawns, ReadOnlySpan<Vector3> rings)
     {
-        if (spawns.Count == 0 || rings.Count == 0 || Frames(cam, spawns, rings))
+        foreach (var s in spawns)
+        {
+            if (cam.WorldToViewportPoint(s) is not { Z: > 0f, Y: <= SpawnTop })
+            {
+                return false;
+            }
+        }
+        foreach (var r in rings)
+        {
+            if (cam.WorldToViewportPoint(r) is not { Z: > 0f, Y: >= RingBottom, X: >= 0.04f and <= 0.96f })
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    public static void Fit(Camera cam, ReadOnlySpan<Vector3> spawns, ReadOnlySpan<Vector3> rings)
+    {
+        if (spawns.Length == 0 || rings.Length == 0 || Frames(cam, spawns, rings))
         {
             return;
         }
@@ -41,8 +57,7 @@ public static class LevelFraming
                 {
                     continue;
                 }
-                var xs = rings.Select(r => cam.WorldToViewportPoint(r).X).ToList();
-                var spread = xs.Max() - xs.Min();
+                var spread = Spread(cam, rings);
                 if (best is null || spread > best.Value.Spread + 1e-4f)
                 {
                     best = (t.Position, t.EulerAngles, spread);
@@ -58,5 +73,30 @@ public static class LevelFraming
             pan.minimunX = MathF.Min(pan.minimunX, t.Position.X);
             pan.maximumX = MathF.Max(pan.maximumX, t.Position.X);
         }
+    }
+
+    /// <summary>How far apart the outermost rings stand on screen, across: largest x less smallest (NaN if any is).</summary>
+    private static float Spread(Camera cam, ReadOnlySpan<Vector3> rings)
+    {
+        float max = float.NaN, min = float.NaN;
+        var nan = false;
+        foreach (var r in rings)
+        {
+            var x = cam.WorldToViewportPoint(r).X;
+            if (float.IsNaN(x))
+            {
+                nan = true;
+            }
+            else if (float.IsNaN(max))
+            {
+                max = min = x;
+            }
+            else
+            {
+                max = x > max ? x : max;
+                min = x < min ? x : min;
+            }
+        }
+        return max - (nan ? float.NaN : min);
     }
 }

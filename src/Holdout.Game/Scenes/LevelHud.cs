@@ -18,11 +18,11 @@ internal static class LevelHud
     /// <summary>The parts of the HUD the level's logic is given.</summary>
     private sealed record Parts(Text Dollars, Text Wave, Text ZombiesLeft, Button Buy, Image Hint, Image SupplyBoxHelp);
 
-    public static SceneObject Build(World world, SceneObject logic, SceneObject ringPointer, IReadOnlyList<LevelData> levels)
+    public static SceneObject Build(World world, SceneObject logic, SceneObject ringPointer, IReadOnlyList<LevelData> levels, bool portraitModels = true)
     {
         var canvas = Ui.ScreenCanvas(world, "HudCanvas", sortOrder: 5);
         var hud = Widgets(canvas.Transform);
-        var shop = ShopPanel.Build(world);
+        var shop = ShopPanel.Build(world, portraitModels);
         RangeCircle(world);
 
         var end = Ui.ScreenCanvas(world, "EndCanvas", sortOrder: 50);

@@ -68,12 +68,12 @@ public static class LevelScene
         logic.AddComponent<CheckLevelFail>();
         yield return 0.75f;
 
-        LevelHud.Build(world, logic, RingPointer(world, current), levels);
+        LevelHud.Build(world, logic, RingPointer(world, current), levels, options.PortraitModels);
         if (levels.All(l => l.Level != chosen))
         {
             LevelPanels.Broken(world, chosen, errors.FirstOrDefault(e => e.File == LevelFile.FileName(chosen)));
         }
-        NextWaveBanner.Build(world, logic);
+        NextWaveBanner.Build(world, logic, options.PortraitModels);
         LevelResults.Build(world, logic);
         logic.AddComponent<LevelKeys>(k => k.help = LevelKeys.BuildHelp(world));
         yield return 0.95f;
@@ -104,9 +104,17 @@ public static class LevelScene
         });
         if (level is not null)
         {
-            LevelFraming.Fit(cam,
-                [.. level.SpawnPoints.Select(s => new Vector3(s.Position.X, 0f, s.Position.Y))],
-                [.. level.Rings.Select(r => new Vector3(r.X, 0f, r.Y))]);
+            var spawns = new Vector3[level.SpawnPoints.Count];
+            for (var i = 0; i < spawns.Length; i++)
+            {
+                spawns[i] = new Vector3(level.SpawnPoints[i].Position.X, 0f, level.SpawnPoints[i].Position.Y);
+            }
+            var rings = new Vector3[level.Rings.Count];
+            for (var i = 0; i < rings.Length; i++)
+            {
+                rings[i] = new Vector3(level.Rings[i].X, 0f, level.Rings[i].Y);
+            }
+            LevelFraming.Fit(cam, spawns, rings);
         }
         return cam;
     }
@@ -129,17 +137,27 @@ public static class LevelScene
         {
             s.spawnPoints = layout.SpawnPoints.ToArray();
             s.timeBetweenWaves = data.TimeBetweenWaves;
-            s.waves = data.Waves.Select(wv => new WaveSpawner.Wave
+            s.waves = new WaveSpawner.Wave[data.Waves.Count];
+            for (var i = 0; i < s.waves.Length; i++)
             {
-                enemy = wv.Enemy.Select(ZombieTemplates.Of).ToArray(),
-                count = wv.Count,
-                rate = wv.Rate,
-            }).ToArray();
+                var wv = data.Waves[i];
+                var enemy = new ObjectTemplate[wv.Enemy.Count];
+                for (var k = 0; k < enemy.Length; k++)
+                {
+                    enemy[k] = ZombieTemplates.Of(wv.Enemy[k]);
+                }
+                s.waves[i] = new WaveSpawner.Wave { enemy = enemy, count = wv.Count, rate = wv.Rate };
+            }
         });
         if (night)
         {
             // Floodlights over the rings, so the fight itself is never in the dark.
-            var centre = layout.Rings.Aggregate(Vector3.Zero, (sum, r) => sum + r.Transform.Position) / Math.Max(1, layout.Rings.Count);
+            var centre = Vector3.Zero;
+            foreach (var r in layout.Rings)
+            {
+                centre += r.Transform.Position;
+            }
+            centre /= Math.Max(1, layout.Rings.Count);
             foreach (var dx in new[] { -5f, 5f })
             {
                 var flood = world.CreateObject("Floodlight", layout.Root.Transform);
@@ -181,8 +199,22 @@ public static class LevelScene
         var pointer = world.CreateObject("RingTutorial");
         if (level is { Rings.Count: > 0 })
         {
-            var centre = level.Rings.Aggregate(Vector2.Zero, (a, b) => a + b) / level.Rings.Count;
-            var ring = level.Rings.MinBy(r => Vector2.Distance(r, centre));
+            var centre = Vector2.Zero;
+            foreach (var r in level.Rings)
+            {
+                centre += r;
+            }
+            centre /= level.Rings.Count;
+            // The first of the nearest, as a query's smallest-by would give it.
+            var ring = level.Rings[0];
+            var nearest = Vector2.Distance(ring, centre);
+            for (var i = 1; i < level.Rings.Count; i++)
+            {
+                if (Vector2.Distance(level.Rings[i], centre) is var d && d.CompareTo(nearest) < 0)
+                {
+                    (ring, nearest) = (level.Rings[i], d);
+                }
+            }
             pointer.Transform.Position = new Vector3(ring.X, 0f, ring.Y);
         }
         var chevrons = new SceneObject?[3];

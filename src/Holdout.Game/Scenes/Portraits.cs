@@ -26,12 +26,13 @@ internal static class Portraits
         GroundHeight = -10000f,
     };
 
-    public static (RenderTexture[] Pictures, Camera[] Cameras) Build(World world) =>
-        Build(world, "Portraits", Origin, FighterKinds.All.Select(k => new Sitter(k.Look, 1f, HandIk: true)).ToList(), PixelWidth, PixelHeight);
+    /// <param name="models">Off, the stands, cameras and pictures are made without anyone on them (nothing films them).</param>
+    public static (RenderTexture[] Pictures, Camera[] Cameras) Build(World world, bool models = true) =>
+        Build(world, "Portraits", Origin, FighterKinds.All.Select(k => new Sitter(k.Look, 1f, HandIk: true)).ToList(), PixelWidth, PixelHeight, models);
 
     /// <summary>The zombie kinds, for the next wave's banner: smaller pictures, the same studio.</summary>
-    public static (RenderTexture[] Pictures, Camera[] Cameras) Zombies(World world) =>
-        Build(world, "ZombiePortraits", Origin + new Vector3(0f, 0f, 60f), ZombieKinds.All.Select(k => new Sitter(k.Look, k.Scale, HandIk: false)).ToList(), 160, 160);
+    public static (RenderTexture[] Pictures, Camera[] Cameras) Zombies(World world, bool models = true) =>
+        Build(world, "ZombiePortraits", Origin + new Vector3(0f, 0f, 60f), ZombieKinds.All.Select(k => new Sitter(k.Look, k.Scale, HandIk: false)).ToList(), 160, 160, models);
 
     /// <summary>Every kind, fighters then zombies, large and turning slowly on its stand, for the field guide.</summary>
     public static Camera[] Guide(World world)
@@ -50,7 +51,7 @@ internal static class Portraits
     /// <summary>Who sits for a portrait: a look, how big it is built, and whether its hands hold a gun.</summary>
     public readonly record struct Sitter(CharacterLook Look, float Scale, bool HandIk);
 
-    private static (RenderTexture[] Pictures, Camera[] Cameras) Build(World world, string name, Vector3 origin, IReadOnlyList<Sitter> sitters, int width, int height)
+    private static (RenderTexture[] Pictures, Camera[] Cameras) Build(World world, string name, Vector3 origin, IReadOnlyList<Sitter> sitters, int width, int height, bool models = true)
     {
         var root = world.CreateObject(name);
         root.Transform.Position = origin;
@@ -67,17 +68,20 @@ internal static class Portraits
             var sitter = sitters[i];
             var stand = world.CreateObject($"Portrait{i}", root.Transform);
             stand.Transform.LocalPosition = new Vector3(i * 12f, 0f, 0f);
-            var model = world.CreateObject("Model", stand.Transform);
-            // Turned a little towards the light, gun across the chest.
-            model.Transform.LocalEulerAngles = new Vector3(0f, 200f, 0f);
-            var rig = CharacterBuilder.Build(model, sitter.Look);
-            if (sitter.HandIk)
-            {
-                CharacterBuilder.AddHandIk(rig, active: true);
-            }
             var size = sitter.Scale * Templates.FighterTemplates.CharacterScale;
-            rig.Model.LocalScale *= size;
-            OnLayer(model.Transform, Layers.Portrait);
+            if (models)
+            {
+                var model = world.CreateObject("Model", stand.Transform);
+                // Turned a little towards the light, gun across the chest.
+                model.Transform.LocalEulerAngles = new Vector3(0f, 200f, 0f);
+                var rig = CharacterBuilder.Build(model, sitter.Look);
+                if (sitter.HandIk)
+                {
+                    CharacterBuilder.AddHandIk(rig, active: true);
+                }
+                rig.Model.LocalScale *= size;
+                OnLayer(model.Transform, Layers.Portrait);
+            }
 
             // Framed on the body, whatever its size: a dog is filmed close, a tanker from further back.
             var body = 1.45f * MathF.Min(size / Templates.FighterTemplates.CharacterScale, 1.6f);

@@ -36,7 +36,7 @@ public static class ShopPanel
     /// <summary>What the shop is built of that the level's logic wires up: its canvas, the close button, each kind's card and lock.</summary>
     public sealed record Parts(SceneObject Shop, Button Close, SceneObject?[] Locks, IReadOnlyList<(Button Card, int Kind)> Cards);
 
-    public static Parts Build(World world)
+    public static Parts Build(World world, bool portraitModels = true)
     {
         var canvas = Ui.ScreenCanvas(world, "ShopCanvas", sortOrder: 20);
         // Placed (right or left half) by the shop's layout each time it opens; items are placed by their top-left corners.
@@ -51,7 +51,7 @@ public static class ShopPanel
         var list = Ui.Rect(area.Transform, "List", Place.TopLeft(0, 0, listSize.X, listSize.Y)).SceneObject;
         list.AddComponent<UpdateContent>();
 
-        var (pictures, cameras) = Portraits.Build(world);
+        var (pictures, cameras) = Portraits.Build(world, portraitModels);
         var locks = new SceneObject?[FighterKinds.All.Count];
         var buttons = new List<(Button, int)>();
         foreach (var kind in FighterKinds.All)

@@ -66,29 +66,59 @@ public sealed class NextWaveBanner : Component
     /// <summary>The wave's kinds, most common first, and their shares of its count.</summary>
     public static List<(ZombieKind Kind, int About)> KindsOf(WaveSpawner.Wave wave)
     {
-        var drawn = new List<(ZombieKind Kind, int Times)>();
+        // Plain loops: the banner fills in the first seconds of a fresh process, before queries over
+        // pairs are compiled.
+        var kinds = new List<ZombieKind>();
+        var times = new List<int>();
+        var total = 0;
         foreach (var t in wave.enemy)
         {
-            var kind = ZombieKinds.All.FirstOrDefault(k => k.Name == t.Name);
+            ZombieKind? kind = null;
+            foreach (var k in ZombieKinds.All)
+            {
+                if (k.Name == t.Name)
+                {
+                    kind = k;
+                    break;
+                }
+            }
             if (kind is null)
             {
                 continue;
             }
-            var at = drawn.FindIndex(d => d.Kind == kind);
+            total++;
+            var at = kinds.Count - 1;
+            while (at >= 0 && kinds[at] != kind)
+            {
+                at--;
+            }
             if (at < 0)
             {
-                drawn.Add((kind, 1));
+                kinds.Add(kind);
+                times.Add(1);
             }
             else
             {
-                drawn[at] = (kind, drawn[at].Times + 1);
+                times[at]++;
             }
         }
-        var total = drawn.Sum(d => d.Times);
-        return drawn
-            .OrderByDescending(d => d.Times)
-            .Select(d => (d.Kind, total == 0 ? 0 : (int)MathF.Round(wave.count * d.Times / (float)total)))
-            .ToList();
+        // Most common first; kinds drawn as often keep the order they were first drawn in.
+        var order = new List<int>();
+        for (var i = 0; i < kinds.Count; i++)
+        {
+            var at = order.Count;
+            while (at > 0 && times[order[at - 1]] < times[i])
+            {
+                at--;
+            }
+            order.Insert(at, i);
+        }
+        var about = new List<(ZombieKind Kind, int About)>(kinds.Count);
+        foreach (var i in order)
+        {
+            about.Add((kinds[i], total == 0 ? 0 : (int)MathF.Round(wave.count * times[i] / (float)total)));
+        }
+        return about;
     }
 
     /// <summary>What a player calls a kind: "GirlZombie" is a girl, "ZombieDog" a dog.</summary>
@@ -132,9 +162,9 @@ public sealed class NextWaveBanner : Component
     }
 
     /// <summary>The banner under the top bar, hidden until a wave is on its way.</summary>
-    public static void Build(World world, SceneObject logic)
+    public static void Build(World world, SceneObject logic, bool portraitModels = true)
     {
-        var (_, cameras) = Portraits.Zombies(world);
+        var (_, cameras) = Portraits.Zombies(world, portraitModels);
         var canvas = Ui.ScreenCanvas(world, "NextWaveCanvas", sortOrder: 5);
         // At the right edge, below the speed buttons and the hints: clear of the road and the spawn points.
         var panel = Ui.Panel(canvas.Transform, "NextWave", Place.TopRight(-20, -300, 500, 270), Palette.FighterPanel);

@@ -320,16 +320,23 @@ public sealed class AnimationController : Component
         }
         var graph = Graph;
         var current = CurrentDef();
-        var transitions = graph.Transitions;
-        for (var i = 0; i < transitions.Count; i++)
+        var transitions = graph.Prepared;
+        // Most frames raise no trigger, and most transitions wait for one: those are passed over unread.
+        var noTrigger = triggers.Count == 0;
+        for (var i = 0; i < transitions.Length; i++)
         {
-            var tr = transitions[i];
-            var fromAny = tr.From == AnimationTransition.Any;
+            ref readonly var p = ref transitions[i];
+            if (noTrigger && p.WaitsForTrigger)
+            {
+                continue;
+            }
+            var tr = p.Transition;
+            var fromAny = p.FromAny;
             if (!fromAny && tr.From != CurrentStateName)
             {
                 continue;
             }
-            var target = graph.TargetOf(i);
+            var target = p.Target;
             if (target is null)
             {
                 continue;
@@ -395,9 +402,13 @@ public sealed class AnimationController : Component
         inIkPass = true;
         try
         {
-            foreach (var c in SceneObject.Components)
+            // By index over those there at the start: a component added by a step takes part from the
+            // next pass, and does not break this one for the others.
+            var components = SceneObject.Components;
+            var count = components.Count;
+            for (var i = 0; i < count && i < components.Count; i++)
             {
-                IkStep(c);
+                IkStep(components[i]);
             }
             if (ikListeners.Count > 0)
             {
@@ -436,6 +447,11 @@ public sealed class AnimationController : Component
 
     private void SolveLimbs(HumanoidRig rig)
     {
+        if (!HasLimbGoal())
+        {
+            // Nothing to bend (a walker with no IK of its own): the body keeps its pose.
+            return;
+        }
         var forward = rig.Model.Transform.Forward;
         var down = -rig.Model.Transform.Up;
         var right = rig.Model.Transform.Right;
@@ -444,6 +460,18 @@ public sealed class AnimationController : Component
         Limb(rig, IkGoal.RightHand, HumanBone.UpperArmR, HumanBone.LowerArmR, HumanBone.HandR, down - forward + right * 0.5f);
         Limb(rig, IkGoal.LeftFoot, HumanBone.UpperLegL, HumanBone.LowerLegL, HumanBone.FootL, forward);
         Limb(rig, IkGoal.RightFoot, HumanBone.UpperLegR, HumanBone.LowerLegR, HumanBone.FootR, forward);
+    }
+
+    private bool HasLimbGoal()
+    {
+        for (var i = 0; i < GoalCount; i++)
+        {
+            if ((ikPositionSet[i] && ikPositionWeight[i] > 0f) || (ikRotationSet[i] && ikRotationWeight[i] > 0f))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Limb(HumanoidRig rig, IkGoal goal, HumanBone upper, HumanBone lower, HumanBone end, Vector3 hint)

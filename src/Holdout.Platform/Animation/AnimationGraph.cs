@@ -41,19 +41,28 @@ public sealed record AnimationGraph(string Entry, IReadOnlyList<AnimationStateDe
     public AnimationStateDef? Find(string name) => byName.GetValueOrDefault(name);
 
     // Each transition's target, looked up once: every controller tests every transition every frame.
-    private AnimationStateDef?[] targets = [];
-    private IReadOnlyList<AnimationTransition>? targetsOf;
+    private PreparedTransition[] prepared = [];
+    private IReadOnlyList<AnimationTransition>? preparedOf;
 
     /// <summary>The state transition number <paramref name="index"/> leads to (null when the graph has none of that name).</summary>
-    internal AnimationStateDef? TargetOf(int index)
+    internal AnimationStateDef? TargetOf(int index) => Prepared[index].Target;
+
+    /// <summary>The transitions in order, each with what every frame's test needs of it worked out once.</summary>
+    internal PreparedTransition[] Prepared
     {
-        if (!ReferenceEquals(targetsOf, Transitions))
+        get
         {
-            targets = [.. Transitions.Select(t => Find(t.To))];
-            targetsOf = Transitions;
+            if (!ReferenceEquals(preparedOf, Transitions))
+            {
+                prepared = [.. Transitions.Select(t => new PreparedTransition(t, Find(t.To), t.From == AnimationTransition.Any, t.When.Any(c => c.Kind == ConditionKind.Trigger)))];
+                preparedOf = Transitions;
+            }
+            return prepared;
         }
-        return targets[index];
     }
 
     public bool Has(string name) => byName.ContainsKey(name);
 }
+
+/// <summary>A transition with its target state, whether it leaves from any state, and whether it waits for a trigger.</summary>
+internal readonly record struct PreparedTransition(AnimationTransition Transition, AnimationStateDef? Target, bool FromAny, bool WaitsForTrigger);

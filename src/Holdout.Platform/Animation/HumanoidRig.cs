@@ -117,7 +117,7 @@ public sealed class HumanoidRig
         GatherBody();
         for (var i = 0; i < HumanoidPose.BoneCount; i++)
         {
-            bones[i].SetLocalPoseQuietly(MathUtil.FromEuler(pose.Angles[i]), i == (int)HumanBone.Hips ? rest[i] + pose.HipsOffset : null);
+            bones[i].SetLocalPoseQuietly(Turn(i, pose.Angles[i]), i == (int)HumanBone.Hips ? rest[i] + pose.HipsOffset : null);
         }
         // The hips carry every bone: the whole body moves, and is worked out in one pass.
         Transform.Repose(body);
@@ -153,18 +153,43 @@ public sealed class HumanoidRig
         {
             FindCarrying();
         }
-        for (var i = 0; i < HumanoidPose.BoneCount; i++)
+        for (var k = 0; k < carried.Count; k++)
         {
-            if (carrying[i])
-            {
-                bones[i].LocalRotation = MathUtil.FromEuler(pose.Angles[i]);
-            }
+            var i = carried[k];
+            // A bone the clip holds still is left alone: unmoved, what it carries need not be worked out again.
+            bones[i].SetLocalTurn(Turn(i, pose.Angles[i]));
         }
         if (carrying[(int)HumanBone.Hips])
         {
-            bones[(int)HumanBone.Hips].LocalPosition = rest[(int)HumanBone.Hips] + pose.HipsOffset;
+            bones[(int)HumanBone.Hips].SetLocalPlace(rest[(int)HumanBone.Hips] + pose.HipsOffset);
         }
     }
+
+    /// <summary>
+    /// The local rotation (normalised) that <paramref name="angles"/> give bone <paramref name="i"/>,
+    /// worked out again only when they changed since its last pose: most bones of most clips hold
+    /// still or hold one angle for a while.
+    /// </summary>
+    private Quaternion Turn(int i, Vector3 angles)
+    {
+        ref var last = ref lastTurns[i];
+        if (!last.Known || !SameBits(last.Angles, angles))
+        {
+            last = (true, angles, Quaternion.Normalize(MathUtil.FromEuler(angles)));
+        }
+        return last.Turn;
+    }
+
+    /// <summary>Equal to the bit (a negative zero is not a zero here: it turns the other way round).</summary>
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X)
+        && BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y)
+        && BitConverter.SingleToUInt32Bits(a.Z) == BitConverter.SingleToUInt32Bits(b.Z);
+
+    private readonly (bool Known, Vector3 Angles, Quaternion Turn)[] lastTurns = new (bool, Vector3, Quaternion)[HumanoidPose.BoneCount];
+
+    /// <summary>The carrying bones, parents first.</summary>
+    private readonly List<int> carried = [];
 
     /// <summary>Whether anything was put under a bone or taken away since the carrying bones were found.</summary>
     private bool CarriedChanged()
@@ -196,6 +221,14 @@ public sealed class HumanoidRig
                     }
                     break;
                 }
+            }
+        }
+        carried.Clear();
+        for (var i = 0; i < HumanoidPose.BoneCount; i++)
+        {
+            if (carrying[i])
+            {
+                carried.Add(i);
             }
         }
     }

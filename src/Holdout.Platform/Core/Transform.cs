@@ -325,15 +325,49 @@ public sealed class Transform
         }
     }
 
-    /// <summary>Sets the local rotation and position of a bone about to be posed, leaving the marking to <see cref="Repose"/>.</summary>
-    internal void SetLocalPoseQuietly(Quaternion rotation, Vector3? position = null)
+    /// <summary>
+    /// Sets the local rotation (already normalised) and position of a bone about to be posed, leaving
+    /// the marking to <see cref="Repose"/>.
+    /// </summary>
+    internal void SetLocalPoseQuietly(Quaternion normalised, Vector3? position = null)
     {
-        localRotation = Quaternion.Normalize(rotation);
+        localRotation = normalised;
         if (position is { } p)
         {
             localPosition = p;
         }
     }
+
+    /// <summary>
+    /// Sets the local rotation (already normalised), as <see cref="LocalRotation"/> would; when it is
+    /// the same to the bit nothing moved, and nothing under it is told so.
+    /// </summary>
+    internal void SetLocalTurn(Quaternion normalised)
+    {
+        if (!SameBits(localRotation, normalised))
+        {
+            localRotation = normalised;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Sets the local position, as <see cref="LocalPosition"/> would, telling nothing when it is the same to the bit.</summary>
+    internal void SetLocalPlace(Vector3 position)
+    {
+        if (BitConverter.SingleToUInt32Bits(localPosition.X) != BitConverter.SingleToUInt32Bits(position.X)
+            || BitConverter.SingleToUInt32Bits(localPosition.Y) != BitConverter.SingleToUInt32Bits(position.Y)
+            || BitConverter.SingleToUInt32Bits(localPosition.Z) != BitConverter.SingleToUInt32Bits(position.Z))
+        {
+            localPosition = position;
+            MarkDirty();
+        }
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X)
+        && BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y)
+        && BitConverter.SingleToUInt32Bits(a.Z) == BitConverter.SingleToUInt32Bits(b.Z)
+        && BitConverter.SingleToUInt32Bits(a.W) == BitConverter.SingleToUInt32Bits(b.W);
 
     /// <summary>
     /// After <see cref="SetLocalPoseQuietly"/>: every transform of <paramref name="subtree"/> (a whole

@@ -14,14 +14,22 @@ internal sealed class PathPlanner
     private static readonly int[] Dx = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] Dz = [0, 0, 1, -1, 1, -1, 1, -1];
 
+    /// <summary>Searches remembered: walkers from one spawn point to one fighter ask for the same cells again and again.</summary>
+    private const int MaxRemembered = 128;
+
     private readonly NavigationSurface surface;
     private readonly float[] g;
     private readonly int[] parent;
     private readonly int[] stamp;
     private readonly int[] closedStamp;
+    private readonly byte[] moves;
+    private readonly int[] offset = new int[8];
     private readonly CellHeap open = new();
     private readonly List<int> cells = [];
+    private readonly List<Vector3> points = [];
+    private readonly Dictionary<long, Search> remembered = [];
     private int generation;
+    private long searches;
 
     public PathPlanner(NavigationSurface surface)
     {
@@ -31,6 +39,34 @@ internal sealed class PathPlanner
         parent = new int[n];
         stamp = new int[n];
         closedStamp = new int[n];
+        // The surface never changes under a planner: each cell's open moves are worked out once.
+        var w = surface.Width;
+        moves = new byte[n];
+        for (var c = 0; c < n; c++)
+        {
+            var m = 0;
+            for (var k = 0; k < 8; k++)
+            {
+                if (CanStep(c % w, c / w, k))
+                {
+                    m |= 1 << k;
+                }
+            }
+            moves[c] = (byte)m;
+        }
+        for (var k = 0; k < 8; k++)
+        {
+            offset[k] = Dz[k] * w + Dx[k];
+        }
+    }
+
+    /// <summary>The outcome of one A* search, kept to answer the same question again.</summary>
+    private sealed class Search(int[] cells, bool found, int work)
+    {
+        public int[] Cells { get; } = cells;
+        public bool Found { get; } = found;
+        public int Work { get; } = work;
+        public long Used { get; set; }
     }
 
     public NavigationSurface Surface => surface;
@@ -50,9 +86,43 @@ internal sealed class PathPlanner
     }
 
     /// <summary>A* from cell <paramref name="start"/> to cell <paramref name="goal"/>; the cells from start to goal, or false.</summary>
+    /// <remarks>
+    /// The same two cells give the same answer on one surface, so an answer is remembered and given
+    /// again, with the work of the search it came from (the serving budget counts that work).
+    /// </remarks>
     public bool AStar(int start, int goal, List<int> path)
     {
         path.Clear();
+        searches++;
+        var key = ((long)start << 32) | (uint)goal;
+        if (remembered.TryGetValue(key, out var known))
+        {
+            known.Used = searches;
+            path.AddRange(known.Cells);
+            LastWork = known.Work;
+            return known.Found;
+        }
+        var found = SearchCells(start, goal, path);
+        if (remembered.Count >= MaxRemembered)
+        {
+            var oldest = 0L;
+            var used = long.MaxValue;
+            foreach (var (k, v) in remembered)
+            {
+                if (v.Used < used)
+                {
+                    used = v.Used;
+                    oldest = k;
+                }
+            }
+            remembered.Remove(oldest);
+        }
+        remembered[key] = new Search([.. path], found, LastWork) { Used = searches };
+        return found;
+    }
+
+    private bool SearchCells(int start, int goal, List<int> path)
+    {
         generation++;
         var w = surface.Width;
         var gx = goal % w;
@@ -78,13 +148,14 @@ internal sealed class PathPlanner
             }
             var cx = c % w;
             var cz = c / w;
+            var m = moves[c];
             for (var k = 0; k < 8; k++)
             {
-                if (!CanStep(cx, cz, k))
+                if ((m & (1 << k)) == 0)
                 {
                     continue;
                 }
-                var n = (cz + Dz[k]) * w + cx + Dx[k];
+                var n = c + offset[k];
                 if (closedStamp[n] == generation)
                 {
                     continue;
@@ -127,7 +198,6 @@ internal sealed class PathPlanner
         var dist = new float[n];
         Array.Fill(dist, float.PositiveInfinity);
         generation++;
-        var w = surface.Width;
         open.Clear();
         dist[goal] = 0f;
         open.Push(goal, 0f, 0f);
@@ -141,15 +211,14 @@ internal sealed class PathPlanner
             }
             closedStamp[c] = generation;
             work++;
-            var cx = c % w;
-            var cz = c / w;
+            var m = moves[c];
             for (var k = 0; k < 8; k++)
             {
-                if (!CanStep(cx, cz, k))
+                if ((m & (1 << k)) == 0)
                 {
                     continue;
                 }
-                var nb = (cz + Dz[k]) * w + cx + Dx[k];
+                var nb = c + offset[k];
                 var cost = dist[c] + (k < 4 ? 1f : Diagonal);
                 if (cost < dist[nb])
                 {
@@ -170,23 +239,21 @@ internal sealed class PathPlanner
         {
             return false;
         }
-        var w = surface.Width;
         var c = start;
         path.Add(c);
         var guard = surface.CellCount;
         while (field[c] > 0f && guard-- > 0)
         {
-            var cx = c % w;
-            var cz = c / w;
             var best = -1;
             var bestD = field[c];
+            var m = moves[c];
             for (var k = 0; k < 8; k++)
             {
-                if (!CanStep(cx, cz, k))
+                if ((m & (1 << k)) == 0)
                 {
                     continue;
                 }
-                var nb = (cz + Dz[k]) * w + cx + Dx[k];
+                var nb = c + offset[k];
                 if (field[nb] < bestD)
                 {
                     bestD = field[nb];
@@ -213,7 +280,7 @@ internal sealed class PathPlanner
         corners.Clear();
         cells.Clear();
         cells.AddRange(cellPath);
-        var points = new List<Vector3>(cells.Count + 1);
+        points.Clear();
         // From a closed cell (pushed or placed there), first back to the open cell the path starts on.
         var first = surface.IsWalkable(from) ? 1 : 0;
         for (var i = first; i < cells.Count - 1; i++)

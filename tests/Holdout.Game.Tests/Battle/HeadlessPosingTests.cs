@@ -2,7 +2,10 @@ using Holdout.Game.Autoplay;
 
 namespace Holdout.Game.Tests.Battle;
 
-/// <summary>Headless play leaves bodies unposed; that must not change a single figure of the play.</summary>
+/// <summary>
+/// Headless play leaves bodies unposed and the portraits' stands empty; that must not change a single
+/// figure of the play.
+/// </summary>
 public class HeadlessPosingTests
 {
     [Theory]

@@ -186,6 +186,42 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void A_file_read_again_gives_what_it_says_now_and_its_mistakes_every_time()
+    {
+        var dir = Directory.CreateTempSubdirectory("holdout-levels-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "level01.json");
+            File.WriteAllText(path, Good);
+            var first = LevelFile.Load(path, [], 1);
+            Assert.Same(first, LevelFile.Load(path, [], 1));
+
+            // Same length, other content: what was read before must not stand in for it.
+            var edited = Good.Replace("\"count\": 3,", "\"count\": 4,", StringComparison.Ordinal);
+            Assert.Equal(Good.Length, edited.Length);
+            File.WriteAllText(path, edited);
+            Assert.Equal(first!.TotalZombies + 1, LevelFile.Load(path, [], 1)!.TotalZombies);
+
+            // Read as another level, the same bytes are checked against that level.
+            var asSecond = new List<ContentError>();
+            Assert.Null(LevelFile.Load(path, asSecond, 2));
+            Assert.NotEmpty(asSecond);
+
+            File.WriteAllText(path, Good.Replace("\"rate\": 1 }", "\"rate\": 0 }", StringComparison.Ordinal));
+            for (var i = 0; i < 2; i++)
+            {
+                var errors = new List<ContentError>();
+                Assert.Null(LevelFile.Load(path, errors, 1));
+                Assert.Equal(["waves[0].rate", "waves[1].rate"], errors.Select(e => e.Field));
+            }
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_missing_level_file_is_an_error_naming_it()
     {
         var dir = Directory.CreateTempSubdirectory("holdout-levels-");

@@ -236,6 +236,27 @@ public class AnimationControllerTests
         Assert.False(anim.HasIKPosition(IkGoal.LeftHand));
     }
 
+    [Fact]
+    public void A_component_added_to_the_body_during_the_ik_pass_leaves_the_pass_whole_and_takes_part_from_the_next()
+    {
+        var (world, anim) = Character(Zombie, rig: false);
+        using var _ = world;
+        var adder = anim.SceneObject.AddComponent(new IkAdder());
+        var after = anim.SceneObject.AddComponent(new IkSetter());
+        world.Run(3);
+
+        Assert.Equal(0, world.Log.ErrorCount);
+        Assert.Equal(3, after.Passes);
+        Assert.Equal(2, adder.Added!.Passes);
+    }
+
+    private sealed class IkAdder : Component
+    {
+        public IkSetter? Added;
+
+        protected internal override void OnIkPass(int layer) => Added ??= SceneObject.AddComponent(new IkSetter());
+    }
+
     private static Transform End(HumanoidRig rig, IkGoal goal) => goal switch
     {
         IkGoal.LeftHand => rig[HumanBone.HandL],

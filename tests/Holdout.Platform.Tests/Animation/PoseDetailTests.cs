@@ -130,6 +130,87 @@ public class PoseDetailTests
         }
     }
 
+    private static readonly AnimationGraph Gunner = new(
+        "Idle",
+        [
+            new AnimationStateDef("Idle", HumanoidPoses.Idle),
+            new AnimationStateDef("Fire", HumanoidPoses.Fire),
+            new AnimationStateDef("Reload", HumanoidPoses.Reload),
+            new AnimationStateDef("Run", HumanoidPoses.Run),
+            new AnimationStateDef("WalkRight", HumanoidPoses.WalkRight),
+            new AnimationStateDef("Hit", HumanoidPoses.Hit, Length: 0.4f, Loop: false, Layer: 1),
+            new AnimationStateDef("Die", HumanoidPoses.Die, Length: 1.2f, Loop: false),
+        ],
+        [
+            new AnimationTransition(AnimationTransition.Any, "Hit", [AnimationCondition.Trigger("Hit")]),
+            new AnimationTransition(AnimationTransition.Any, "Die", [AnimationCondition.Trigger("Die")]),
+        ]);
+
+    /// <summary>A body with a gun on its spine and a muzzle at the gun's end, turning on the spot as a fighter does.</summary>
+    private static (World World, AnimationController Body, Transform Muzzle) Gunman(bool posing)
+    {
+        var world = TestWorld.Create();
+        world.Animation.Posing = posing;
+        var o = world.CreateObject("gunner");
+        o.Transform.Position = new Vector3(2, 0, 5);
+        var rig = HumanoidRig.Build(o, new HumanoidBody { Scale = 1.1f });
+        var gun = world.CreateObject("Gun", rig[HumanBone.Spine]);
+        gun.Transform.LocalPosition = new Vector3(0.06f, 0.42f, 0.2f);
+        var muzzle = world.CreateObject("Muzzle", gun.Transform);
+        muzzle.Transform.LocalPosition = new Vector3(0, 0.05f, 0.6f);
+        var body = o.AddComponent(new AnimationController { Graph = Gunner, Rig = rig, AlwaysPose = true });
+        return (world, body, muzzle.Transform);
+    }
+
+    private static string Bits(Vector3 v) => $"{BitConverter.SingleToUInt32Bits(v.X):x8} {BitConverter.SingleToUInt32Bits(v.Y):x8} {BitConverter.SingleToUInt32Bits(v.Z):x8}";
+
+    private static string Bits(Quaternion q) => $"{Bits(new Vector3(q.X, q.Y, q.Z))} {BitConverter.SingleToUInt32Bits(q.W):x8}";
+
+    [Fact]
+    public void Unseen_a_gun_carrying_body_puts_its_muzzle_to_the_bit_where_the_whole_pose_does_through_every_kind_of_change()
+    {
+        var (unseen, unseenBody, unseenMuzzle) = Gunman(posing: false);
+        var (seen, seenBody, seenMuzzle) = Gunman(posing: true);
+        using var a = unseen;
+        using var b = seen;
+        // States played, faded and overlaid; a spell of frozen time (the shop open) in which nothing moves;
+        // a walk that turns the hips; and a fall that ends held still.
+        var script = new Dictionary<int, Action<World, AnimationController>>
+        {
+            [5] = (_, c) => c.Play("Fire"),
+            [20] = (_, c) => c.SetTrigger("Hit"),
+            [24] = (_, c) => c.CrossFade("Reload", 0.3f),
+            [40] = (w, _) => w.Time.Scale = 0f,
+            [50] = (w, c) => { w.Time.Scale = 1f; c.Play("Run"); },
+            [70] = (_, c) => c.Play("WalkRight"),
+            [90] = (_, c) => c.Play("Fire"),
+            [95] = (_, c) => c.Play("Fire"),
+            [110] = (_, c) => c.SetTrigger("Die"),
+        };
+        var seenRead = new List<string>();
+        var unseenRead = new List<string>();
+        for (var frame = 0; frame < 200; frame++)
+        {
+            foreach (var (world, body, muzzle, read) in new[] { (unseen, unseenBody, unseenMuzzle, unseenRead), (seen, seenBody, seenMuzzle, seenRead) })
+            {
+                if (script.TryGetValue(frame, out var change))
+                {
+                    change(world, body);
+                }
+                body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, frame * 0.05f);
+                // Read before the step too, as a shot fired in an update reads the last frame's pose.
+                read.Add($"{frame} before: {Bits(muzzle.Position)} {Bits(muzzle.Rotation)}");
+                world.Step(TestWorld.Frame);
+                read.Add($"{frame} after: {Bits(muzzle.Position)} {Bits(muzzle.Rotation)}");
+            }
+        }
+
+        Assert.Equal("Die", unseenBody.CurrentStateName);
+        Assert.Equal(seenRead, unseenRead);
+        // It did move: the clips turn the spine and the hips.
+        Assert.True(seenRead.Distinct().Count() > 150);
+    }
+
     private sealed class Reach : Component
     {
         public Vector3 Target;

@@ -57,4 +57,42 @@ public class CrowdSeparationTests
             Assert.True(Vector3.Distance(expected[i], crowd.Pushes[i]) < 1e-4f, $"agent {i}: {crowd.Pushes[i]} instead of {expected[i]}");
         }
     }
+    [Theory]
+    [InlineData(3f, 40)]
+    [InlineData(12f, 120)]
+    [InlineData(60f, 30)]
+    public void A_packed_crowd_counted_into_its_buckets_is_pushed_exactly_as_one_taken_row_by_row(float field, int count)
+    {
+        // Same crowd twice: walkers, standers and agents of higher priority, some on the same spot.
+        (List<NavAgent>, Vector3[]) Crowd()
+        {
+            var rng = new Random(count);
+            var agents = new List<NavAgent>();
+            var at = new Vector3[count];
+            for (var i = 0; i < count; i++)
+            {
+                var a = new NavAgent { Radius = i % 3 == 0 ? 0.7f : 0.4f, AvoidancePriority = i % 7 == 0 ? 10 : 50 };
+                if (i % 4 != 0)
+                {
+                    a.SetPath([new Vector3(field * 0.5f, 0, field * 0.5f)], -1, 0);
+                }
+                agents.Add(a);
+                at[i] = i % 11 == 5 ? at[i - 1] : new Vector3((float)rng.NextDouble() * field, 0, (float)rng.NextDouble() * field);
+            }
+            return (agents, at);
+        }
+        var (rowAgents, positions) = Crowd();
+        var rows = new CrowdSeparation { CountedBucketsPerAgent = 0f };
+        rows.Separate(rowAgents, positions, count);
+        var (countedAgents, _) = Crowd();
+        var counted = new CrowdSeparation { CountedBucketsPerAgent = float.MaxValue };
+        counted.Separate(countedAgents, positions, count);
+
+        Assert.Contains(rows.Pushes.Take(count), p => p != Vector3.Zero);
+        for (var i = 0; i < count; i++)
+        {
+            Assert.Equal(rows.Pushes[i], counted.Pushes[i]);
+            Assert.Equal(rowAgents[i].Arrived, countedAgents[i].Arrived);
+        }
+    }
 }
