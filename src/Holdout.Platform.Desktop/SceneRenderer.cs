@@ -156,6 +156,18 @@ internal sealed class SceneRenderer : IDisposable
         {
             selected.AddRange(shown);
         }
+        else if (cam.Root is null)
+        {
+            // By the layers taken when collected: no walk out to every renderer's object again.
+            var mask = cam.CullingMask;
+            foreach (var i in shown)
+            {
+                if ((mask & (1 << (items[i].Layer & 31))) != 0)
+                {
+                    selected.Add(i);
+                }
+            }
+        }
         else
         {
             foreach (var i in shown)
@@ -241,6 +253,7 @@ internal sealed class SceneRenderer : IDisposable
             item.Mesh = r.Mesh;
             item.CastsShadow = r.CastsShadow;
             item.Material = mat;
+            item.Layer = t.SceneObject.Layer;
             shown.Add(i);
         }
         if (itemCount > meshes.Count)
@@ -811,4 +824,7 @@ internal struct DrawItem
     /// <summary>Whether the shape is big enough to cast a shadow at low quality (see <see cref="SceneRenderer.Bigger"/>).</summary>
     public bool Bigger;
     public Material Material;
+
+    /// <summary>The layer of the renderer's object this frame, for the cameras' culling masks.</summary>
+    public int Layer;
 }
