@@ -14,8 +14,13 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        // Setting up the console's writers takes a few milliseconds: a worker does it meanwhile.
-        _ = Task.Run(() => (Console.Out, Console.Error));
+        // Setting up the console's writers takes a few milliseconds: a worker does it meanwhile (a plain
+        // action: a task of a pair would be compiled first, on this thread).
+        _ = Task.Run(static () =>
+        {
+            _ = Console.Out;
+            _ = Console.Error;
+        });
         var parsed = CommandLine.Parse(args);
         if (parsed.Error is { } error)
         {
