@@ -55,11 +55,15 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    private readonly Comparison<Light> nearerLamp;
+    private readonly Comparison<ParticleSystem> fartherSystem;
     private readonly Textures textures;
     private readonly Texture2D white;
 
     public SceneRenderer(Log log)
     {
+        nearerLamp = NearerLamp;
+        fartherSystem = FartherSystem;
         textures = new Textures(log);
         material = Raylib.LoadMaterialDefault();
         instancedMaterial = Raylib.LoadMaterialDefault();
@@ -355,7 +359,8 @@ internal sealed class SceneRenderer : IDisposable
         // Nearest lamps first when there are more than the shader takes.
         if (lamps.Count > LitShader.MaxLamps)
         {
-            lamps.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+            sortEye = eye;
+            lamps.Sort(nearerLamp);
         }
         shader.SetScene(env, eye, sun, lamps);
 
@@ -650,16 +655,13 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawParticles(Vector3 eye, Vector3 right, Vector3 up)
     {
-        // Far systems first; the drawing order settles systems in the same place.
-        particles.Sort((a, b) =>
-        {
-            var order = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-            return order != 0 ? order : Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye));
-        });
         if (particles.Count == 0)
         {
             return;
         }
+        // Far systems first; the drawing order settles systems in the same place.
+        sortEye = eye;
+        particles.Sort(fartherSystem);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -693,6 +695,21 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     private readonly List<(Particle P, float D)> sortedParticles = [];
+
+    /// <summary>The eye the lamps and particle systems are being sorted for (the sorts below read it, so no closure is made each frame).</summary>
+    private Vector3 sortEye;
+
+    private Comparison<Light> NearerLamp => (a, b) =>
+        Vector3.DistanceSquared(a.Transform.Position, sortEye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, sortEye));
+
+    private Comparison<ParticleSystem> FartherSystem => (a, b) =>
+    {
+        var order = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        return order != 0 ? order : Vector3.DistanceSquared(b.Transform.Position, sortEye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, sortEye));
+    };
+
+    /// <summary>Flames: see-through puffs first, then the glowing cores added over them.</summary>
+    private static readonly bool[] BlendPasses = [false, true];
 
     private void DrawTrails(Vector3 eye)
     {
@@ -746,7 +763,7 @@ internal sealed class SceneRenderer : IDisposable
         // puffs never cut each other.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var additive in new[] { false, true })
+        foreach (var additive in BlendPasses)
         {
             Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             foreach (var f in flames)
