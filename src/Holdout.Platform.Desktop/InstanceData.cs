@@ -21,14 +21,9 @@ internal sealed class InstanceRun
     private InstanceData[] items = new InstanceData[16];
     private InstanceData[] spare = [];
     private float[] keys = new float[16];
-    private int[] order = [];
-    private readonly IComparer<int> byKey;
 
-    public InstanceRun()
-    {
-        // By key, then by place: copies that tie keep the order they came in, frame after frame.
-        byKey = Comparer<int>.Create((a, b) => keys[a] != keys[b] ? keys[a].CompareTo(keys[b]) : a.CompareTo(b));
-    }
+    /// <summary>Each copy's key and place in one number, so a plain sort of numbers gives the order.</summary>
+    private ulong[] order = [];
 
     public int Count { get; private set; }
 
@@ -53,7 +48,8 @@ internal sealed class InstanceRun
 
     /// <summary>
     /// Puts the copies in the order of their keys, smallest first: drawn nearest first, they hide
-    /// what lies behind them before it is shaded.
+    /// what lies behind them before it is shaded. Copies that tie keep the order they came in, so
+    /// the picture is the same frame after frame.
     /// </summary>
     public void SortByKey()
     {
@@ -72,22 +68,37 @@ internal sealed class InstanceRun
         }
         if (order.Length < Count)
         {
-            order = new int[items.Length];
+            order = new ulong[items.Length];
         }
         if (spare.Length < items.Length)
         {
             spare = new InstanceData[items.Length];
         }
+        // Key above, place below: numbers sort by key, then by place, with no comparer to call.
         for (var i = 0; i < Count; i++)
         {
-            order[i] = i;
+            order[i] = ((ulong)Ordered(keys[i]) << 32) | (uint)i;
         }
-        Array.Sort(order, 0, Count, byKey);
+        Array.Sort(order, 0, Count);
         for (var i = 0; i < Count; i++)
         {
-            spare[i] = items[order[i]];
+            spare[i] = items[(int)(uint)order[i]];
         }
         (items, spare) = (spare, items);
+    }
+
+    /// <summary>
+    /// A key's bits turned so that they count up as the key does (negatives below positives);
+    /// both zeros are one, and a key that is not a number sorts first.
+    /// </summary>
+    internal static uint Ordered(float key)
+    {
+        if (float.IsNaN(key))
+        {
+            return 0;
+        }
+        var bits = BitConverter.SingleToUInt32Bits(key + 0f);
+        return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
     }
 
     public void Clear() => Count = 0;

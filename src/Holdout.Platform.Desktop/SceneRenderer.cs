@@ -55,11 +55,15 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    private readonly Comparison<Light> nearerLamp;
+    private readonly Comparison<ParticleSystem> fartherSystem;
     private readonly Textures textures;
     private readonly Texture2D white;
 
     public SceneRenderer(Log log)
     {
+        nearerLamp = NearerLamp;
+        fartherSystem = FartherSystem;
         textures = new Textures(log);
         material = Raylib.LoadMaterialDefault();
         instancedMaterial = Raylib.LoadMaterialDefault();
@@ -194,6 +198,18 @@ internal sealed class SceneRenderer : IDisposable
         {
             selected.AddRange(shown);
         }
+        else if (cam.Root is null)
+        {
+            // By the layers taken when collected: no walk out to every renderer's object again.
+            var mask = cam.CullingMask;
+            foreach (var i in shown)
+            {
+                if ((mask & (1 << (items[i].Layer & 31))) != 0)
+                {
+                    selected.Add(i);
+                }
+            }
+        }
         else
         {
             foreach (var i in shown)
@@ -279,6 +295,7 @@ internal sealed class SceneRenderer : IDisposable
             item.Mesh = r.Mesh;
             item.CastsShadow = r.CastsShadow;
             item.Material = mat;
+            item.Layer = t.SceneObject.Layer;
             shown.Add(i);
         }
         if (itemCount > meshes.Count)
@@ -380,7 +397,8 @@ internal sealed class SceneRenderer : IDisposable
         // Nearest lamps first when there are more than the shader takes.
         if (lamps.Count > LitShader.MaxLamps)
         {
-            lamps.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+            sortEye = eye;
+            lamps.Sort(nearerLamp);
         }
         shader.SetScene(env, eye, sun, lamps);
 
@@ -694,16 +712,13 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawParticles(Vector3 eye, Vector3 right, Vector3 up)
     {
-        // Far systems first; the drawing order settles systems in the same place.
-        particles.Sort((a, b) =>
-        {
-            var order = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-            return order != 0 ? order : Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye));
-        });
         if (particles.Count == 0)
         {
             return;
         }
+        // Far systems first; the drawing order settles systems in the same place.
+        sortEye = eye;
+        particles.Sort(fartherSystem);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -737,6 +752,21 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     private readonly List<(Particle P, float D)> sortedParticles = [];
+
+    /// <summary>The eye the lamps and particle systems are being sorted for (the sorts below read it, so no closure is made each frame).</summary>
+    private Vector3 sortEye;
+
+    private Comparison<Light> NearerLamp => (a, b) =>
+        Vector3.DistanceSquared(a.Transform.Position, sortEye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, sortEye));
+
+    private Comparison<ParticleSystem> FartherSystem => (a, b) =>
+    {
+        var order = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        return order != 0 ? order : Vector3.DistanceSquared(b.Transform.Position, sortEye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, sortEye));
+    };
+
+    /// <summary>Flames: see-through puffs first, then the glowing cores added over them.</summary>
+    private static readonly bool[] BlendPasses = [false, true];
 
     private void DrawTrails(Vector3 eye)
     {
@@ -790,7 +820,7 @@ internal sealed class SceneRenderer : IDisposable
         // puffs never cut each other.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var additive in new[] { false, true })
+        foreach (var additive in BlendPasses)
         {
             Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             foreach (var f in flames)
@@ -872,4 +902,7 @@ internal struct DrawItem
     /// <summary>Whether the shape is big enough to cast a shadow at low quality (see <see cref="SceneRenderer.Bigger"/>).</summary>
     public bool Bigger;
     public Material Material;
+
+    /// <summary>The layer of the renderer's object this frame, for the cameras' culling masks.</summary>
+    public int Layer;
 }

@@ -17,6 +17,11 @@ public class InstanceRunTests
     // Ties keep the order they came in, so the picture is the same from frame to frame.
     [InlineData(new[] { 2f, 1f, 2f, 1f, 2f }, new[] { 1, 3, 0, 2, 4 })]
     [InlineData(new[] { -5f, 40f, 0f, -5f }, new[] { 0, 3, 2, 1 })]
+    // The two zeros are one key; tiny, huge and endless keys keep their places.
+    [InlineData(new[] { 0f, -0f, 0f, -1e-30f }, new[] { 3, 0, 1, 2 })]
+    [InlineData(new[] { float.PositiveInfinity, 3e38f, -3e38f, float.NegativeInfinity, 1e-45f, -1e-45f }, new[] { 3, 2, 5, 4, 1, 0 })]
+    // A key that is not a number goes first rather than unsettling the order of the rest.
+    [InlineData(new[] { 2f, float.NaN, 1f, float.NaN }, new[] { 1, 3, 2, 0 })]
     public void Copies_come_out_in_the_order_of_their_keys(float[] keys, int[] expected)
     {
         var run = new InstanceRun();
@@ -43,5 +48,19 @@ public class InstanceRunTests
             run.SortByKey();
             Assert.Equal(Enumerable.Range(0, count).Reverse().ToArray(), Tags(run));
         }
+    }
+
+    [Fact]
+    public void Many_copies_with_many_ties_come_out_as_a_stable_sort_puts_them()
+    {
+        var random = new Random(5);
+        var keys = Enumerable.Range(0, 2000).Select(_ => (random.Next(-40, 40) * 0.25f)).ToArray();
+        var run = new InstanceRun();
+        for (var i = 0; i < keys.Length; i++)
+        {
+            run.Add(Copy(i), keys[i]);
+        }
+        run.SortByKey();
+        Assert.Equal(Enumerable.Range(0, keys.Length).OrderBy(i => keys[i]).ToArray(), Tags(run));
     }
 }
