@@ -102,7 +102,7 @@ internal static class FirstFrameBench
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        // The game's log may go on after the figure (the sound card is opened after the first frame).
+        // The game's log may go on after the figure (the renderer's notice waits for the first frame).
         var ms = double.NaN;
         var found = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Any(line => double.TryParse(line, NumberStyles.Float, CultureInfo.InvariantCulture, out ms));

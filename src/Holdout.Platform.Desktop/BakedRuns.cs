@@ -137,29 +137,38 @@ internal sealed class BakedRuns : IDisposable
         var perCopy = Math.Max(1, c.Length);
         var chunk = MaxCorners / perCopy;
         var outlines = mesh == PrimitiveMesh.Box && style == BakeStyle.Shadow;
+        var stride = outlines ? sizeof(Vector3) : sizeof(BakedVertex);
         for (var start = 0; start < copies.Length; start += chunk)
         {
             var part = copies.Slice(start, Math.Min(chunk, copies.Length - start));
-            var (vertexCount, indexCount) = Bake(mesh, part, style);
-            if (indexCount == 0)
-            {
-                continue;
-            }
             if (vao == 0)
             {
                 vao = Rlgl.LoadVertexArray();
             }
             Rlgl.EnableVertexArray(vao);
-            var stride = outlines ? sizeof(Vector3) : sizeof(BakedVertex);
-            var (vbo, ebo) = Buffers(vertexCount * stride, indexCount * sizeof(ushort));
-            fixed (BakedVertex* v = vertices)
-            fixed (Vector3* p = points)
+            // Room for every corner and index the copies could take; the faces turned away leave some unused.
+            var (mostCorners, mostIndices) = (part.Length * c.Length, part.Length * indices[(int)mesh].Length);
+            var (vbo, ebo) = Buffers(mostCorners * stride, mostIndices * sizeof(ushort));
+            int vertexCount, indexCount;
+            if (BufferMapping.TryMap(mostCorners * stride, mostIndices * sizeof(ushort), out var into, out var intoIndices))
             {
-                Rlgl.UpdateVertexBuffer(vbo, outlines ? p : v, vertexCount * stride, 0);
+                (vertexCount, indexCount) = BakeInto(mesh, part, style,
+                    outlines ? default : new Span<BakedVertex>(into, mostCorners),
+                    outlines ? new Span<Vector3>(into, mostCorners) : default,
+                    new Span<ushort>(intoIndices, mostIndices));
+                if (!BufferMapping.Unmap())
+                {
+                    (vertexCount, indexCount) = Upload(mesh, part, style, vbo, ebo, stride);
+                }
             }
-            fixed (ushort* i = kept)
+            else
             {
-                Rlgl.UpdateVertexBufferElements(ebo, i, indexCount * sizeof(ushort), 0);
+                (vertexCount, indexCount) = Upload(mesh, part, style, vbo, ebo, stride);
+            }
+            if (indexCount == 0)
+            {
+                Rlgl.DisableVertexArray();
+                continue;
             }
             Attribute(LitShader.BakedPositionLocation, 3, stride, 0);
             if (outlines)
@@ -192,6 +201,22 @@ internal sealed class BakedRuns : IDisposable
                 GraphicsInfo.Flush();
             }
         }
+    }
+
+    /// <summary>Places the copies here and sends them to the bound buffers, where they cannot be written in place.</summary>
+    private unsafe (int Vertices, int Indices) Upload(PrimitiveMesh mesh, ReadOnlySpan<InstanceData> part, BakeStyle style, uint vbo, uint ebo, int stride)
+    {
+        var (vertexCount, indexCount) = Bake(mesh, part, style);
+        fixed (BakedVertex* v = vertices)
+        fixed (Vector3* p = points)
+        {
+            Rlgl.UpdateVertexBuffer(vbo, style == BakeStyle.Shadow && mesh == PrimitiveMesh.Box ? p : v, vertexCount * stride, 0);
+        }
+        fixed (ushort* i = kept)
+        {
+            Rlgl.UpdateVertexBufferElements(ebo, i, indexCount * sizeof(ushort), 0);
+        }
+        return (vertexCount, indexCount);
     }
 
     /// <summary>Indices drawn between handing the work over: a few times a frame in a crowd, never for a handful of copies.</summary>
@@ -279,21 +304,28 @@ internal sealed class BakedRuns : IDisposable
     internal (int Vertices, int Indices) Bake(PrimitiveMesh mesh, ReadOnlySpan<InstanceData> copies, BakeStyle style = BakeStyle.Textured)
     {
         var c = corners[(int)mesh];
-        var tri = indices[(int)mesh];
         Grow(ref vertices, copies.Length * c.Length);
-        Grow(ref kept, copies.Length * tri.Length);
-        Grow(ref written, c.Length);
+        Grow(ref kept, copies.Length * indices[(int)mesh].Length);
         if (style == BakeStyle.Shadow)
         {
             Grow(ref points, copies.Length * c.Length);
         }
+        return BakeInto(mesh, copies, style, vertices, points, kept);
+    }
+
+    /// <summary>As <see cref="Bake(PrimitiveMesh, ReadOnlySpan{InstanceData}, BakeStyle)"/>, into room given (boxes' shadow outlines into <paramref name="points"/>, all else into <paramref name="vertices"/>).</summary>
+    private (int Vertices, int Indices) BakeInto(PrimitiveMesh mesh, ReadOnlySpan<InstanceData> copies, BakeStyle style, Span<BakedVertex> vertices, Span<Vector3> points, Span<ushort> kept)
+    {
+        var c = corners[(int)mesh];
+        var tri = indices[(int)mesh];
+        Grow(ref written, c.Length);
         if (mesh == PrimitiveMesh.Box && style == BakeStyle.Plain)
         {
-            return BakeBoxes(copies);
+            return BakeBoxes(copies, vertices, kept);
         }
         if (mesh == PrimitiveMesh.Box && style == BakeStyle.Shadow)
         {
-            return BakeBoxOutlines(copies);
+            return BakeBoxOutlines(copies, points, kept);
         }
         var flat = faces[(int)mesh];
         var v = 0;
@@ -341,7 +373,7 @@ internal sealed class BakedRuns : IDisposable
     /// write for each set of faces shown is worked out once (see <see cref="BoxLayouts"/>); a copy
     /// only fills in its corners and normals.
     /// </summary>
-    private (int Vertices, int Indices) BakeBoxes(ReadOnlySpan<InstanceData> copies)
+    private (int Vertices, int Indices) BakeBoxes(ReadOnlySpan<InstanceData> copies, Span<BakedVertex> vertices, Span<ushort> kept)
     {
         Span<Vector3> normals = stackalloc Vector3[6];
         Span<Vector3> at = stackalloc Vector3[8];
@@ -393,7 +425,7 @@ internal sealed class BakedRuns : IDisposable
                 normals[f] = sign * side * (axis == 0 ? c0 : axis == 1 ? c1 : c2);
             }
             var emission = new Vector3(copy.Emission.X, copy.Emission.Y, copy.Emission.Z);
-            var placed = vertices.AsSpan(v, layout.Corners.Length);
+            var placed = vertices.Slice(v, layout.Corners.Length);
             for (var j = 0; j < placed.Length; j++)
             {
                 var (corner, face) = layout.Corners[j];
@@ -404,7 +436,7 @@ internal sealed class BakedRuns : IDisposable
                 o.Color = copy.Color;
                 o.Emission = emission;
             }
-            var into = kept.AsSpan(k, layout.Indices.Length);
+            var into = kept.Slice(k, layout.Indices.Length);
             for (var j = 0; j < into.Length; j++)
             {
                 into[j] = (ushort)(v + layout.Indices[j]);
@@ -534,7 +566,7 @@ internal sealed class BakedRuns : IDisposable
     /// outline, a hexagon whose sides are the box's three edges and their opposites taken in turn
     /// round, which covers just what its faces turned to the eye would, with half the corners.
     /// </summary>
-    private (int Vertices, int Indices) BakeBoxOutlines(ReadOnlySpan<InstanceData> copies)
+    private (int Vertices, int Indices) BakeBoxOutlines(ReadOnlySpan<InstanceData> copies, Span<Vector3> points, Span<ushort> kept)
     {
         Span<Vector3> edge = stackalloc Vector3[3];
         Span<Vector3> ring = stackalloc Vector3[6];

@@ -14,8 +14,13 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        // Setting up the console's writers takes a few milliseconds: a worker does it meanwhile.
-        _ = Task.Run(() => (Console.Out, Console.Error));
+        // Setting up the console's writers takes a few milliseconds: a worker does it meanwhile (a plain
+        // action: a task of a pair would be compiled first, on this thread).
+        _ = Task.Run(static () =>
+        {
+            _ = Console.Out;
+            _ = Console.Error;
+        });
         var parsed = CommandLine.Parse(args);
         if (parsed.Error is { } error)
         {
@@ -103,10 +108,8 @@ internal static class Program
             return CommandLine.BadUsage;
         }
 
-        // A window opens from here on: its native libraries load on a worker meanwhile, and the
-        // methods that are never precompiled are compiled on another.
+        // A window opens from here on: its native libraries load on a worker meanwhile.
         DriverPreload.Begin();
-        _ = CompileAhead.Begin(typeof(World).Assembly, typeof(GameScenes).Assembly);
         var firstFrame = launch.PrintFirstFrame ? new FirstFrame(Console.Out) : null;
         var host = new HostOptions
         {
@@ -153,6 +156,7 @@ internal static class Program
 
         if (replay is not null)
         {
+            StartCompilingAhead();
             return PlayReplay(host, replay, launch.Replay!);
         }
         if (ask is not null)
@@ -178,11 +182,13 @@ internal static class Program
         {
             var demo = new WindowAutoplay(world, shown, launch.Seed, launch.Speed, Console.Out);
             host.BeforeStep += demo.BeforeFrame;
+            StartCompilingAhead();
             var played = RunReportingCrashes(host, world, data);
             return played != 0 ? played : demo.ExitCode;
         }
         LoadFirstScene(world, launch);
         var recorder = launch.Record is null ? null : new ReplayRecorder(world, world.Scenes.Requested ?? GameScenes.MainMenu);
+        StartCompilingAhead();
         var code = RunReportingCrashes(host, world, data);
         if (recorder is not null && launch.Record is { } record)
         {
@@ -190,6 +196,13 @@ internal static class Program
         }
         return code;
     }
+
+    /// <summary>
+    /// Compiles the passes marked to be compiled fully (see <see cref="HotSteps"/>) on a worker, once
+    /// the world is made and while the window opens: at their first call they stopped the menu's
+    /// second frame for tens of milliseconds, and started alongside the making they competed with it.
+    /// </summary>
+    private static void StartCompilingAhead() => _ = HotSteps.CompileAhead(HeadlessRun.HotTypes);
 
     /// <summary>The scenes registered and the first one asked for: the gallery, a level or the menu.</summary>
     private static void LoadFirstScene(World world, Launch launch)
@@ -234,6 +247,7 @@ internal static class Program
             }
             LoadFirstScene(world, launch);
             world.Scenes.BuildRequested();
+            StartCompilingAhead();
             return world;
         });
         try

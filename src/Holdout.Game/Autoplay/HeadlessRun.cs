@@ -84,7 +84,7 @@ public static class HeadlessRun
     public const int Height = 720;
 
     /// <summary>The game's types with passes marked to be compiled fully at their first call (see <see cref="HotSteps"/>).</summary>
-    internal static readonly Type[] HotTypes = [typeof(Defenders.RangeCircle)];
+    public static readonly Type[] HotTypes = [typeof(Defenders.RangeCircle)];
 
     /// <summary>How a played level is set up when nobody watches: no models sit for portraits that are never filmed.</summary>
     private static readonly GameOptions Unseen = new() { PortraitModels = false };

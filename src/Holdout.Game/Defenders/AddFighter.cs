@@ -16,7 +16,17 @@ public sealed class AddFighter : Component
     public static AddFighter? Static;
 
     /// <summary>Prices by kind index, in the shop's unlock order (300, 500, 700, 1000, 1300, 1500, 1800, 2500).</summary>
-    public static readonly IReadOnlyList<int> Prices = FighterKinds.All.Select(k => k.Price).ToArray();
+    public static readonly IReadOnlyList<int> Prices = PricesByKind();
+
+    private static int[] PricesByKind()
+    {
+        var prices = new int[FighterKinds.All.Count];
+        for (var i = 0; i < prices.Length; i++)
+        {
+            prices[i] = FighterKinds.All[i].Price;
+        }
+        return prices;
+    }
 
     public ObjectTemplate[] fighters = [];
     public SceneObject?[] locks = [];

@@ -8,7 +8,18 @@ namespace Holdout.Game.Defenders;
 /// <summary>Sizes the orange marker for the kind of fighter it sits under, flat on the ground.</summary>
 public sealed class UpdateSelectedRing : Component
 {
-    private static readonly (string Name, float Size)[] Sizes = [.. FighterKinds.All.Select(k => (k.InstanceName, k.MarkerSize))];
+    private static readonly (string Name, float Size)[] Sizes = MarkerSizes();
+
+    // A loop, not a query: the level scene makes the marker in the first moments of a fresh process.
+    private static (string Name, float Size)[] MarkerSizes()
+    {
+        var sizes = new (string Name, float Size)[FighterKinds.All.Count];
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            sizes[i] = (FighterKinds.All[i].InstanceName, FighterKinds.All[i].MarkerSize);
+        }
+        return sizes;
+    }
 
     protected override void FixedUpdate()
     {

@@ -27,19 +27,34 @@ internal static class Portraits
     };
 
     /// <param name="models">Off, the stands, cameras and pictures are made without anyone on them (nothing films them).</param>
-    public static (RenderTexture[] Pictures, Camera[] Cameras) Build(World world, bool models = true) =>
-        Build(world, "Portraits", Origin, FighterKinds.All.Select(k => new Sitter(k.Look, 1f, HandIk: true)).ToList(), PixelWidth, PixelHeight, models);
+    public static (RenderTexture[] Pictures, Camera[] Cameras) Build(World world, bool models = true)
+    {
+        // A loop, not a query: every level scene makes these in the first moments of a fresh process.
+        var sitters = new Sitter[FighterKinds.All.Count];
+        for (var i = 0; i < sitters.Length; i++)
+        {
+            sitters[i] = new Sitter(FighterKinds.All[i].Look, 1f, HandIk: true);
+        }
+        return Build(world, "Portraits", Origin, sitters, PixelWidth, PixelHeight, models);
+    }
 
     /// <summary>The zombie kinds, for the next wave's banner: smaller pictures, the same studio.</summary>
-    public static (RenderTexture[] Pictures, Camera[] Cameras) Zombies(World world, bool models = true) =>
-        Build(world, "ZombiePortraits", Origin + new Vector3(0f, 0f, 60f), ZombieKinds.All.Select(k => new Sitter(k.Look, k.Scale, HandIk: false)).ToList(), 160, 160, models);
+    public static (RenderTexture[] Pictures, Camera[] Cameras) Zombies(World world, bool models = true)
+    {
+        var sitters = new Sitter[ZombieKinds.All.Count];
+        for (var i = 0; i < sitters.Length; i++)
+        {
+            sitters[i] = new Sitter(ZombieKinds.All[i].Look, ZombieKinds.All[i].Scale, HandIk: false);
+        }
+        return Build(world, "ZombiePortraits", Origin + new Vector3(0f, 0f, 60f), sitters, 160, 160, models);
+    }
 
     /// <summary>Every kind, fighters then zombies, large and turning slowly on its stand, for the field guide.</summary>
     public static Camera[] Guide(World world)
     {
         var sitters = FighterKinds.All.Select(k => new Sitter(k.Look, 1f, HandIk: true))
             .Concat(ZombieKinds.All.Select(k => new Sitter(k.Look, k.Scale, HandIk: false)))
-            .ToList();
+            .ToArray();
         var (_, cameras) = Build(world, "GuidePortraits", Origin + new Vector3(0f, 0f, 120f), sitters, 440, 440);
         foreach (var cam in cameras)
         {
@@ -51,7 +66,7 @@ internal static class Portraits
     /// <summary>Who sits for a portrait: a look, how big it is built, and whether its hands hold a gun.</summary>
     public readonly record struct Sitter(CharacterLook Look, float Scale, bool HandIk);
 
-    private static (RenderTexture[] Pictures, Camera[] Cameras) Build(World world, string name, Vector3 origin, IReadOnlyList<Sitter> sitters, int width, int height, bool models = true)
+    private static (RenderTexture[] Pictures, Camera[] Cameras) Build(World world, string name, Vector3 origin, Sitter[] sitters, int width, int height, bool models = true)
     {
         var root = world.CreateObject(name);
         root.Transform.Position = origin;
@@ -61,9 +76,9 @@ internal static class Portraits
         var light = sun.AddComponent(new Light { Kind = LightKind.Directional, Color = new Color(1f, 0.97f, 0.9f), Intensity = 1f });
         light.Enabled = false;
 
-        var pictures = new RenderTexture[sitters.Count];
-        var cameras = new Camera[sitters.Count];
-        for (var i = 0; i < sitters.Count; i++)
+        var pictures = new RenderTexture[sitters.Length];
+        var cameras = new Camera[sitters.Length];
+        for (var i = 0; i < sitters.Length; i++)
         {
             var sitter = sitters[i];
             var stand = world.CreateObject($"Portrait{i}", root.Transform);

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 
 namespace Holdout.Platform;
 
@@ -87,7 +86,7 @@ public abstract class Component
     {
         owner = obj;
         transform = obj.Transform;
-        StepKinds = StepMasks.Of(GetType());
+        StepKinds = StepMasks.Of(this);
     }
 
     // ---- lifecycle steps ----
@@ -165,35 +164,30 @@ internal static class StepMasks
 {
     private static readonly ConcurrentDictionary<Type, StepMask> Cache = new();
 
-    public static StepMask Of(Type type) => Cache.GetOrAdd(type, Find);
+    /// <summary>The steps the type of <paramref name="c"/> overrides, worked out at its first component.</summary>
+    public static StepMask Of(Component c) => Cache.TryGetValue(c.GetType(), out var mask) ? mask : Cache.GetOrAdd(c.GetType(), Find(c));
 
-    private static StepMask Find(Type type)
+    /// <summary>
+    /// Read from what a call of each step on <paramref name="c"/> would run: the one declared by the
+    /// platform's base is not overridden. Looking each step up by name in every class of the type
+    /// took a fresh process several milliseconds of reflection per scene.
+    /// </summary>
+    private static StepMask Find(Component c)
     {
         var mask = StepMask.None;
-        if (Overrides(type, nameof(Component.Update))) mask |= StepMask.Update;
-        if (Overrides(type, nameof(Component.FixedUpdate))) mask |= StepMask.FixedUpdate;
-        if (Overrides(type, nameof(Component.LateUpdate))) mask |= StepMask.LateUpdate;
-        if (Overrides(type, nameof(Component.Start))) mask |= StepMask.Start;
-        if (Overrides(type, nameof(Component.OnContactBegin)) || Overrides(type, nameof(Component.OnContactStay)) || Overrides(type, nameof(Component.OnContactEnd)))
+        if (Overrides(c.Update)) mask |= StepMask.Update;
+        if (Overrides(c.FixedUpdate)) mask |= StepMask.FixedUpdate;
+        if (Overrides(c.LateUpdate)) mask |= StepMask.LateUpdate;
+        if (Overrides(c.Start)) mask |= StepMask.Start;
+        if (Overrides(c.OnContactBegin) || Overrides(c.OnContactStay) || Overrides(c.OnContactEnd))
             mask |= StepMask.Contacts;
-        if (Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerExit)))
+        if (Overrides(c.OnTriggerEnter) || Overrides(c.OnTriggerExit))
             mask |= StepMask.Triggers;
-        if (Overrides(type, nameof(Component.OnIkPass))) mask |= StepMask.IkPass;
-        if (Overrides(type, nameof(Component.OnPointerPress)) || Overrides(type, nameof(Component.OnPointerDrag)) || Overrides(type, nameof(Component.OnPointerRelease)))
+        if (Overrides(c.OnIkPass)) mask |= StepMask.IkPass;
+        if (Overrides(c.OnPointerPress) || Overrides(c.OnPointerDrag) || Overrides(c.OnPointerRelease))
             mask |= StepMask.Pointer;
         return mask;
     }
 
-    private static bool Overrides(Type type, string name)
-    {
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    private static bool Overrides(Delegate step) => step.Method.DeclaringType != typeof(Component);
 }
