@@ -21,10 +21,10 @@ internal static class FieldBench
         new("500 zombies", "500", 2, 5, Field.Crowd(500), DayLook: true),
     ]);
 
-    public static int Horde() => Run("horde", [
+    public static int Horde() => Run("horde", new Case[] {
         new("150 zombies", "150", 1, 10, Field.Crowd(150)),
         new("500 zombies", "500", 1, 10, Field.Crowd(500)),
-    ]);
+    }.Where(c => Environment.GetEnvironmentVariable("HOLDOUT_CASE") is not { Length: > 0 } k || k == c.Key).ToArray());
 
     private static int Run(string mode, Case[] cases)
     {
@@ -34,6 +34,7 @@ internal static class FieldBench
         {
             var fps = new List<double>();
             var costs = new List<FrameCost>();
+            var mainCpu = new List<double>();
             var (fighters, zombies, errors) = (0, 0, 0);
             for (var round = 0; round < Rounds; round++)
             {
@@ -45,13 +46,24 @@ internal static class FieldBench
                 fighters = world.FindAllWithTag("Player").Count;
                 zombies = world.FindAllWithTag("Enemy").Count;
                 var times = new List<double>();
+                var cpu = new List<double>();
+                var cpuAt = double.NaN;
                 var code = DesktopHost.Run(new HostOptions
                 {
                     TargetFps = 0,
                     Silent = true,
                     ExitAfterFrames = Frames.Total,
                     ScreenshotPath = Environment.GetEnvironmentVariable("HOLDOUT_BENCH_SHOT") is { Length: > 0 } shot ? Path.GetFullPath($"{shot}-{mode}-{c.Key}.png") : null,
-                    FrameTimer = Frames.After(times),
+                    FrameTimer = (frame, ms) =>
+                    {
+                        var now = ThreadClock.Now();
+                        if (frame > Frames.Warmup)
+                        {
+                            times.Add(ms);
+                            cpu.Add(now - cpuAt);
+                        }
+                        cpuAt = now;
+                    },
                     CostTimer = round == Rounds - 1 ? Frames.After(costs) : null,
                 }, world);
                 if (code != 0)
@@ -60,12 +72,13 @@ internal static class FieldBench
                 }
                 errors += world.Log.ErrorCount;
                 fps.Add(1000.0 / Frames.Median(times));
+                mainCpu.Add(Frames.Median(cpu));
             }
             var (lo, mid, hi) = Frames.Spread(fps);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{c.Name,-14} (level {c.Level}, {fighters} fighters, {zombies} zombies): {lo:0} / {mid:0} / {hi:0} fps (min / median / max){(errors > 0 ? $", {errors} errors logged" : "")}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"      last run's frame by part (medians): world {Frames.Median(costs.Select(x => x.World).ToList()):0.00} ms, scene {Frames.Median(costs.Select(x => x.Scene).ToList()):0.00} ms, ui {Frames.Median(costs.Select(x => x.Ui).ToList()):0.00} ms, present {Frames.Median(costs.Select(x => x.Present).ToList()):0.00} ms"));
+                $"      last run's frame by part (medians): world {Frames.Median(costs.Select(x => x.World).ToList()):0.00} ms, scene {Frames.Median(costs.Select(x => x.Scene).ToList()):0.00} ms, ui {Frames.Median(costs.Select(x => x.Ui).ToList()):0.00} ms, present {Frames.Median(costs.Select(x => x.Present).ToList()):0.00} ms; main thread's own time {Frames.Spread(mainCpu).Min:0.00} / {Frames.Spread(mainCpu).Median:0.00} / {Frames.Spread(mainCpu).Max:0.00} ms a frame"));
             summary.Add((c.Key, string.Create(CultureInfo.InvariantCulture, $"{lo:0.0}/{mid:0.0}/{hi:0.0}")));
         }
         Summary.Print(mode, summary);

@@ -15,7 +15,8 @@ namespace Holdout.Bench.Desktop;
 /// screen canvas of buttons and text on top; the median and 95th percentile of 300 frames after 60.
 /// One window serves the whole process (<see cref="Window"/>). HOLDOUT_BENCH_MSAA=1 or 0 forces
 /// multisampling, HOLDOUT_BENCH_SHADOWS=0 switches the sun shadows off (level and horde also take low or high) and
-/// HOLDOUT_BENCH_SHOT=PREFIX saves the last frame of each run. Every mode ends with one "summary" line.
+/// HOLDOUT_BENCH_SHOT=PREFIX saves the last frame of each run;
+/// HOLDOUT_CASE=150 or 500 runs only that case of the horde. Every mode ends with one "summary" line.
 /// </summary>
 internal static class Program
 {

@@ -7,7 +7,7 @@ namespace Holdout.Platform.Desktop;
 internal sealed class LitProgram : IDisposable
 {
     private readonly int mvp, sampler;
-    private readonly int ambient, sunDir, sunColor, lampCount, lampPos, lampColor, lampRange, fogColor, fogDensity, viewPos, emission, texOffset, texScale, shade;
+    private readonly int ambient, sunDir, sunColor, lampCount, lampPos, lampColor, lampRange, fogColor, fogDensity, viewPos, emission, texOffset, texScale, shade, shadeColor;
     private readonly Vector3[] lampPositions = new Vector3[LitShader.MaxLamps];
     private readonly Vector3[] lampColors = new Vector3[LitShader.MaxLamps];
     private readonly float[] lampRanges = new float[LitShader.MaxLamps];
@@ -15,11 +15,13 @@ internal sealed class LitProgram : IDisposable
     private Vector2 lastOffset = new(float.NaN);
     private Vector2 lastScale = new(float.NaN);
     private int lastShade = -1;
+    private Vector4 lastShadeColor = new(float.NaN);
 
-    public unsafe LitProgram(string vertex, string fragment, bool instanced)
+    /// <param name="lit">Whether the program lights what it draws (a shadow's does not: it takes only its shade).</param>
+    public unsafe LitProgram(string vertex, string fragment, bool instanced, bool lit = true)
     {
         var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        Valid = Raylib.IsShaderValid(shader) && Raylib.GetShaderLocation(shader, "sunDir") >= 0;
+        Valid = Raylib.IsShaderValid(shader) && Raylib.GetShaderLocation(shader, lit ? "sunDir" : "shadeColor") >= 0;
         if (!Valid)
         {
             Raylib.UnloadShader(shader);
@@ -43,6 +45,7 @@ internal sealed class LitProgram : IDisposable
         texOffset = Loc("texOffset");
         texScale = Loc("texScale");
         shade = Loc("shade");
+        shadeColor = Loc("shadeColor");
     }
 
     public Shader Shader { get; }
@@ -96,6 +99,17 @@ internal sealed class LitProgram : IDisposable
         }
         lastShade = v;
         Raylib.SetShaderValue(Shader, shade, v, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>The one shade every shadow of the next draw takes (the programs for shadows alone).</summary>
+    public void SetShadeColor(Vector4 c)
+    {
+        if (!Valid || shadeColor < 0 || c == lastShadeColor)
+        {
+            return;
+        }
+        lastShadeColor = c;
+        Raylib.SetShaderValue(Shader, shadeColor, c, ShaderUniformDataType.Vec4);
     }
 
     public void SetEmission(Vector3 e)

@@ -187,14 +187,33 @@ internal sealed class LitShader : IDisposable
             #endif
             #if defined(FACEFOG)
             finalColor = vec4(c, a);
-            #elif defined(SHADE)
-            // Sun shadows keep their own dark see-through shade near and far, as on the other paths.
-            finalColor = vec4(c, a);
             #else
             float f = fogDensity * length(viewPos - fragPos);
             c = mix(fogColor, c, exp(-f * f));
             finalColor = vec4(c, a);
             #endif
+        }
+        """;
+
+    // Sun shadows placed beforehand: only where each corner lies; the shade is one for the draw, so
+    // the pixels take nothing from the corners and a software renderer sets up no values across them.
+    private const string BakedShadowVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string BakedShadowFragment = """
+        #version 330
+        uniform vec4 shadeColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = shadeColor;
         }
         """;
 
@@ -287,7 +306,7 @@ internal sealed class LitShader : IDisposable
                 baked[(textured ? 2 : 0) + (lamps ? 1 : 0)] = new LitProgram(Variant(BakedVertex, textured, lamps), Variant(BakedFragment, textured, lamps), instanced: true);
             }
         }
-        baked[4] = new LitProgram(Variant(BakedVertex, false, false), Define(Variant(BakedFragment, false, false), "SHADE"), instanced: true);
+        baked[4] = new LitProgram(BakedShadowVertex, BakedShadowFragment, instanced: true, lit: false);
         baked[5] = new LitProgram(Define(Variant(BakedVertex, false, false), "FACEFOG"), Define(Variant(BakedFragment, false, false), "FACEFOG"), instanced: true);
     }
 

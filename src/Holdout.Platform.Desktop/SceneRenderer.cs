@@ -85,6 +85,16 @@ internal sealed class SceneRenderer : IDisposable
             if (shader.BakedValid)
             {
                 baked = new BakedRuns();
+                var sky = Raylib.LoadShaderFromMemory(SkyVertex, SkyFragment);
+                if (Raylib.IsShaderValid(sky))
+                {
+                    skyShader = sky;
+                }
+                else
+                {
+                    Raylib.UnloadShader(sky);
+                    log.Error("The software renderer's sky shader could not be built; the sky is drawn last, as elsewhere.");
+                }
             }
             else
             {
@@ -92,6 +102,34 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
     }
+
+    // The sky's colours as they are, for a software renderer: raylib's own shader would look up
+    // its white texture for every pixel only to multiply by one.
+    private const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    /// <summary>On a software renderer, the sky drawn first (see <see cref="DrawCamera"/>); null elsewhere or if the driver refused it.</summary>
+    private readonly Shader? skyShader;
 
     /// <summary>On a software renderer: copies placed in the world on the processor, many in one plain call.</summary>
     private readonly BakedRuns? baked;
@@ -494,6 +532,11 @@ internal sealed class SceneRenderer : IDisposable
             var textured = texture.Id != white.Id;
             var program = shadows ? shader.BakedShade : small && !textured ? shader.BakedSmall : shader.Baked(textured);
             program.SetTexturePlacement(offset, scale);
+            if (shadows)
+            {
+                // Every shadow of a frame has the one shade.
+                program.SetShadeColor(copies[0].Color);
+            }
             baked.Draw(program, kind, texture, copies, shadows ? BakeStyle.Shadow : textured ? BakeStyle.Textured : BakeStyle.Plain);
             return;
         }
@@ -517,7 +560,8 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// A sky that pales towards the horizon, into the fog the far ground fades to: a quad on the far
-    /// plane over the whole view, so with the depth test it fills only the pixels nothing opaque took.
+    /// plane over the whole view, so with the depth test it fills only the pixels nothing opaque took
+    /// (and without it, drawn first, leaves the depth as cleared for what comes after).
     /// </summary>
     private static void DrawSky(Color top, Color horizon)
     {
@@ -583,6 +627,19 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawBatches(Camera cam, RenderEnvironment env)
     {
+        var sky = cam.Background.A >= 0.999f;
+        // On a software renderer the sky goes first, over the whole view and without the depth
+        // test: its pixel threads are idle while the first copies are set up, and the frame's end,
+        // which they must finish before it is shown, is spared testing every pixel of the view.
+        var skyFirst = sky && skyShader is not null;
+        if (skyFirst)
+        {
+            Rlgl.DisableDepthTest();
+            Raylib.BeginShaderMode(skyShader!.Value);
+            DrawSky(Color.Lerp(cam.Background, Color.Black, 0.12f), Color.Lerp(cam.Background, env.FogColor, 0.5f));
+            Raylib.EndShaderMode();
+            Rlgl.EnableDepthTest();
+        }
         // Untextured opaque copies cover what is behind them whole: nothing to blend (their
         // alpha is full), which spares a software renderer reading back every pixel they draw.
         Rlgl.DisableColorBlend();
@@ -590,9 +647,9 @@ internal sealed class SceneRenderer : IDisposable
         DrawPlain(wideBatches, small: false);
         DrawPlain(lateBatches, small: false);
         Rlgl.EnableColorBlend();
-        // The sky goes behind all that is opaque, drawn only where nothing else is; before the
-        // textured copies, whose texture may let it show through.
-        if (cam.Background.A >= 0.999f)
+        // Elsewhere the sky goes behind all that is opaque, drawn only where nothing else is; before
+        // the textured copies, whose texture may let it show through.
+        if (sky && !skyFirst)
         {
             DrawSky(Color.Lerp(cam.Background, Color.Black, 0.12f), Color.Lerp(cam.Background, env.FogColor, 0.5f));
         }
@@ -769,6 +826,10 @@ internal sealed class SceneRenderer : IDisposable
         textures.Dispose();
         meshes.Dispose();
         baked?.Dispose();
+        if (skyShader is { } sky)
+        {
+            Raylib.UnloadShader(sky);
+        }
         shader.Dispose();
     }
 

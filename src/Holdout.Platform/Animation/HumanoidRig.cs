@@ -180,7 +180,7 @@ public sealed class HumanoidRig
         return last.Turn;
     }
 
-    /// <summary>Equal to the bit (a negative zero is not a zero here: it turns the other way round).</summary>
+    /// <summary>Equal to the bit: angles that only compare equal (a negative zero) may give a turn of other bits.</summary>
     private static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X)
         && BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y)
@@ -188,12 +188,22 @@ public sealed class HumanoidRig
 
     private readonly (bool Known, Vector3 Angles, Quaternion Turn)[] lastTurns = new (bool, Vector3, Quaternion)[HumanoidPose.BoneCount];
 
+    /// <summary>The hips' count of changes of parent below them when the bones' children were last compared.</summary>
+    private int carriedShape = -1;
+
     /// <summary>The carrying bones, parents first.</summary>
     private readonly List<int> carried = [];
 
     /// <summary>Whether anything was put under a bone or taken away since the carrying bones were found.</summary>
     private bool CarriedChanged()
     {
+        // Every change of parent under the hips counts on the hips: with none since, no bone's children changed.
+        var shape = bones[(int)HumanBone.Hips].ShapeChanges;
+        if (shape == carriedShape)
+        {
+            return false;
+        }
+        carriedShape = shape;
         for (var i = 0; i < HumanoidPose.BoneCount; i++)
         {
             if (bones[i].ChildrenVersion != childVersions[i])

@@ -81,6 +81,50 @@ public class TransformTests
         Near(new Vector3(1, 6, 0), leaf.Position);
     }
 
+    public static TheoryData<string> LocalChanges => ["position", "rotation", "euler angles", "scale", "world position", "world rotation", "rotate", "translate", "look at", "reparented keeping the world", "reparented keeping the local"];
+
+    [Theory]
+    [MemberData(nameof(LocalChanges))]
+    public void After_any_change_of_its_own_values_a_transform_read_before_is_placed_from_them_afresh(string change)
+    {
+        using var world = TestWorld.Create();
+        var holder = world.CreateObject("holder");
+        holder.Transform.Position = new Vector3(4, 1, -2);
+        holder.Transform.EulerAngles = new Vector3(0, 30, 0);
+        holder.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        var other = world.CreateObject("other");
+        other.Transform.LocalScale = new Vector3(2, 2, 2);
+        var part = world.CreateObject("part", holder.Transform);
+        part.Transform.LocalPosition = new Vector3(0.5f, 0.2f, 0.1f);
+        var t = part.Transform;
+        var was = t.WorldMatrix;
+        switch (change)
+        {
+            case "position": t.LocalPosition = new Vector3(1, 2, 3); break;
+            case "rotation": t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.4f); break;
+            case "euler angles": t.LocalEulerAngles = new Vector3(10, 20, 30); break;
+            case "scale": t.LocalScale = new Vector3(1, 3, 1); break;
+            case "world position": t.Position = new Vector3(-3, 0, 7); break;
+            case "world rotation": t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f); break;
+            case "rotate": t.Rotate(new Vector3(0, 45, 0)); break;
+            case "translate": t.Translate(new Vector3(0, 0, 2)); break;
+            case "look at": t.LookAt(new Vector3(20, 5, 20)); break;
+            case "reparented keeping the world": t.SetParent(other.Transform, keepWorld: true); break;
+            case "reparented keeping the local": t.SetParent(other.Transform, keepWorld: false); break;
+        }
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+        local.Translation = t.LocalPosition;
+        var expected = local * t.Parent!.WorldMatrix;
+
+        if (change != "reparented keeping the world")
+        {
+            Assert.NotEqual(was, t.WorldMatrix);
+        }
+        Near(expected.Translation, t.Position);
+        Near(Vector3.TransformNormal(Vector3.UnitX, expected), Vector3.TransformNormal(Vector3.UnitX, t.WorldMatrix));
+        Near(Vector3.TransformNormal(Vector3.UnitY, expected), Vector3.TransformNormal(Vector3.UnitY, t.WorldMatrix));
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(30f, 45f, 60f)]
