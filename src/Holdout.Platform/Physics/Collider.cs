@@ -76,7 +76,7 @@ public abstract class Collider : Component
     internal WorldShape Geometry;
     // Worked out with the shape: the pair pass asks for it every step, and most colliders stand still.
     internal (Vector3 Min, Vector3 Max) GeometryBounds;
-    // Moves on each time the geometry is worked out again, so a pair's distance can be kept while neither side's does.
+    // Moves on each time the geometry worked out again differs, so a pair's distance can be kept while neither side's does.
     internal int GeometryStamp;
     internal int PairCount;
     internal bool Listening;
@@ -105,10 +105,16 @@ public abstract class Collider : Component
         var local = LocalShape(t.LossyScale);
         var rot = t.Rotation;
         var c = t.TransformPoint(center);
-        Geometry = local.Placed(c, rot);
+        var placed = local.Placed(c, rot);
+        // A capsule turning about its own axis (a fighter taking aim) is where it was for every exact
+        // test: its kept distances stay good.
+        if (!placed.SameForTests(Geometry))
+        {
+            GeometryStamp++;
+        }
+        Geometry = placed;
         GeometryBounds = Geometry.Bounds();
         GeometryVersion = t.Version;
-        GeometryStamp++;
     }
 
     protected internal override void OnEnable() => World.Physics.Register(this);

@@ -651,9 +651,10 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
     /// <summary>
     /// From this many moving bodies on, their places are written back on worker threads (where
     /// <see cref="QualitySettings.CrowdWorkers"/>) when each is the root of its own objects: a body
-    /// carries its whole subtree along, and a crowd's walkers share none of it.
+    /// carries its whole subtree along, and a crowd's walkers share none of it. Below it (a level's
+    /// biggest waves in headless play) handing the work out cost more than it saved.
     /// </summary>
-    internal int ParallelWriteBackFrom { get; set; } = 64;
+    internal int ParallelWriteBackFrom { get; set; } = 128;
 
     private readonly List<PhysicsBody> moving = [];
 

@@ -53,6 +53,28 @@ internal struct WorldShape
         return s;
     }
 
+    /// <summary>
+    /// Whether the exact tests and the bounds read the same numbers, to the bit, from both: the segment and
+    /// radius of a sphere or capsule (its turn about the segment does not count), the place, turn and
+    /// size of a box.
+    /// </summary>
+    public readonly bool SameForTests(in WorldShape other)
+    {
+        if (Kind != other.Kind)
+        {
+            return false;
+        }
+        return Kind == ShapeKind.Box
+            ? Same(Center, other.Center) && Same(Half, other.Half)
+                && Bits(Rotation.X) == Bits(other.Rotation.X) && Bits(Rotation.Y) == Bits(other.Rotation.Y)
+                && Bits(Rotation.Z) == Bits(other.Rotation.Z) && Bits(Rotation.W) == Bits(other.Rotation.W)
+            : Same(A, other.A) && Same(B, other.B) && Bits(Radius) == Bits(other.Radius);
+    }
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
+    private static bool Same(Vector3 x, Vector3 y) => Bits(x.X) == Bits(y.X) && Bits(x.Y) == Bits(y.Y) && Bits(x.Z) == Bits(y.Z);
+
     public readonly (Vector3 Min, Vector3 Max) Bounds()
     {
         if (Kind == ShapeKind.Box)

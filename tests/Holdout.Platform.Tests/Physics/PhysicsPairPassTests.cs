@@ -279,4 +279,51 @@ public class PhysicsPairPassTests
         Assert.False(RayHitsReach());
         Assert.Equal(["target.enter:reach", "target.exit:reach"], journal.Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..]));
     }
+
+    [Theory]
+    [InlineData("plank", true)]
+    [InlineData("capsule", true)]
+    [InlineData("upright capsule", false)]
+    public void A_body_turned_in_place_beside_a_post_touches_it_exactly_when_its_new_turn_reaches(string what, bool turnReaches)
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        // Their boxes overlap before and after the turn; only the exact test tells whether they touch.
+        var post = world.CreateObject("post");
+        post.Transform.Position = new Vector3(1.2f, 0, 1.2f);
+        post.AddComponent(new BoxCollider { Size = new Vector3(1, 1, 1) });
+        var body = world.CreateObject("body");
+        Quaternion before, after;
+        if (what == "upright capsule")
+        {
+            // Spun on its own axis, as a fighter takes aim: where it was for every test.
+            post.Transform.Position = new Vector3(0.9f, 0, 0.9f);
+            post.GetComponent<BoxCollider>()!.Size = new Vector3(0.8f, 0.8f, 0.8f);
+            body.AddComponent(new CapsuleCollider { Radius = 0.5f, Height = 2f });
+            (before, after) = (Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.1f));
+        }
+        else
+        {
+            // Lying along x = -z, clear of the post; turned a quarter about the vertical, its end is in it.
+            if (what == "plank")
+            {
+                body.AddComponent(new BoxCollider { Size = new Vector3(3f, 0.2f, 0.2f) });
+            }
+            else
+            {
+                body.AddComponent(new CapsuleCollider { Radius = 0.1f, Height = 3f });
+            }
+            var lying = what == "plank" ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
+            (before, after) = (Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4) * lying, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 3 / 4) * lying);
+        }
+        body.Transform.Rotation = before;
+        body.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+        body.AddComponent(new Log { Journal = journal });
+        world.RunFor(0.2f, Step);
+        Assert.Empty(journal);
+        body.Transform.Rotation = after;
+        world.RunFor(0.2f, Step);
+        var heard = journal.Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..l.IndexOf(':', StringComparison.Ordinal)]).Distinct();
+        Assert.Equal(turnReaches ? ["body.begin", "body.stay"] : [], heard);
+    }
 }
