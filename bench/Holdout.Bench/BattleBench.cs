@@ -65,9 +65,12 @@ internal static class BattleBench
         }
         long[] nav0 = [.. world.Navigation.PhaseTicks];
         var steps0 = world.Physics.Steps;
+        var alloc0 = GC.GetAllocatedBytesForCurrentThread();
         var f2 = Harness.Measure(input.Step, warmup: 30, runs: 600);
+        // Bytes the main thread allocated per frame, warm-up included: what feeds the collector in play.
+        var alloc = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / 630.0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name,-52} ({world.FindAllWithTag("Enemy").Count} zombies): median {f2.Median:0.000} ms, p90 {f2.P90:0.000} ms per frame"));
+            $"{name,-52} ({world.FindAllWithTag("Enemy").Count} zombies): median {f2.Median:0.000} ms, p90 {f2.P90:0.000} ms per frame, {alloc / 1024:0.0} KB allocated per frame"));
         // Where a fixed step's navigation went, over every step taken while measuring.
         var steps = Math.Max(1, world.Physics.Steps - steps0);
         double Us(int i) => (world.Navigation.PhaseTicks[i] - nav0[i]) * 1e6 / System.Diagnostics.Stopwatch.Frequency / steps;

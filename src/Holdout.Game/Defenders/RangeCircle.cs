@@ -97,7 +97,12 @@ public sealed class RangeCircle : Component
         {
             return;
         }
-        Transform.Position = new Vector3(at.X, 0.14f, at.Z);
+        // Moved only when it moves: placing it anew each frame would mark all its dashes as moved.
+        var centre = new Vector3(at.X, 0.14f, at.Z);
+        if (Transform.Position != centre)
+        {
+            Transform.Position = centre;
+        }
         if (range == shownRange)
         {
             return;

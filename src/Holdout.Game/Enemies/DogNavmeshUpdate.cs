@@ -13,5 +13,5 @@ public sealed class DogNavmeshUpdate : RetargetingPursuit
 
     protected override void PlayIdle() => anim?.Play("idleLookAround");
 
-    protected override void CloseIn() => DogPursuit.CloseIn(anim, Arrived, StillClosingIn, SetHitbox);
+    protected override void CloseIn() => DogPursuit.CloseIn(anim, Arrived, StillClosingIn, HitboxSwitch);
 }

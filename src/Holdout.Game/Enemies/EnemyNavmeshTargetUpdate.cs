@@ -13,5 +13,5 @@ public sealed class EnemyNavmeshTargetUpdate : RetargetingPursuit
 
     protected override void PlayIdle() => anim?.Play("Idle");
 
-    protected override void CloseIn() => ControllerPursuit.CloseIn(anim, Arrived, StillClosingIn, SetHitbox);
+    protected override void CloseIn() => ControllerPursuit.CloseIn(anim, Arrived, StillClosingIn, HitboxSwitch);
 }

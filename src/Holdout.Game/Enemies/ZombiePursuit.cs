@@ -12,6 +12,7 @@ public abstract class ZombiePursuit : Component
     protected NavAgent? agent;
     protected bool isDone;
     private Collider? hitbox;
+    private Action<bool>? hitboxSwitch;
 
     protected void TakeParts()
     {
@@ -30,6 +31,9 @@ public abstract class ZombiePursuit : Component
 
     /// <summary>Steps 3 and 4 of the chase: bite once close and still, walk again once out of reach.</summary>
     protected abstract void CloseIn();
+
+    /// <summary><see cref="SetHitbox"/> as one delegate made once: a method group would make a new one each frame.</summary>
+    protected Action<bool> HitboxSwitch => hitboxSwitch ??= SetHitbox;
 
     protected void SetHitbox(bool on)
     {
@@ -128,7 +132,8 @@ public abstract class PlainPursuit : ZombiePursuit
             SetAgent(false);
         }
 
-        if (agent is null || agent.PathPending || FindWithTag("Player") is null)
+        // Nothing above can add or remove a fighter, so the search made at the top still stands.
+        if (agent is null || agent.PathPending || fighter is null)
         {
             return;
         }

@@ -156,12 +156,31 @@ public sealed class ParticleSystem : Component, IRosterMember
 
     private void EmitDueBursts()
     {
-        var ordered = Bursts.OrderBy(b => b.Time).ToList();
+        if (nextBurst >= Bursts.Count)
+        {
+            return;
+        }
+        // Bursts are nearly always listed in time order: walk them as they stand, and sort (stably,
+        // so equal times keep their listed order) only when they are not.
+        var ordered = InTimeOrder(Bursts) ? Bursts : [.. Bursts.OrderBy(b => b.Time)];
         while (nextBurst < ordered.Count && ordered[nextBurst].Time <= playTime + 1e-6f)
         {
             Emit(ordered[nextBurst].Count);
             nextBurst++;
         }
+    }
+
+    private static bool InTimeOrder(List<ParticleBurst> bursts)
+    {
+        for (var i = 1; i < bursts.Count; i++)
+        {
+            // The comparer the sort uses, so a NaN time counts as out of order just as it sorts.
+            if (bursts[i - 1].Time.CompareTo(bursts[i].Time) > 0)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>The colour and size of a particle as drawn now.</summary>

@@ -28,6 +28,40 @@ public class ParticleTests
         Assert.Equal(40, ps.ParticleCount);
     }
 
+    [Theory]
+    [InlineData(new[] { 0f, 0.5f, 0.5f })]
+    [InlineData(new[] { 0.5f, 0f, 0.5f })]
+    [InlineData(new[] { 0.5f, 0.5f, 0f })]
+    public void Bursts_come_out_at_their_times_however_they_are_listed_and_again_each_loop(float[] times)
+    {
+        using var world = TestWorld.Create();
+        var ps = world.CreateObject("fx").AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = false;
+            p.RateOverTime = 0f;
+            p.StartLifetime = 100f;
+            p.Duration = 1f;
+            // Sizes tell the bursts apart: 1, 10 and 100 particles.
+            for (var i = 0; i < times.Length; i++)
+            {
+                p.Bursts.Add(new ParticleBurst(times[i], (int)Math.Pow(10, i)));
+            }
+        });
+        int At(float t) => times.Select((x, i) => x <= t ? (int)Math.Pow(10, i) : 0).Sum();
+
+        ps.Play();
+        Assert.Equal(At(0f), ps.ParticleCount);
+        world.RunFor(0.4f, 0.02f);
+        Assert.Equal(At(0f), ps.ParticleCount);
+        world.RunFor(0.2f, 0.02f);
+        Assert.Equal(111, ps.ParticleCount);
+        // The loop starts again at 1 s and lets out the bursts at 0 once more.
+        world.RunFor(0.5f, 0.02f);
+        Assert.Equal(111 + At(0f), ps.ParticleCount);
+        world.RunFor(0.5f, 0.02f);
+        Assert.Equal(222, ps.ParticleCount);
+    }
+
     [Fact]
     public void Particles_die_at_their_lifetime_and_a_play_that_does_not_loop_ends_after_its_duration()
     {
