@@ -158,12 +158,12 @@ internal sealed class BakedRuns : IDisposable
                     new Span<ushort>(intoIndices, mostIndices));
                 if (!BufferMapping.Unmap())
                 {
-                    (vertexCount, indexCount) = Upload(mesh, part, style, vbo, ebo, stride);
+                    (vertexCount, indexCount) = Upload(mesh, part, style, vbo, ebo, stride, outlines);
                 }
             }
             else
             {
-                (vertexCount, indexCount) = Upload(mesh, part, style, vbo, ebo, stride);
+                (vertexCount, indexCount) = Upload(mesh, part, style, vbo, ebo, stride, outlines);
             }
             if (indexCount == 0)
             {
@@ -204,13 +204,13 @@ internal sealed class BakedRuns : IDisposable
     }
 
     /// <summary>Places the copies here and sends them to the bound buffers, where they cannot be written in place.</summary>
-    private unsafe (int Vertices, int Indices) Upload(PrimitiveMesh mesh, ReadOnlySpan<InstanceData> part, BakeStyle style, uint vbo, uint ebo, int stride)
+    private unsafe (int Vertices, int Indices) Upload(PrimitiveMesh mesh, ReadOnlySpan<InstanceData> part, BakeStyle style, uint vbo, uint ebo, int stride, bool outlines)
     {
         var (vertexCount, indexCount) = Bake(mesh, part, style);
         fixed (BakedVertex* v = vertices)
         fixed (Vector3* p = points)
         {
-            Rlgl.UpdateVertexBuffer(vbo, style == BakeStyle.Shadow && mesh == PrimitiveMesh.Box ? p : v, vertexCount * stride, 0);
+            Rlgl.UpdateVertexBuffer(vbo, outlines ? p : v, vertexCount * stride, 0);
         }
         fixed (ushort* i = kept)
         {

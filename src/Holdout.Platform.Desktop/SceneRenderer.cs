@@ -359,10 +359,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.BeginScissorMode(x, screenH - y - h, w, h);
         }
         Raylib.ClearBackground(cam.Background.ToRaylib());
-        // A sky that pales towards the horizon, into the fog the far ground fades to.
         var env = cam.Environment ?? SceneLook.Of(world);
-        var top = Color.Lerp(cam.Background, Color.Black, 0.12f);
-        var horizon = Color.Lerp(cam.Background, env.FogColor, 0.5f);
         Rlgl.DrawRenderBatchActive();
 
         var eye = cam.Transform.Position + (cam.TargetTexture is null ? Shake : Vector3.Zero);
@@ -581,8 +578,10 @@ internal sealed class SceneRenderer : IDisposable
     /// plane over the whole view, so with the depth test it fills only the pixels nothing opaque took
     /// (and without it, drawn first, leaves the depth as cleared for what comes after).
     /// </summary>
-    private static void DrawSky(Color top, Color horizon)
+    private static void DrawSky(Color background, Color fog)
     {
+        var top = Color.Lerp(background, Color.Black, 0.12f);
+        var horizon = Color.Lerp(background, fog, 0.5f);
         var (from, to) = (top.ToRaylib(), horizon.ToRaylib());
         // An opaque sky is drawn without blending: a software renderer blends every pixel it is
         // asked to, even where what it draws covers all.
@@ -654,7 +653,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             Rlgl.DisableDepthTest();
             Raylib.BeginShaderMode(skyShader!.Value);
-            DrawSky(Color.Lerp(cam.Background, Color.Black, 0.12f), Color.Lerp(cam.Background, env.FogColor, 0.5f));
+            DrawSky(cam.Background, env.FogColor);
             Raylib.EndShaderMode();
             Rlgl.EnableDepthTest();
         }
@@ -669,7 +668,7 @@ internal sealed class SceneRenderer : IDisposable
         // the textured copies, whose texture may let it show through.
         if (sky && !skyFirst)
         {
-            DrawSky(Color.Lerp(cam.Background, Color.Black, 0.12f), Color.Lerp(cam.Background, env.FogColor, 0.5f));
+            DrawSky(cam.Background, env.FogColor);
         }
         var stale = false;
         foreach (var (_, (mat, mesh, run)) in texturedBatches)
@@ -756,14 +755,14 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The eye the lamps and particle systems are being sorted for (the sorts below read it, so no closure is made each frame).</summary>
     private Vector3 sortEye;
 
-    private Comparison<Light> NearerLamp => (a, b) =>
+    private int NearerLamp(Light a, Light b) =>
         Vector3.DistanceSquared(a.Transform.Position, sortEye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, sortEye));
 
-    private Comparison<ParticleSystem> FartherSystem => (a, b) =>
+    private int FartherSystem(ParticleSystem a, ParticleSystem b)
     {
         var order = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
         return order != 0 ? order : Vector3.DistanceSquared(b.Transform.Position, sortEye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, sortEye));
-    };
+    }
 
     /// <summary>Flames: see-through puffs first, then the glowing cores added over them.</summary>
     private static readonly bool[] BlendPasses = [false, true];
