@@ -173,18 +173,12 @@ public sealed class HumanoidRig
     private Quaternion Turn(int i, Vector3 angles)
     {
         ref var last = ref lastTurns[i];
-        if (!last.Known || !SameBits(last.Angles, angles))
+        if (!last.Known || !MathUtil.SameBits(last.Angles, angles))
         {
             last = (true, angles, Quaternion.Normalize(MathUtil.FromEuler(angles)));
         }
         return last.Turn;
     }
-
-    /// <summary>Equal to the bit: angles that only compare equal (a negative zero) may give a turn of other bits.</summary>
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X)
-        && BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y)
-        && BitConverter.SingleToUInt32Bits(a.Z) == BitConverter.SingleToUInt32Bits(b.Z);
 
     private readonly (bool Known, Vector3 Angles, Quaternion Turn)[] lastTurns = new (bool, Vector3, Quaternion)[HumanoidPose.BoneCount];
 

@@ -344,7 +344,7 @@ public sealed class Transform
     /// </summary>
     internal void SetLocalTurn(Quaternion normalised)
     {
-        if (!SameBits(localRotation, normalised))
+        if (!MathUtil.SameBits(localRotation, normalised))
         {
             localRotation = normalised;
             MarkDirty();
@@ -354,20 +354,12 @@ public sealed class Transform
     /// <summary>Sets the local position, as <see cref="LocalPosition"/> would, telling nothing when it is the same to the bit.</summary>
     internal void SetLocalPlace(Vector3 position)
     {
-        if (BitConverter.SingleToUInt32Bits(localPosition.X) != BitConverter.SingleToUInt32Bits(position.X)
-            || BitConverter.SingleToUInt32Bits(localPosition.Y) != BitConverter.SingleToUInt32Bits(position.Y)
-            || BitConverter.SingleToUInt32Bits(localPosition.Z) != BitConverter.SingleToUInt32Bits(position.Z))
+        if (!MathUtil.SameBits(localPosition, position))
         {
             localPosition = position;
             MarkDirty();
         }
     }
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X)
-        && BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y)
-        && BitConverter.SingleToUInt32Bits(a.Z) == BitConverter.SingleToUInt32Bits(b.Z)
-        && BitConverter.SingleToUInt32Bits(a.W) == BitConverter.SingleToUInt32Bits(b.W);
 
     /// <summary>
     /// After <see cref="SetLocalPoseQuietly"/>: every transform of <paramref name="subtree"/> (a whole

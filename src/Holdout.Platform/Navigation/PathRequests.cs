@@ -117,7 +117,7 @@ internal sealed class PathRequests
             }
             end = s.ClampIntoCell(target, cell);
         }
-        if (cell == a.GoalCell && SameBits(a.Corners[^1], end))
+        if (cell == a.GoalCell && MathUtil.SameBits(a.Corners[^1], end))
         {
             // The goal stands where it stood (a fighter holding its ring): the path is as it was.
             return true;
@@ -145,11 +145,6 @@ internal sealed class PathRequests
         a.RebuildSuffix();
         return true;
     }
-
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Start and goal cells for a walk from <paramref name="from"/> to <paramref name="to"/>; the goal is the nearest reachable point.</summary>
     public bool Resolve(Vector3 from, Vector3 to, out int start, out int goal, out Vector3 end)
