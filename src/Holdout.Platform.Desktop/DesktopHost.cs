@@ -59,19 +59,12 @@ public static class DesktopHost
         // The scene asked for is built on a worker while the window opens (a tenth of a second the
         // two took one after the other); the world is the worker's alone until it is waited for.
         Task? build = null;
-        // So are the fonts' glyphs (only their textures wait for the window), the shapes of the
-        // meshes (only their upload waits) and the input source (its table of keys is read from the
-        // names of two enumerations, and its button counter asks the display for a connection).
-        var fonts = UiRenderer.PrepareFonts();
-        var adFonts = AdOverlay.PrepareFonts();
-        _ = Task.Run(() => PrimitiveMeshes.Shapes.Length);
-        var reader = Task.Run(() => new RaylibInput());
-        // Caught before anything can save: a stop asked for while the window opens still closes the game cleanly.
-        var quitting = Task.FromResult(new QuitSignals());
+        // So is what the window's first frame needs that does not need the window (see WindowWork).
+        var work = WindowWork.Begin();
         var window = OpenWindow(options, world, () => build = Task.Run(world.Scenes.BuildRequested));
         // The window has its own connection now; the probe's may go.
         DisplayProbe.Release();
-        return RunInWindow(options, world, window, fonts, adFonts, reader, quitting, build);
+        return RunInWindow(options, world, window, work, build);
     }
 
     /// <summary>
@@ -88,12 +81,7 @@ public static class DesktopHost
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
-        var fonts = UiRenderer.PrepareFonts();
-        var adFonts = AdOverlay.PrepareFonts();
-        _ = Task.Run(() => PrimitiveMeshes.Shapes.Length);
-        var reader = Task.Run(() => new RaylibInput());
-        // Caught before anything can save: a stop asked for while the window opens still closes the game cleanly.
-        var quitting = Task.FromResult(new QuitSignals());
+        var work = WindowWork.Begin();
         var opened = OpenAsked(ask);
         World world;
         try
@@ -104,7 +92,7 @@ public static class DesktopHost
         {
             ComposeTable.Restore();
             DisplayProbe.Release();
-            Release(reader, quitting, fonts, adFonts);
+            work.Release();
             if (opened.Ok)
             {
                 Raylib.CloseWindow();
@@ -116,27 +104,47 @@ public static class DesktopHost
         string? notice = null;
         var window = opened.Ok && Settle(options, world, ask, opened, out notice) ? WindowState.Opened : WindowState.Failed;
         DisplayProbe.Release();
-        return RunInWindow(options, world, window, fonts, adFonts, reader, quitting, build: null, notice);
+        return RunInWindow(options, world, window, work, build: null, notice);
     }
 
-    private static void Release(Task<RaylibInput> reader, Task<QuitSignals> quitting, Task<FontAtlas?[]> fonts, Task<FontAtlas?[]> adFonts)
+    /// <summary>
+    /// What a window's first frame needs that can be made before the window is open: the fonts' glyphs
+    /// (only their textures wait for the window), the meshes' shapes (only their upload waits) and the
+    /// input source (its table of keys is read from the names of two enumerations, and its button
+    /// counter asks the display for a connection), each on a worker; and the quit signals, caught on
+    /// this thread before anything can save, so a stop asked for while the window opens still closes
+    /// the game cleanly.
+    /// </summary>
+    private sealed record WindowWork(Task<FontAtlas?[]> Fonts, Task<FontAtlas?[]> AdFonts, Task<RaylibInput> Reader, Task<QuitSignals> Quitting)
     {
-        reader.GetAwaiter().GetResult().Dispose();
-        quitting.GetAwaiter().GetResult().Dispose();
-        foreach (var f in fonts.GetAwaiter().GetResult().Concat(adFonts.GetAwaiter().GetResult()))
+        public static WindowWork Begin()
         {
-            f?.Release();
+            var fonts = UiRenderer.PrepareFonts();
+            var adFonts = AdOverlay.PrepareFonts();
+            _ = Task.Run(() => PrimitiveMeshes.Shapes.Length);
+            return new WindowWork(fonts, adFonts, Task.Run(() => new RaylibInput()), Task.FromResult(new QuitSignals()));
+        }
+
+        /// <summary>Lets it all go when no window will use it.</summary>
+        public void Release()
+        {
+            Reader.GetAwaiter().GetResult().Dispose();
+            Quitting.GetAwaiter().GetResult().Dispose();
+            foreach (var f in Fonts.GetAwaiter().GetResult().Concat(AdFonts.GetAwaiter().GetResult()))
+            {
+                f?.Release();
+            }
         }
     }
 
     /// <param name="notice">A line for the log once the first frame is on the screen (null: none).</param>
-    private static int RunInWindow(HostOptions options, World world, WindowState window, Task<FontAtlas?[]> fonts, Task<FontAtlas?[]> adFonts, Task<RaylibInput> reader, Task<QuitSignals> quitting, Task? build, string? notice = null)
+    private static int RunInWindow(HostOptions options, World world, WindowState window, WindowWork work, Task? build, string? notice = null)
     {
         ComposeTable.Restore();
         if (window == WindowState.Failed)
         {
             build?.GetAwaiter().GetResult();
-            Release(reader, quitting, fonts, adFonts);
+            work.Release();
             Console.Error.WriteLine("Holdout could not open its window.");
             return 1;
         }
@@ -157,9 +165,9 @@ public static class DesktopHost
 
         var exit = 0;
         var scene = new SceneRenderer(world.Log);
-        var ui = new UiRenderer(world.Log, fonts) { Targets = scene.Targets };
-        var ads = new AdOverlay(adFonts);
-        using var input = reader.GetAwaiter().GetResult();
+        var ui = new UiRenderer(world.Log, work.Fonts) { Targets = scene.Targets };
+        var ads = new AdOverlay(work.AdFonts);
+        using var input = work.Reader.GetAwaiter().GetResult();
         // The sound card opens before the first frame: opened after it, a stop signal during play
         // with a sound card open went unanswered. The window's icon and the log's notice wait for
         // the first frame: each takes a while, and neither is missed for a frame.
@@ -171,7 +179,7 @@ public static class DesktopHost
         world.App.IsTouchSupported = false;
         var cursorShown = true;
         var shakeRandom = new Random(3);
-        using var signals = quitting.GetAwaiter().GetResult();
+        using var signals = work.Quitting.GetAwaiter().GetResult();
         try
         {
             var frame = 0;
