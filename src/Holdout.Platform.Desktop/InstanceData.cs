@@ -79,12 +79,84 @@ internal sealed class InstanceRun
         {
             order[i] = ((ulong)Ordered(keys[i]) << 32) | (uint)i;
         }
-        Array.Sort(order, 0, Count);
+        if (Count >= RadixFrom)
+        {
+            SortByDigits();
+        }
+        else
+        {
+            Array.Sort(order, 0, Count);
+        }
         for (var i = 0; i < Count; i++)
         {
             spare[i] = items[(int)(uint)order[i]];
         }
         (items, spare) = (spare, items);
+    }
+
+    /// <summary>From this many copies on, the order is sorted digit by digit rather than by comparing.</summary>
+    internal const int RadixFrom = 512;
+
+    private const int DigitBits = 11;
+    private const int Digits = 1 << DigitBits;
+
+    /// <summary>How many keys fall on each value of each of the key's three digits.</summary>
+    private readonly int[] counts = new int[3 * Digits];
+    private ulong[] orderSpare = [];
+
+    /// <summary>
+    /// Sorts <see cref="order"/> by its key half, lowest digit first, each pass keeping the order of
+    /// ties: the places come in counting up, so ties stay in place order, as a sort of the whole
+    /// numbers leaves them. A digit every key shares is passed over (the keys of one view mostly
+    /// share their top bits).
+    /// </summary>
+    private void SortByDigits()
+    {
+        if (orderSpare.Length < Count)
+        {
+            orderSpare = new ulong[order.Length];
+        }
+        Array.Clear(counts);
+        var c = counts.AsSpan();
+        var src = order.AsSpan(0, Count);
+        foreach (var o in src)
+        {
+            var key = (uint)(o >> 32);
+            c[(int)(key & (Digits - 1))]++;
+            c[Digits + (int)((key >> DigitBits) & (Digits - 1))]++;
+            c[2 * Digits + (int)(key >> (2 * DigitBits))]++;
+        }
+        var dst = orderSpare.AsSpan(0, Count);
+        var swapped = false;
+        for (var pass = 0; pass < 3; pass++)
+        {
+            var digit = c.Slice(pass * Digits, Digits);
+            var shift = 32 + pass * DigitBits;
+            if (digit[(int)((src[0] >> shift) & (Digits - 1))] == Count)
+            {
+                continue;
+            }
+            // Each digit's first place among the sorted.
+            var at = 0;
+            for (var d = 0; d < Digits; d++)
+            {
+                var n = digit[d];
+                digit[d] = at;
+                at += n;
+            }
+            foreach (var o in src)
+            {
+                dst[digit[(int)((o >> shift) & (Digits - 1))]++] = o;
+            }
+            var was = src;
+            src = dst;
+            dst = was;
+            swapped = !swapped;
+        }
+        if (swapped)
+        {
+            (order, orderSpare) = (orderSpare, order);
+        }
     }
 
     /// <summary>

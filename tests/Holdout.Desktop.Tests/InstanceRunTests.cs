@@ -50,17 +50,33 @@ public class InstanceRunTests
         }
     }
 
-    [Fact]
-    public void Many_copies_with_many_ties_come_out_as_a_stable_sort_puts_them()
+    /// <summary>
+    /// Long runs (the ones sorted digit by digit among them) with keys close together and far apart,
+    /// ties, both zeros, endless keys and keys that are not numbers: as a stable sort puts them.
+    /// </summary>
+    [Theory]
+    [InlineData(300)]
+    [InlineData(InstanceRun.RadixFrom)]
+    [InlineData(2000)]
+    [InlineData(20000)]
+    public void Many_copies_with_many_ties_come_out_as_a_stable_sort_puts_them(int count)
     {
-        var random = new Random(5);
-        var keys = Enumerable.Range(0, 2000).Select(_ => (random.Next(-40, 40) * 0.25f)).ToArray();
+        var random = new Random(count);
+        float[] odd = [0f, -0f, float.NaN, float.PositiveInfinity, float.NegativeInfinity, float.Epsilon, -float.Epsilon, float.MaxValue, float.MinValue];
+        var keys = Enumerable.Range(0, count).Select(_ => random.Next(4) switch
+        {
+            0 => odd[random.Next(odd.Length)],
+            // Any number at all, so every digit of the keys differs somewhere.
+            1 => BitConverter.Int32BitsToSingle(random.Next(int.MinValue, int.MaxValue)) is var f && !float.IsNaN(f) ? f : 1f,
+            _ => random.Next(-40, 40) * 0.25f,
+        }).ToArray();
         var run = new InstanceRun();
         for (var i = 0; i < keys.Length; i++)
         {
             run.Add(Copy(i), keys[i]);
         }
         run.SortByKey();
+        // Comparer<float> puts what is not a number first and takes both zeros as one.
         Assert.Equal(Enumerable.Range(0, keys.Length).OrderBy(i => keys[i]).ToArray(), Tags(run));
     }
 }
