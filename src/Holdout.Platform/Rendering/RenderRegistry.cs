@@ -88,7 +88,7 @@ public sealed class Roster<T> where T : Component
     }
 }
 
-/// <summary>What the host draws: the enabled cameras, lights, mesh renderers and effects of the world.</summary>
+/// <summary>What the host draws: the enabled cameras, lights, mesh renderers, effects and scene looks of the world.</summary>
 public sealed class RenderRegistry
 {
     internal RenderRegistry()
@@ -101,4 +101,7 @@ public sealed class RenderRegistry
     public Roster<ParticleSystem> Particles { get; } = new();
     public Roster<TrailRenderer> Trails { get; } = new();
     public Roster<FlameEffect> Flames { get; } = new();
+
+    /// <summary>The enabled scene looks (the renderer walks the scene for the first only when there is one).</summary>
+    public Roster<SceneLook> Looks { get; } = new();
 }

@@ -261,6 +261,25 @@ public class SceneLookTests
         }
     }
 
+    [Fact]
+    public void A_look_switched_off_gives_way_to_the_worlds_and_comes_back_when_switched_on()
+    {
+        using var world = TestWorld.Create();
+        world.Environment.Night = false;
+        var look = world.CreateObject("look").AddComponent<SceneLook>();
+        look.Look = RenderEnvironment.NightLook();
+        world.Step(0.02f);
+        Assert.True(SceneLook.Of(world).Night);
+        look.Enabled = false;
+        Assert.False(SceneLook.Of(world).Night);
+        look.Enabled = true;
+        Assert.True(SceneLook.Of(world).Night);
+        look.SceneObject.SetActive(false);
+        Assert.False(SceneLook.Of(world).Night);
+        look.SceneObject.SetActive(true);
+        Assert.True(SceneLook.Of(world).Night);
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(50f, 0.53575f)]
