@@ -259,6 +259,13 @@ internal sealed class SceneRenderer : IDisposable
             }
             cameras[j + 1] = c;
         }
+        // The objects' layers are read only for a camera that picks by them: each is one more
+        // object to fetch per renderer, and most frames no camera asks.
+        var layers = false;
+        foreach (var c in cameras)
+        {
+            layers |= c.CullingMask != ~0 && c.Root is null;
+        }
         lights.Clear();
         lights.AddRange(reg.Lights.Members);
         var meshes = reg.Meshes.Members;
@@ -295,7 +302,11 @@ internal sealed class SceneRenderer : IDisposable
             item.Mesh = r.Mesh;
             item.CastsShadow = r.CastsShadow;
             item.Material = mat;
-            item.Layer = t.SceneObject.Layer;
+            item.Textured = mat.Texture is not null;
+            if (layers)
+            {
+                item.Layer = t.SceneObject.Layer;
+            }
             shown.Add(i);
         }
         if (itemCount > meshes.Count)
@@ -330,18 +341,20 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Asks for the renderers a few places ahead, and their transforms, before they are read (see <see cref="Prefetch"/>).</summary>
+    /// <summary>Asks for the renderers some places ahead, and their transforms and materials, before they are read (see <see cref="Prefetch"/>).</summary>
     private static void PrefetchAhead(IReadOnlyList<MeshRenderer> list, int i)
     {
-        const int Near = 4;
-        const int Far = 8;
+        const int Near = 8;
+        const int Far = 16;
         if (i + Far < list.Count)
         {
             Prefetch.Object(list[i + Far]);
         }
         if (i + Near < list.Count)
         {
-            Prefetch.Object(list[i + Near].Transform);
+            var r = list[i + Near];
+            Prefetch.Object(r.Transform);
+            Prefetch.Object(r.DrawnMaterial);
         }
     }
 
@@ -416,12 +429,12 @@ internal sealed class SceneRenderer : IDisposable
             // Nearest first, by the far side of each copy: a copy drawn before what it hides spares a
             // software renderer shading the hidden pixels, and the ground, far-reaching, comes last.
             var key = Vector3.Dot(it.Center - eye, fwd) + it.Radius;
-            var mat = it.Material;
-            if (mat.Texture is null)
+            if (!it.Textured)
             {
                 (it.Radius < SmallRadius ? plainBatches : it.Radius < LateRadius ? wideBatches : lateBatches)[(int)it.Mesh].Add(in it.Copy, key);
                 continue;
             }
+            var mat = it.Material;
             var id = ((long)mat.Id << 8) | (long)it.Mesh;
             if (!texturedBatches.TryGetValue(id, out var batch))
             {
@@ -902,6 +915,9 @@ internal struct DrawItem
     public bool Bigger;
     public Material Material;
 
-    /// <summary>The layer of the renderer's object this frame, for the cameras' culling masks.</summary>
+    /// <summary>Whether <see cref="Material"/> has a texture, as collected (the pass that batches needs no look at the material then).</summary>
+    public bool Textured;
+
+    /// <summary>The layer of the renderer's object this frame, for the cameras' culling masks (read only while a camera has one).</summary>
     public int Layer;
 }

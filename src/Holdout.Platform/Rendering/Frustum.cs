@@ -24,6 +24,7 @@ public readonly struct Frustum
 
     public static Frustum Of(Camera camera) => new(camera.ViewMatrix * camera.ProjectionMatrix);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public bool Intersects(Vector3 center, float radius)
     {
         foreach (var p in planes)
