@@ -327,16 +327,30 @@ public sealed class Transform
 
     /// <summary>
     /// Sets the local rotation (already normalised) and position of a bone about to be posed, leaving
-    /// the marking to <see cref="Repose"/>.
+    /// the marking to <see cref="Repose"/>, which is told whether they changed.
     /// </summary>
     internal void SetLocalPoseQuietly(Quaternion normalised, Vector3? position = null)
     {
-        localRotation = normalised;
-        if (position is { } p)
+        if (!MathUtil.SameBits(localRotation, normalised))
+        {
+            localRotation = normalised;
+            posed = true;
+        }
+        if (position is { } p && !MathUtil.SameBits(localPosition, p))
         {
             localPosition = p;
+            posed = true;
         }
     }
+
+    /// <summary>Set by <see cref="SetLocalPoseQuietly"/> when the pose moved this transform; <see cref="Repose"/> clears it.</summary>
+    private bool posed;
+
+    /// <summary>The pass of <see cref="Repose"/> that last worked this transform out (see <see cref="reposes"/>).</summary>
+    private int reposedIn;
+
+    /// <summary>Counts the passes of <see cref="Repose"/>, so each tells the transforms it worked out from those it left.</summary>
+    private static int reposes;
 
     /// <summary>
     /// Sets the local rotation (already normalised), as <see cref="LocalRotation"/> would; when it is
@@ -363,12 +377,16 @@ public sealed class Transform
 
     /// <summary>
     /// After <see cref="SetLocalPoseQuietly"/>: every transform of <paramref name="subtree"/> (a whole
-    /// subtree, parents first, as gathered) is marked as moved and worked out in one pass down the
-    /// list, which is what marking its top and reading each part would do, without walking it twice.
+    /// subtree, parents first, as gathered) that moved is marked as moved and worked out in one pass
+    /// down the list, which is what marking what the pose moved and reading each part would do,
+    /// without walking it twice. What moved: a transform the pose moved, one marked since, and all
+    /// under them; the rest (the legs of a body standing to aim) keeps its placement and its version,
+    /// so whoever kept something worked out from it need not work it out again.
     /// </summary>
     internal static void Repose(List<Transform> subtree)
     {
         const int Ahead = 4;
+        var pass = Interlocked.Increment(ref reposes);
         for (var i = 0; i < subtree.Count; i++)
         {
             if (i + Ahead < subtree.Count)
@@ -376,17 +394,26 @@ public sealed class Transform
                 Prefetch.Object(subtree[i + Ahead]);
             }
             var t = subtree[i];
+            var top = i == 0 || t.Parent is null;
+            // A clean transform has clean ancestors: unless the pose moved it or what it hangs from
+            // was worked out again in this pass, its placement stands.
+            if (!t.dirty && !t.posed && (top || t.Parent!.reposedIn != pass))
+            {
+                continue;
+            }
+            t.posed = false;
+            t.reposedIn = pass;
             if (!t.dirty)
             {
                 t.version++;
             }
-            if (i == 0 || t.Parent is null)
+            if (top)
             {
                 t.dirty = true;
                 t.Refresh();
                 continue;
             }
-            t.worldMatrix = t.LocalMatrix() * t.Parent.worldMatrix;
+            t.worldMatrix = t.LocalMatrix() * t.Parent!.worldMatrix;
             t.rotationStale = true;
             t.dirty = false;
         }

@@ -81,6 +81,66 @@ public class PosePassTests
         }
     }
 
+    public static TheoryData<string> Holds => ["the same pose again", "only the left arm swings", "the body walked on", "a shoe set by hand"];
+
+    /// <summary>
+    /// A pose that moves only some bones leaves the rest where they were, versions and all; whatever
+    /// moved (by the pose, by hand, or with the body) still lands where its parents put it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Holds))]
+    public void What_a_pose_holds_still_keeps_its_placement_and_what_moved_follows(string change)
+    {
+        var (world, rig) = Body();
+        using var _ = world;
+        var pose = Pose(0.4f);
+        rig.ApplyPose(pose);
+        var all = Below(rig.Root.Transform).ToList();
+        foreach (var t in all)
+        {
+            AssertPlaced(t);
+        }
+        var before = all.ToDictionary(t => t, t => (t.Version, t.WorldMatrix));
+        var hips = rig[HumanBone.Hips];
+        var arm = rig[HumanBone.UpperArmL];
+        var shoe = rig[HumanBone.FootL].GetChild(0);
+        Func<Transform, bool> moves = _ => false;
+        switch (change)
+        {
+            case "the same pose again":
+                break;
+            case "only the left arm swings":
+                pose.Angles[(int)HumanBone.UpperArmL] += new Vector3(-30f, 0f, 5f);
+                moves = t => t.IsChildOf(arm);
+                break;
+            case "the body walked on":
+                rig.Root.Transform.Position += new Vector3(0.5f, 0f, 0.25f);
+                moves = t => t.IsChildOf(hips);
+                break;
+            case "a shoe set by hand":
+                shoe.LocalPosition += new Vector3(0f, 0.02f, 0f);
+                moves = t => t == shoe;
+                break;
+        }
+
+        rig.ApplyPose(pose);
+
+        foreach (var t in all.Where(t => t.IsChildOf(hips)))
+        {
+            AssertPlaced(t);
+            var name = t.SceneObject.Name;
+            if (moves(t))
+            {
+                Assert.True(before[t].Version != t.Version, $"{name}: moved but kept its version");
+            }
+            else
+            {
+                Assert.True(before[t].Version == t.Version, $"{name}: held still but its version changed");
+                Assert.Equal(before[t].WorldMatrix, t.WorldMatrix);
+            }
+        }
+    }
+
     public static TheoryData<string> Changes => ["added", "moved to another bone", "taken off", "brought from elsewhere"];
 
     [Theory]
