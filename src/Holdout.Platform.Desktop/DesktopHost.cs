@@ -233,22 +233,25 @@ public static class DesktopHost
                 world.RunHere();
                 world.StepToDrawing(dt);
             }) : null;
+            // The sound card opens before the first frame: opened after it, a stop signal during play
+            // with a sound card open went unanswered. It opens on a worker of its own meanwhile.
+            var sound = options.Silent ? null : Task.Run(RaylibAudioOutput.OpenDevice);
             try
             {
                 scene = new SceneRenderer(world.Log);
                 ui = new UiRenderer(world.Log, work.Fonts) { Targets = scene.Targets };
                 ads = new AdOverlay(work.AdFonts);
-                // The sound card opens before the first frame: opened after it, a stop signal during
-                // play with a sound card open went unanswered. The window's icon and the log's notice
-                // wait for the first frame: each takes a while, and neither is missed for a frame.
-                audio = options.Silent ? null : new RaylibAudioOutput(world);
             }
             finally
             {
                 ((IAsyncResult?)ahead)?.AsyncWaitHandle.WaitOne();
+                ((IAsyncResult?)sound)?.AsyncWaitHandle.WaitOne();
+                // A sound card opened is closed with the output, whatever else failed.
+                audio = sound is { IsCompletedSuccessfully: true } ? new RaylibAudioOutput(world, sound.Result) : null;
                 world.RunHere();
             }
             ahead?.GetAwaiter().GetResult();
+            sound?.GetAwaiter().GetResult();
             var screenshotWritten = false;
             var screenshotTried = false;
             double nextShot = options.ShotEverySeconds;
@@ -296,6 +299,8 @@ public static class DesktopHost
                 }
                 if (frame == 1)
                 {
+                    // The window's icon and the log's notice wait for the first frame: each takes a
+                    // while, and neither is missed for a frame.
                     WindowIcon.Apply(options.Icons.GetAwaiter().GetResult());
                     if (notice is not null)
                     {
