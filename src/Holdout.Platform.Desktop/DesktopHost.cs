@@ -158,10 +158,7 @@ public static class DesktopHost
         build?.GetAwaiter().GetResult();
         var keeper = new WindowKeeper(world);
         keeper.Restore(options);
-        // Built ahead, the first scene shows from the first frame rather than the second; its
-        // objects wake knowing the window's size, as they would at the end of a frame.
         world.Input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        world.Scenes.SwitchToBuilt();
 
         var exit = 0;
         using var input = work.Reader.GetAwaiter().GetResult();
@@ -177,7 +174,8 @@ public static class DesktopHost
         var dt = 0f;
         var last = false;
 
-        // What comes before a frame's steps on this thread; false when the game ends instead.
+        // What comes before a frame's steps on this thread; false when the game ends instead. The
+        // host's own step before the world's (BeforeStep) follows it.
         bool BeginFrame()
         {
             if (Raylib.WindowShouldClose() || world.App.QuitRequested || signals.Received is not null)
@@ -186,7 +184,6 @@ public static class DesktopHost
             }
             input.Poll(world.Input);
             keeper.Frame();
-            options.BeforeStep?.Invoke(world);
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
             {
                 // F3 shows why things move where they move: colliders, navigation cells and paths.
@@ -231,8 +228,16 @@ public static class DesktopHost
             var ahead = going ? Task.Run(() =>
             {
                 world.RunHere();
+                // Built ahead, the first scene shows from the first frame rather than the second;
+                // its objects wake knowing the window's size, as they would at the end of a frame.
+                world.Scenes.SwitchToBuilt();
+                options.BeforeStep?.Invoke(world);
                 world.StepToDrawing(dt);
             }) : null;
+            if (!going)
+            {
+                world.Scenes.SwitchToBuilt();
+            }
             // The sound card opens before the first frame: opened after it, a stop signal during play
             // with a sound card open went unanswered. It opens on a worker of its own meanwhile.
             var sound = options.Silent ? null : Task.Run(RaylibAudioOutput.OpenDevice);
@@ -261,6 +266,7 @@ public static class DesktopHost
                 double drawStart = 0, sceneEnd = 0, uiEnd = 0, presented = 0;
                 if (frame > 1)
                 {
+                    options.BeforeStep?.Invoke(world);
                     start = clock.Elapsed.TotalMilliseconds;
                     world.StepToDrawing(dt);
                 }
