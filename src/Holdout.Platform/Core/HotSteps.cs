@@ -20,28 +20,30 @@ namespace Holdout.Platform;
 /// </summary>
 public static class HotSteps
 {
-    /// <summary>The platform's types that have such passes.</summary>
+    /// <summary>The platform's types that have such passes, those the window's first frame reaches first.</summary>
     internal static readonly Type[] PlatformTypes =
     [
-        typeof(PhysicsWorld), typeof(Collider), typeof(Geometry), typeof(WorldShape),
-        typeof(NavigationWorld), typeof(Steering), typeof(CrowdSeparation),
         typeof(Transform), typeof(Camera), typeof(UiRect), typeof(AnimationController), typeof(HumanoidPose),
-        typeof(HotSteps),
+        typeof(PhysicsWorld), typeof(Collider), typeof(Geometry), typeof(WorldShape),
+        typeof(NavigationWorld), typeof(Steering), typeof(CrowdSeparation), typeof(HotSteps),
     ];
 
     /// <summary>
-    /// Starts compiling the platform's passes and those of <paramref name="more"/> on workers, a type
-    /// to a worker (one after the other, the window's thread reached some before they were compiled),
-    /// and beside them the runtime's own code that the first frames reach (see <see cref="FirstCalls"/>
-    /// and <see cref="SinesAndCosines"/>); nothing waits for it.
+    /// Starts compiling the platform's passes and those of <paramref name="more"/> on a worker, and
+    /// beside it the runtime's own code that the first frames reach (see <see cref="FirstCalls"/> and
+    /// <see cref="SinesAndCosines"/>); nothing waits for it.
     /// </summary>
     public static Task CompileAhead(params Type[] more) => Task.WhenAll(
-    [
         Task.Run(FirstCalls),
         // Small, middling and large angles take the three paths.
         Task.Run(static () => SinesAndCosines(0.1f) + SinesAndCosines(2f) + SinesAndCosines(1e5f)),
-        .. PlatformTypes.Concat(more).Select(type => Task.Run(() => Compile(type))),
-    ]);
+        Task.Run(() =>
+        {
+            foreach (var type in PlatformTypes.Concat(more))
+            {
+                Compile(type);
+            }
+        }));
 
     /// <summary>
     /// Calls, once and on throwaway values, the runtime's code that no precompiled image holds and
