@@ -146,7 +146,8 @@ public sealed class Transform
         return Vector3.Transform(world, inv);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Not compiled fully ahead like its neighbours: it is first called while the world is made,
+    // which the window waits for, and a quick compile there costs less than a full one.
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
