@@ -13,10 +13,9 @@ namespace Holdout.Platform.Desktop;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private readonly PrimitiveMeshes meshes = new();
-    private readonly LitShader shader = new();
+    private readonly PrimitiveMeshes meshes;
+    private readonly LitShader shader;
     private RMaterial material;
-    private RMaterial instancedMaterial;
     /// <summary>Untextured opaque copies smaller than <see cref="SmallRadius"/> by mesh: colour and glow go with each copy.</summary>
     private readonly InstanceRun[] plainBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
 
@@ -62,11 +61,16 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(Log log)
     {
+        // A software renderer's batches work out their tables of faces on a worker while the
+        // shaders are built here; they need no window.
+        var software = GraphicsDriver.IsSoftware(GraphicsDriver.Renderer());
+        var tables = software ? Task.Run(() => new BakedRuns()) : null;
+        meshes = new PrimitiveMeshes();
+        shader = new LitShader(log);
         nearerLamp = NearerLamp;
         fartherSystem = FartherSystem;
         textures = new Textures(log);
         material = Raylib.LoadMaterialDefault();
-        instancedMaterial = Raylib.LoadMaterialDefault();
         unsafe
         {
             white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -79,16 +83,11 @@ internal sealed class SceneRenderer : IDisposable
         {
             log.Error("The lit shader could not be built; drawing without lighting.");
         }
-        instancing = shader.Valid && shader.Instanced.Valid;
-        if (instancing)
-        {
-            instancedMaterial.Shader = shader.Instanced.Shader;
-        }
-        if (shader.Valid && GraphicsDriver.IsSoftware(GraphicsDriver.Renderer()))
+        if (shader.Valid && software)
         {
             if (shader.BakedValid)
             {
-                baked = new BakedRuns();
+                baked = tables!.GetAwaiter().GetResult();
                 var sky = Raylib.LoadShaderFromMemory(SkyVertex, SkyFragment);
                 if (Raylib.IsShaderValid(sky))
                 {
@@ -138,8 +137,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>On a software renderer: copies placed in the world on the processor, many in one plain call.</summary>
     private readonly BakedRuns? baked;
 
-    /// <summary>Whether many copies of a mesh can go in one call (the driver took the instanced shader).</summary>
-    private readonly bool instancing;
+    /// <summary>Whether many copies of a mesh can go in one call (the driver takes the instanced shader, built when first asked).</summary>
+    private bool Instancing => shader.Valid && shader.Instanced.Valid;
 
     /// <summary>Objects drawn in the last frame (after culling).</summary>
     public int DrawnCount { get; private set; }
@@ -511,8 +510,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, shadowBatches[k].Items, shadows: true);
         }
-        shader.Plain.SetShade(false);
-        shader.Instanced.SetShade(false);
+        shader.EndShadows();
     }
 
     private bool CastsShadow(in DrawItem d, float ground) =>
@@ -546,16 +544,20 @@ internal sealed class SceneRenderer : IDisposable
         {
             var textured = texture.Id != white.Id;
             var program = shadows ? shader.BakedShade : small && !textured ? shader.BakedSmall : shader.Baked(textured);
-            program.SetTexturePlacement(offset, scale);
-            if (shadows)
+            // A variant first built here that the driver refused: its copies go the way they go elsewhere.
+            if (program.Valid)
             {
-                // Every shadow of a frame has the one shade.
-                program.SetShadeColor(copies[0].Color);
+                program.SetTexturePlacement(offset, scale);
+                if (shadows)
+                {
+                    // Every shadow of a frame has the one shade.
+                    program.SetShadeColor(copies[0].Color);
+                }
+                baked.Draw(program, kind, texture, copies, shadows ? BakeStyle.Shadow : textured ? BakeStyle.Textured : BakeStyle.Plain);
+                return;
             }
-            baked.Draw(program, kind, texture, copies, shadows ? BakeStyle.Shadow : textured ? BakeStyle.Textured : BakeStyle.Plain);
-            return;
         }
-        if (copies.Length >= InstanceThreshold && instancing)
+        if (copies.Length >= InstanceThreshold && Instancing)
         {
             shader.Instanced.SetShade(shadows);
             shader.Instanced.SetTexturePlacement(offset, scale);
