@@ -273,6 +273,20 @@ internal sealed class BakedRuns : IDisposable
     private readonly List<(uint Vbo, int VertexBytes, uint Ebo, int IndexBytes)> pool = [];
     private int used;
 
+    /// <summary>
+    /// The 3D part of a frame is drawn: if none of it was handed to the renderer's pixel threads yet
+    /// (a light frame, the menu's), it goes now, and they fill it while the interface is set up
+    /// over it rather than all at the frame's end. A frame that handed work over already keeps its
+    /// last part for the end: a hand-over now would wait on the threads.
+    /// </summary>
+    public void EndScene()
+    {
+        if (flushes == 0)
+        {
+            GraphicsInfo.Flush();
+        }
+    }
+
     /// <summary>A new frame: every buffer is free to write again.</summary>
     public void BeginFrame()
     {

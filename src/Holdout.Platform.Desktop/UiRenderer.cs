@@ -152,6 +152,23 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>
+    /// On a software renderer, makes now what it makes at the first text and the first shape drawn
+    /// (see <see cref="SceneRenderer.Prepare"/>); nothing of it shows.
+    /// </summary>
+    public void Prepare()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 0, 0);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawTextEx(regular, "H", Vector2.Zero, FontPixels, 0f, RColor.White);
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, 8, 8), RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableScissorTest();
+    }
+
     /// <summary>A window rectangle (bottom-left, y up) as raylib's (top-left, y down).</summary>
     private Rectangle ToScreen(RectF r) => new(r.X, screenH - r.YMax, r.Width, r.Height);
 
