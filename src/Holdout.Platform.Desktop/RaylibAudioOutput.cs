@@ -20,15 +20,25 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
     private readonly List<long> gone = [];
     private bool ready;
 
-    public RaylibAudioOutput(World world)
+    /// <param name="ready">What <see cref="OpenDevice"/> said.</param>
+    public RaylibAudioOutput(World world, bool ready)
     {
         this.world = world;
-        QuietNative.Run(Raylib.InitAudioDevice);
-        ready = Raylib.IsAudioDeviceReady();
+        this.ready = ready;
         if (!ready)
         {
             world.Log.Info("No audio device was found: the game runs silent.");
         }
+    }
+
+    /// <summary>
+    /// Opens the sound card, on any thread (raylib's sound side shares nothing with its window side);
+    /// whether it opened. A sound card that opened is closed by the output made with it.
+    /// </summary>
+    public static bool OpenDevice()
+    {
+        QuietNative.Run(Raylib.InitAudioDevice);
+        return Raylib.IsAudioDeviceReady();
     }
 
     public bool IsReady => ready;
