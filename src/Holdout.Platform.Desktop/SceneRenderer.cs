@@ -61,10 +61,10 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(Log log)
     {
-        // A software renderer's batches work out their tables of faces on a worker while the
-        // shaders are built here; they need no window.
+        // A software renderer's batches work out their tables of faces meanwhile, on a thread of
+        // their own (the pool is busy with the first frame's steps then); they need no window.
         var software = GraphicsDriver.IsSoftware(GraphicsDriver.Renderer());
-        var tables = software ? Task.Run(() => new BakedRuns()) : null;
+        var tables = software ? Task.Factory.StartNew(() => new BakedRuns(), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default) : null;
         meshes = new PrimitiveMeshes();
         shader = new LitShader(log);
         nearerLamp = NearerLamp;
@@ -859,7 +859,8 @@ internal sealed class SceneRenderer : IDisposable
     /// shows: every draw falls outside a scissor of no pixels. For a start that has the main thread
     /// free while the world is brought up elsewhere; it leaves the drawing state as it found it.
     /// </summary>
-    public void Prepare()
+    /// <param name="enough">Asked before each program: true stops there (what is left is made at its first draw, as without this).</param>
+    public void Prepare(Func<bool>? enough = null)
     {
         if (baked is null)
         {
@@ -871,7 +872,8 @@ internal sealed class SceneRenderer : IDisposable
         var (view, projection) = (Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        if (skyShader is { } sky)
+        bool More() => enough?.Invoke() != true;
+        if (skyShader is { } sky && More())
         {
             Rlgl.DisableDepthTest();
             Raylib.BeginShaderMode(sky);
@@ -885,16 +887,25 @@ internal sealed class SceneRenderer : IDisposable
         // A box the eye sees faces of, in the middle of the view, in each way a day's view draws one.
         Span<InstanceData> copy = [new InstanceData(Matrix4x4.CreateScale(0.5f), Vector4.One, Vector4.Zero)];
         Rlgl.DisableColorBlend();
-        DrawRun(PrimitiveMesh.Box, white, Vector2.Zero, Vector2.One, copy, small: true);
-        DrawRun(PrimitiveMesh.Box, white, Vector2.Zero, Vector2.One, copy);
+        if (More())
+        {
+            DrawRun(PrimitiveMesh.Box, white, Vector2.Zero, Vector2.One, copy, small: true);
+        }
+        if (More())
+        {
+            DrawRun(PrimitiveMesh.Box, white, Vector2.Zero, Vector2.One, copy);
+        }
         Rlgl.EnableColorBlend();
-        if (textures.Get("Checker") is { } pattern)
+        if (More() && textures.Get("Checker") is { } pattern)
         {
             DrawRun(PrimitiveMesh.Box, pattern, Vector2.Zero, Vector2.One, copy);
         }
-        copy[0].Color = new Vector4(0f, 0f, 0f, 90f / 255f);
-        DrawRun(PrimitiveMesh.Box, white, Vector2.Zero, Vector2.One, copy, shadows: true);
-        shader.EndShadows();
+        if (More())
+        {
+            copy[0].Color = new Vector4(0f, 0f, 0f, 90f / 255f);
+            DrawRun(PrimitiveMesh.Box, white, Vector2.Zero, Vector2.One, copy, shadows: true);
+            shader.EndShadows();
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();

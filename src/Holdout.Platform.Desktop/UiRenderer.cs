@@ -153,8 +153,9 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// On a software renderer, makes now what it makes at the first text and the first shape drawn
-    /// (see <see cref="SceneRenderer.Prepare"/>); nothing of it shows.
+    /// Has a software renderer make now what it makes at the first text and the first shape drawn
+    /// (see <see cref="SceneRenderer.Prepare"/>); nothing of it shows, and elsewhere it costs next
+    /// to nothing.
     /// </summary>
     public void Prepare()
     {
