@@ -17,10 +17,21 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader shader;
     private RMaterial material;
     /// <summary>Untextured opaque copies smaller than <see cref="SmallRadius"/> by mesh: colour and glow go with each copy.</summary>
-    private readonly InstanceRun[] plainBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
+    private readonly InstanceRun[] plainBatches = RunPerMesh();
 
     /// <summary>Textured opaque copies by mesh and material id (the material brings the texture and its placement).</summary>
     private readonly Dictionary<long, (Material Material, PrimitiveMesh Mesh, InstanceRun Run)> texturedBatches = [];
+
+    /// <summary>An empty run for every mesh (a plain loop: this is made while the first frame waits).</summary>
+    private static InstanceRun[] RunPerMesh()
+    {
+        var runs = new InstanceRun[PrimitiveMeshes.Shapes.Length];
+        for (var k = 0; k < runs.Length; k++)
+        {
+            runs[k] = new InstanceRun();
+        }
+        return runs;
+    }
 
     /// <summary>Copies of one mesh at which one instanced call beats a call each.</summary>
     public const int InstanceThreshold = 8;
@@ -527,7 +538,7 @@ internal sealed class SceneRenderer : IDisposable
     internal static bool Bigger(Matrix4x4 m) =>
         MathF.Abs(new Matrix4x4(m.M11, m.M12, m.M13, 0, m.M21, m.M22, m.M23, 0, m.M31, m.M32, m.M33, 0, 0, 0, 0, 1).GetDeterminant()) >= 0.002f;
 
-    private readonly InstanceRun[] shadowBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
+    private readonly InstanceRun[] shadowBatches = RunPerMesh();
 
     /// <summary>Copies of one mesh with one texture: in one instanced call when there are enough, else one by one.</summary>
     private unsafe void DrawRun(PrimitiveMesh kind, Texture2D texture, Vector2 offset, Vector2 scale, ReadOnlySpan<InstanceData> copies, bool shadows = false, bool small = false)
@@ -629,10 +640,10 @@ internal sealed class SceneRenderer : IDisposable
     private const float SmallRadius = 0.6f;
 
     /// <summary>Untextured opaque copies between <see cref="SmallRadius"/> and <see cref="LateRadius"/>, by mesh.</summary>
-    private readonly InstanceRun[] wideBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
+    private readonly InstanceRun[] wideBatches = RunPerMesh();
 
     /// <summary>Untextured opaque copies of <see cref="LateRadius"/> or more, by mesh.</summary>
-    private readonly InstanceRun[] lateBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
+    private readonly InstanceRun[] lateBatches = RunPerMesh();
 
     /// <summary>Opaque meshes: untextured ones by mesh, textured ones by mesh and material, each nearest first; the biggest last.</summary>
     private void DrawPlain(InstanceRun[] runs, bool small)
