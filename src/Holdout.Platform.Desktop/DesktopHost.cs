@@ -240,7 +240,7 @@ public static class DesktopHost
             }
             // The sound card opens before the first frame: opened after it, a stop signal during play
             // with a sound card open went unanswered. It opens on a worker of its own meanwhile.
-            var sound = options.Silent ? null : Task.Run(RaylibAudioOutput.OpenDevice);
+            var sound = options.Silent ? null : Task.Run(() => RaylibAudioOutput.Open(world));
             try
             {
                 scene = new SceneRenderer(world.Log);
@@ -252,7 +252,7 @@ public static class DesktopHost
                 ((IAsyncResult?)ahead)?.AsyncWaitHandle.WaitOne();
                 ((IAsyncResult?)sound)?.AsyncWaitHandle.WaitOne();
                 // A sound card opened is closed with the output, whatever else failed.
-                audio = sound is { IsCompletedSuccessfully: true } ? new RaylibAudioOutput(world, sound.Result) : null;
+                audio = sound is { IsCompletedSuccessfully: true } ? sound.Result : null;
                 world.RunHere();
             }
             ahead?.GetAwaiter().GetResult();

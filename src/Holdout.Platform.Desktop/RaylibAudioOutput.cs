@@ -6,7 +6,7 @@ namespace Holdout.Platform.Desktop;
 /// <summary>
 /// Plays the world's voices through the sound card: one sound per clip, loaded once, and an alias per
 /// playing voice so the same clip can overlap itself. Without a device the game runs silent and says
-/// so once. All calls happen on the window's thread.
+/// so once. It is opened on any thread (see <see cref="Open"/>); every other call happens on the window's thread.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IDisposable
 {
@@ -20,8 +20,7 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
     private readonly List<long> gone = [];
     private bool ready;
 
-    /// <param name="ready">What <see cref="OpenDevice"/> said.</param>
-    public RaylibAudioOutput(World world, bool ready)
+    private RaylibAudioOutput(World world, bool ready)
     {
         this.world = world;
         this.ready = ready;
@@ -32,13 +31,13 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
     }
 
     /// <summary>
-    /// Opens the sound card, on any thread (raylib's sound side shares nothing with its window side);
-    /// whether it opened. A sound card that opened is closed by the output made with it.
+    /// Opens the sound card for the world's voices, on any thread: raylib's sound side shares nothing
+    /// with its window side. Without a sound card the output plays nothing and says so once.
     /// </summary>
-    public static bool OpenDevice()
+    public static RaylibAudioOutput Open(World world)
     {
         QuietNative.Run(Raylib.InitAudioDevice);
-        return Raylib.IsAudioDeviceReady();
+        return new RaylibAudioOutput(world, Raylib.IsAudioDeviceReady());
     }
 
     public bool IsReady => ready;
