@@ -115,6 +115,7 @@ internal sealed class SceneRenderer : IDisposable
                 log.Error("The software renderer's batch shaders could not be built; drawing copy by copy, much slower.");
             }
         }
+        Prepare();
     }
 
     // The sky's colours as they are, for a software renderer: raylib's own shader would look up
@@ -864,14 +865,14 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// On a software renderer, makes now what it makes at the first draw of each program in each
-    /// state a day's view draws in (a tenth of a frame's worth of work apiece there): the sky, the
-    /// small and the other untextured copies, the textured ones and the sun's shadows. Nothing of it
-    /// shows: every draw falls outside a scissor of no pixels. For a start that has the main thread
-    /// free while the world is brought up elsewhere; it leaves the drawing state as it found it.
+    /// On a software renderer, has it make now what it makes at the first draw of each program in
+    /// each state a day's view draws in (a tenth of a frame's worth of work apiece there): the sky,
+    /// the small and the other untextured copies, the textured ones and the sun's shadows. Made
+    /// with the renderer, this is done while the first frame's steps run elsewhere rather than in
+    /// the first frame. Nothing of it shows: every draw falls outside a scissor of no pixels; the
+    /// drawing state is left as it was found.
     /// </summary>
-    /// <param name="enough">Asked before each program: true stops there (what is left is made at its first draw, as without this).</param>
-    public void Prepare(Func<bool>? enough = null)
+    private void Prepare()
     {
         if (baked is null)
         {
@@ -883,8 +884,7 @@ internal sealed class SceneRenderer : IDisposable
         var (view, projection) = (Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        bool More() => enough?.Invoke() != true;
-        if (skyShader is { } sky && More())
+        if (skyShader is { } sky)
         {
             Rlgl.DisableDepthTest();
             Raylib.BeginShaderMode(sky);
@@ -898,25 +898,16 @@ internal sealed class SceneRenderer : IDisposable
         // A box the eye sees faces of, in the middle of the view, in each way a day's view draws one.
         Span<InstanceData> copy = [new InstanceData(Matrix4x4.CreateScale(0.5f), Vector4.One, Vector4.Zero)];
         Rlgl.DisableColorBlend();
-        if (More())
-        {
-            DrawRun(PrimitiveMesh.Box, white, Vector2.Zero, Vector2.One, copy, small: true);
-        }
-        if (More())
-        {
-            DrawRun(PrimitiveMesh.Box, white, Vector2.Zero, Vector2.One, copy);
-        }
+        DrawRun(PrimitiveMesh.Box, white, Vector2.Zero, Vector2.One, copy, small: true);
+        DrawRun(PrimitiveMesh.Box, white, Vector2.Zero, Vector2.One, copy);
         Rlgl.EnableColorBlend();
-        if (More() && textures.Get("Checker") is { } pattern)
+        if (textures.Get("Checker") is { } pattern)
         {
             DrawRun(PrimitiveMesh.Box, pattern, Vector2.Zero, Vector2.One, copy);
         }
-        if (More())
-        {
-            copy[0].Color = new Vector4(0f, 0f, 0f, 90f / 255f);
-            DrawRun(PrimitiveMesh.Box, white, Vector2.Zero, Vector2.One, copy, shadows: true);
-            shader.EndShadows();
-        }
+        copy[0].Color = new Vector4(0f, 0f, 0f, 90f / 255f);
+        DrawRun(PrimitiveMesh.Box, white, Vector2.Zero, Vector2.One, copy, shadows: true);
+        shader.EndShadows();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();

@@ -55,6 +55,7 @@ internal sealed class UiRenderer : IDisposable
             smallRegular = regular;
             smallBold = regular;
         }
+        Prepare();
     }
 
     private static string Assets => Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -153,11 +154,11 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// Has a software renderer make now what it makes at the first text and the first shape drawn
-    /// (see <see cref="SceneRenderer.Prepare"/>); nothing of it shows, and elsewhere it costs next
-    /// to nothing.
+    /// Has a software renderer make now, with the renderer, what it makes at the first text and the
+    /// first shape drawn (see <see cref="SceneRenderer"/>'s own); nothing of it shows, and elsewhere
+    /// it costs next to nothing.
     /// </summary>
-    public void Prepare()
+    private void Prepare()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
