@@ -115,7 +115,6 @@ internal sealed class SceneRenderer : IDisposable
                 log.Error("The software renderer's batch shaders could not be built; drawing copy by copy, much slower.");
             }
         }
-        Prepare();
     }
 
     // The sky's colours as they are, for a software renderer: raylib's own shader would look up
@@ -862,60 +861,6 @@ internal sealed class SceneRenderer : IDisposable
             var jitter = new Vector3((float)flicker.NextDouble() - 0.5f, (float)flicker.NextDouble() - 0.5f, (float)flicker.NextDouble() - 0.5f) * size * 0.5f;
             Raylib.DrawCube(origin + fwd * (length * reach) + jitter, size, size, size, new Color(c.R, c.G, c.B, alpha * f.Strength).ToRaylib());
         }
-    }
-
-    /// <summary>
-    /// On a software renderer, has it make now what it makes at the first draw of each program in
-    /// each state a day's view draws in (a tenth of a frame's worth of work apiece there): the sky,
-    /// the small and the other untextured copies, the textured ones and the sun's shadows. Made
-    /// with the renderer, this is done while the first frame's steps run elsewhere rather than in
-    /// the first frame. Nothing of it shows: every draw falls outside a scissor of no pixels; the
-    /// drawing state is left as it was found.
-    /// </summary>
-    private void Prepare()
-    {
-        if (baked is null)
-        {
-            return;
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(0, 0, 0, 0);
-        var (view, projection) = (Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        if (skyShader is { } sky)
-        {
-            Rlgl.DisableDepthTest();
-            Raylib.BeginShaderMode(sky);
-            DrawSky(Color.White, Color.White);
-            Raylib.EndShaderMode();
-        }
-        Rlgl.EnableDepthTest();
-        Rlgl.SetCullFace(CullFront);
-        baked.BeginFrame();
-        baked.View(new Vector3(0f, 0f, -5f), Vector3.UnitZ, orthographic: false);
-        // A box the eye sees faces of, in the middle of the view, in each way a day's view draws one.
-        Span<InstanceData> copy = [new InstanceData(Matrix4x4.CreateScale(0.5f), Vector4.One, Vector4.Zero)];
-        Rlgl.DisableColorBlend();
-        DrawRun(PrimitiveMesh.Box, white, Vector2.Zero, Vector2.One, copy, small: true);
-        DrawRun(PrimitiveMesh.Box, white, Vector2.Zero, Vector2.One, copy);
-        Rlgl.EnableColorBlend();
-        if (textures.Get("Checker") is { } pattern)
-        {
-            DrawRun(PrimitiveMesh.Box, pattern, Vector2.Zero, Vector2.One, copy);
-        }
-        copy[0].Color = new Vector4(0f, 0f, 0f, 90f / 255f);
-        DrawRun(PrimitiveMesh.Box, white, Vector2.Zero, Vector2.One, copy, shadows: true);
-        shader.EndShadows();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(CullBack);
-        Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixModelView(view);
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.DisableScissorTest();
-        baked.BeginFrame();
-        DrawnCount = 0;
     }
 
     public void Dispose()

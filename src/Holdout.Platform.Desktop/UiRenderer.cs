@@ -55,7 +55,6 @@ internal sealed class UiRenderer : IDisposable
             smallRegular = regular;
             smallBold = regular;
         }
-        Prepare();
     }
 
     private static string Assets => Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -151,24 +150,6 @@ internal sealed class UiRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-    }
-
-    /// <summary>
-    /// Has a software renderer make now, with the renderer, what it makes at the first text and the
-    /// first shape drawn (see <see cref="SceneRenderer"/>'s own); nothing of it shows, and elsewhere
-    /// it costs next to nothing.
-    /// </summary>
-    private void Prepare()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(0, 0, 0, 0);
-        Rlgl.DisableBackfaceCulling();
-        Raylib.DrawTextEx(regular, "H", Vector2.Zero, FontPixels, 0f, RColor.White);
-        Raylib.DrawRectangleRec(new Rectangle(0, 0, 8, 8), RColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableScissorTest();
     }
 
     /// <summary>A window rectangle (bottom-left, y up) as raylib's (top-left, y down).</summary>
