@@ -19,6 +19,67 @@ internal struct BakedVertex
     public Vector3 Emission;
 }
 
+/// <summary>One call's worth of copies placed ahead: its corners from <see cref="First"/> (outlines' in <see cref="PlacedRuns.Points"/>, others' in <see cref="PlacedRuns.Vertices"/>), its indices from <see cref="FirstIndex"/>.</summary>
+internal readonly record struct PlacedDraw(bool Outlines, int First, int Corners, int FirstIndex, int Indices, Vector4 Shade);
+
+/// <summary>Copies placed in the world ahead of their draw (see <see cref="BakedRuns.Place"/>), kept from frame to frame.</summary>
+internal sealed class PlacedRuns
+{
+    public BakedVertex[] Vertices = new BakedVertex[1024];
+    public Vector3[] Points = new Vector3[1024];
+    public ushort[] Indices = new ushort[1536];
+    private int vertexEnd;
+    private int pointEnd;
+    private int indexEnd;
+    private readonly List<PlacedDraw> draws = [];
+
+    public IReadOnlyList<PlacedDraw> Draws => draws;
+
+    public void Clear()
+    {
+        draws.Clear();
+        vertexEnd = pointEnd = indexEnd = 0;
+    }
+
+    /// <summary>Where the next call's corners and indices go, with room for <paramref name="corners"/> and <paramref name="indices"/> of them.</summary>
+    public (int FirstCorner, int FirstIndex) Room(bool outlines, int corners, int indices)
+    {
+        var first = outlines ? pointEnd : vertexEnd;
+        if (outlines)
+        {
+            Grow(ref Points, first + corners);
+        }
+        else
+        {
+            Grow(ref Vertices, first + corners);
+        }
+        Grow(ref Indices, indexEnd + indices);
+        return (first, indexEnd);
+    }
+
+    public void Add(PlacedDraw d)
+    {
+        draws.Add(d);
+        if (d.Outlines)
+        {
+            pointEnd = d.First + d.Corners;
+        }
+        else
+        {
+            vertexEnd = d.First + d.Corners;
+        }
+        indexEnd = d.FirstIndex + d.Indices;
+    }
+
+    private static void Grow<T>(ref T[] array, int size)
+    {
+        if (array.Length < size)
+        {
+            Array.Resize(ref array, Math.Max(size, array.Length * 2));
+        }
+    }
+}
+
 /// <summary>How a run's corners are laid out.</summary>
 internal enum BakeStyle
 {
@@ -165,41 +226,105 @@ internal sealed class BakedRuns : IDisposable
             {
                 (vertexCount, indexCount) = Upload(mesh, part, style, vbo, ebo, stride, outlines);
             }
-            if (indexCount == 0)
-            {
-                Rlgl.DisableVertexArray();
-                continue;
-            }
-            Attribute(LitShader.BakedPositionLocation, 3, stride, 0);
-            if (outlines)
-            {
-                // Only the corners go up; the shade is the same for every one.
-                var shade = part[0].Color;
-                Constant(LitShader.BakedColorLocation, shade);
-                Constant(LitShader.BakedNormalLocation, Vector4.UnitY);
-                Constant(LitShader.BakedUvLocation, Vector4.Zero);
-                Constant(LitShader.BakedEmissionLocation, Vector4.Zero);
-            }
-            else
-            {
-                Attribute(LitShader.BakedNormalLocation, 3, stride, 12);
-                Attribute(LitShader.BakedUvLocation, 2, stride, 24);
-                Attribute(LitShader.BakedColorLocation, 4, stride, 32);
-                Attribute(LitShader.BakedEmissionLocation, 3, stride, 48);
-            }
-            program.DrawBaked(texture, indexCount);
+            Submit(program, texture, stride, outlines, part[0].Color, indexCount);
+        }
+    }
+
+    /// <summary>Draws the bound vertex array's first <paramref name="indexCount"/> indices, its corners laid out as <paramref name="outlines"/> says.</summary>
+    private void Submit(LitProgram program, Texture2D texture, int stride, bool outlines, Vector4 shade, int indexCount)
+    {
+        if (indexCount == 0)
+        {
             Rlgl.DisableVertexArray();
-            sinceFlush += indexCount;
-            if (sinceFlush >= FlushAfter && flushes < MostFlushes)
+            return;
+        }
+        Attribute(LitShader.BakedPositionLocation, 3, stride, 0);
+        if (outlines)
+        {
+            // Only the corners go up; the shade is the same for every one.
+            Constant(LitShader.BakedColorLocation, shade);
+            Constant(LitShader.BakedNormalLocation, Vector4.UnitY);
+            Constant(LitShader.BakedUvLocation, Vector4.Zero);
+            Constant(LitShader.BakedEmissionLocation, Vector4.Zero);
+        }
+        else
+        {
+            Attribute(LitShader.BakedNormalLocation, 3, stride, 12);
+            Attribute(LitShader.BakedUvLocation, 2, stride, 24);
+            Attribute(LitShader.BakedColorLocation, 4, stride, 32);
+            Attribute(LitShader.BakedEmissionLocation, 3, stride, 48);
+        }
+        program.DrawBaked(texture, indexCount);
+        Rlgl.DisableVertexArray();
+        sinceFlush += indexCount;
+        if (sinceFlush >= FlushAfter && flushes < MostFlushes)
+        {
+            // Hands what is drawn so far to the renderer's pixel threads now, to fill while the
+            // rest of the frame is set up here rather than all at its end. A hand-over waits on
+            // the threads while they are still busy with the last, so a huge frame stops
+            // handing over after a while.
+            sinceFlush = 0;
+            flushes++;
+            GraphicsInfo.Flush();
+        }
+    }
+
+    /// <summary>
+    /// Places <paramref name="copies"/> into <paramref name="into"/> as <see cref="Draw"/> would, cut
+    /// into the same calls, without drawing: on any thread, one at a time for this instance (its view
+    /// and working room are its own), for <see cref="DrawPlaced"/> on the drawing thread later.
+    /// </summary>
+    public void Place(PlacedRuns into, PrimitiveMesh mesh, ReadOnlySpan<InstanceData> copies, BakeStyle style)
+    {
+        var perCopy = Math.Max(1, corners[(int)mesh].Length);
+        var chunk = MaxCorners / perCopy;
+        var outlines = mesh == PrimitiveMesh.Box && style == BakeStyle.Shadow;
+        for (var start = 0; start < copies.Length; start += chunk)
+        {
+            var part = copies.Slice(start, Math.Min(chunk, copies.Length - start));
+            var (mostCorners, mostIndices) = (part.Length * perCopy, part.Length * indices[(int)mesh].Length);
+            var (firstCorner, firstIndex) = into.Room(outlines, mostCorners, mostIndices);
+            var (vertexCount, indexCount) = BakeInto(mesh, part, style,
+                outlines ? default : into.Vertices.AsSpan(firstCorner, mostCorners),
+                outlines ? into.Points.AsSpan(firstCorner, mostCorners) : default,
+                into.Indices.AsSpan(firstIndex, mostIndices));
+            into.Add(new PlacedDraw(outlines, firstCorner, vertexCount, firstIndex, indexCount, part[0].Color));
+        }
+    }
+
+    /// <summary>Draws what <see cref="Place"/> put in <paramref name="placed"/>, call by call in the order placed.</summary>
+    public unsafe void DrawPlaced(LitProgram program, Texture2D texture, PlacedRuns placed)
+    {
+        foreach (var d in placed.Draws)
+        {
+            if (vao == 0)
             {
-                // Hands what is drawn so far to the renderer's pixel threads now, to fill while the
-                // rest of the frame is set up here rather than all at its end. A hand-over waits on
-                // the threads while they are still busy with the last, so a huge frame stops
-                // handing over after a while.
-                sinceFlush = 0;
-                flushes++;
-                GraphicsInfo.Flush();
+                vao = Rlgl.LoadVertexArray();
             }
+            Rlgl.EnableVertexArray(vao);
+            var stride = d.Outlines ? sizeof(Vector3) : sizeof(BakedVertex);
+            var (vertexBytes, indexBytes) = (d.Corners * stride, d.Indices * sizeof(ushort));
+            var (vbo, ebo) = Buffers(vertexBytes, indexBytes);
+            fixed (BakedVertex* v = placed.Vertices)
+            fixed (Vector3* p = placed.Points)
+            fixed (ushort* i = placed.Indices)
+            {
+                var fromVertices = d.Outlines ? (void*)(p + d.First) : v + d.First;
+                var fromIndices = i + d.FirstIndex;
+                var sent = false;
+                if (d.Indices > 0 && BufferMapping.TryMap(vertexBytes, indexBytes, out var into, out var intoIndices))
+                {
+                    Buffer.MemoryCopy(fromVertices, into, vertexBytes, vertexBytes);
+                    Buffer.MemoryCopy(fromIndices, intoIndices, indexBytes, indexBytes);
+                    sent = BufferMapping.Unmap();
+                }
+                if (!sent && d.Indices > 0)
+                {
+                    Rlgl.UpdateVertexBuffer(vbo, fromVertices, vertexBytes, 0);
+                    Rlgl.UpdateVertexBufferElements(ebo, fromIndices, indexBytes, 0);
+                }
+            }
+            Submit(program, texture, stride, d.Outlines, d.Shade, d.Indices);
         }
     }
 

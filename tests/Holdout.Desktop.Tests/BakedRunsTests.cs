@@ -256,6 +256,78 @@ public class BakedBoxTests
     }
 }
 
+/// <summary>Copies placed ahead of their draw (on a worker) against the same copies baked at the draw.</summary>
+public class PlacedRunsTests
+{
+    private static InstanceData[] Crowd(int count, bool flattened)
+    {
+        var flatten = new Matrix4x4(1, 0, 0, 0, -0.4f, 0, -0.6f, 0, 0, 0, 1, 0, 0.01f, 0.01f, 0.02f, 1);
+        return Enumerable.Range(0, count).Select(i =>
+        {
+            var m = Matrix4x4.CreateScale(0.2f + i % 7 * 0.05f, 0.3f + i % 5 * 0.1f, 0.25f) * Matrix4x4.CreateFromYawPitchRoll(i * 0.37f, i % 3 * 0.2f, 0f)
+                * Matrix4x4.CreateTranslation(i % 50 - 25f, 0.6f, i / 50 * 1.5f);
+            return new InstanceData(flattened ? m * flatten : m, new Vector4(i % 9 / 9f, 0.4f, 0.6f, 1f), new Vector4(i % 2 * 0.3f, 0f, 0f, 0f));
+        }).ToArray();
+    }
+
+    [Theory]
+    // Boxes' shadow outlines past one call's corners, other shadows, plain boxes past one call, textured spheres.
+    [InlineData(PrimitiveMesh.Box, "Shadow", 3000, true)]
+    [InlineData(PrimitiveMesh.Capsule, "Shadow", 400, true)]
+    [InlineData(PrimitiveMesh.Box, "Plain", 6000, false)]
+    [InlineData(PrimitiveMesh.Sphere, "Textured", 300, false)]
+    public void Placed_ahead_gives_each_call_the_corners_and_indices_baked_at_the_draw(PrimitiveMesh mesh, string styleName, int count, bool flattened)
+    {
+        var style = Enum.Parse<BakeStyle>(styleName);
+        var eye = new Vector3(0.5f, 14f, -18f);
+        var forward = Vector3.Normalize(new Vector3(0, 0, 5) - eye);
+        var copies = Crowd(count, flattened);
+        var placer = new BakedRuns();
+        placer.View(eye, forward, orthographic: false);
+        var placed = new PlacedRuns();
+        // Runs placed before and after show that none writes over another.
+        var runs = new (PrimitiveMesh Mesh, BakeStyle Style, InstanceData[] Copies)[]
+        {
+            (PrimitiveMesh.Cylinder, BakeStyle.Shadow, Crowd(3, true)),
+            (mesh, style, copies),
+            (PrimitiveMesh.Box, BakeStyle.Shadow, Crowd(5, true)),
+        };
+        foreach (var (m, st, c) in runs)
+        {
+            placer.Place(placed, m, c, st);
+        }
+
+        var reference = new BakedRuns();
+        reference.View(eye, forward, orthographic: false);
+        var next = 0;
+        foreach (var (m, st, c) in runs)
+        {
+            var outlines = m == PrimitiveMesh.Box && st == BakeStyle.Shadow;
+            // A call takes as many copies as its 16-bit indices reach, as a draw cuts them.
+            var perCall = BakedRuns.MaxCorners / PrimitiveMeshes.Shapes[(int)m].Corners.Length;
+            for (var start = 0; start < c.Length; start += perCall, next++)
+            {
+                var d = placed.Draws[next];
+                Assert.Equal(outlines, d.Outlines);
+                Assert.Equal(c[start].Color, d.Shade);
+                var (vertexCount, indexCount) = reference.Bake(m, c.AsSpan(start, Math.Min(perCall, c.Length - start)), st);
+                Assert.Equal(vertexCount, d.Corners);
+                Assert.Equal(reference.Indices[..indexCount].ToArray(), placed.Indices.AsSpan(d.FirstIndex, d.Indices).ToArray());
+                if (outlines)
+                {
+                    Assert.Equal(reference.Points[..vertexCount].ToArray(), placed.Points.AsSpan(d.First, d.Corners).ToArray());
+                }
+                else
+                {
+                    Assert.Equal(reference.Vertices[..vertexCount].ToArray(), placed.Vertices.AsSpan(d.First, d.Corners).ToArray());
+                }
+            }
+        }
+        Assert.Equal(next, placed.Draws.Count);
+        Assert.True(count * PrimitiveMeshes.Shapes[(int)mesh].Corners.Length <= BakedRuns.MaxCorners || placed.Draws.Count > 3, "a crowd this big takes more than one call");
+    }
+}
+
 /// <summary>Which shapes still cast a sun shadow at low shadow quality.</summary>
 public class LowShadowTests
 {
