@@ -158,20 +158,11 @@ public static class DesktopHost
         build?.GetAwaiter().GetResult();
         var keeper = new WindowKeeper(world);
         keeper.Restore(options);
-        // Built ahead, the first scene shows from the first frame rather than the second; its
-        // objects wake knowing the window's size, as they would at the end of a frame.
         world.Input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        world.Scenes.SwitchToBuilt();
 
         var exit = 0;
-        var scene = new SceneRenderer(world.Log);
-        var ui = new UiRenderer(world.Log, work.Fonts) { Targets = scene.Targets };
-        var ads = new AdOverlay(work.AdFonts);
         using var input = work.Reader.GetAwaiter().GetResult();
-        // The sound card opens before the first frame: opened after it, a stop signal during play
-        // with a sound card open went unanswered. The window's icon and the log's notice wait for
-        // the first frame: each takes a while, and neither is missed for a frame.
-        var audio = options.Silent ? null : new RaylibAudioOutput(world);
+        using var signals = work.Quitting.GetAwaiter().GetResult();
         var shakeLeft = 0f;
         void OnVibrate() => shakeLeft = 0.3f;
         world.App.Vibrated += OnVibrate;
@@ -179,49 +170,107 @@ public static class DesktopHost
         world.App.IsTouchSupported = false;
         var cursorShown = true;
         var shakeRandom = new Random(3);
-        using var signals = work.Quitting.GetAwaiter().GetResult();
+        var frame = 0;
+        var dt = 0f;
+        var last = false;
+
+        // What comes before a frame's steps on this thread; false when the game ends instead. The
+        // host's own step before the world's (BeforeStep) follows it.
+        bool BeginFrame()
+        {
+            if (Raylib.WindowShouldClose() || world.App.QuitRequested || signals.Received is not null)
+            {
+                return false;
+            }
+            input.Poll(world.Input);
+            keeper.Frame();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                // F3 shows why things move where they move: colliders, navigation cells and paths.
+                var on = !world.Physics.Debug.Enabled;
+                world.Physics.Debug.Enabled = on;
+                world.Navigation.Debug.Enabled = on;
+            }
+            dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            frame++;
+            last = options.ExitAfterFrames is { } n && frame >= n;
+            if (options.CrashAfterFrames is { } crashAt && frame > crashAt)
+            {
+                throw new InvalidOperationException($"A crash forced after {crashAt} frames.");
+            }
+            if (world.App.CursorVisible != cursorShown)
+            {
+                cursorShown = world.App.CursorVisible;
+                if (cursorShown)
+                {
+                    Raylib.ShowCursor();
+                }
+                else
+                {
+                    Raylib.HideCursor();
+                }
+            }
+            return true;
+        }
+
+        SceneRenderer? scene = null;
+        UiRenderer? ui = null;
+        AdOverlay? ads = null;
+        RaylibAudioOutput? audio = null;
         try
         {
-            var frame = 0;
+            var going = BeginFrame();
+            var clock = Stopwatch.StartNew();
+            var start = 0d;
+            // The first frame's steps run on a worker while this thread readies the drawing and the
+            // sound card: one after the other they held the first picture back. The world is the
+            // worker's until it reaches the drawing point.
+            var ahead = going ? Task.Run(() =>
+            {
+                world.RunHere();
+                // Built ahead, the first scene shows from the first frame rather than the second;
+                // its objects wake knowing the window's size, as they would at the end of a frame.
+                world.Scenes.SwitchToBuilt();
+                options.BeforeStep?.Invoke(world);
+                world.StepToDrawing(dt);
+            }) : null;
+            if (!going)
+            {
+                world.Scenes.SwitchToBuilt();
+            }
+            // The sound card opens before the first frame: opened after it, a stop signal during play
+            // with a sound card open went unanswered. It opens on a worker of its own meanwhile.
+            var sound = options.Silent ? null : Task.Run(() => RaylibAudioOutput.Open(world));
+            try
+            {
+                scene = new SceneRenderer(world.Log);
+                ui = new UiRenderer(world.Log, work.Fonts) { Targets = scene.Targets };
+                ads = new AdOverlay(work.AdFonts);
+            }
+            finally
+            {
+                ((IAsyncResult?)ahead)?.AsyncWaitHandle.WaitOne();
+                ((IAsyncResult?)sound)?.AsyncWaitHandle.WaitOne();
+                // A sound card opened is closed with the output, whatever else failed.
+                audio = sound is { IsCompletedSuccessfully: true } ? sound.Result : null;
+                world.RunHere();
+            }
+            ahead?.GetAwaiter().GetResult();
+            sound?.GetAwaiter().GetResult();
             var screenshotWritten = false;
             var screenshotTried = false;
-            var clock = Stopwatch.StartNew();
             double nextShot = options.ShotEverySeconds;
             var shots = 0;
-            while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && signals.Received is null)
+            while (going)
             {
-                input.Poll(world.Input);
-                keeper.Frame();
-                options.BeforeStep?.Invoke(world);
-                if (Raylib.IsKeyPressed(KeyboardKey.F3))
-                {
-                    // F3 shows why things move where they move: colliders, navigation cells and paths.
-                    var on = !world.Physics.Debug.Enabled;
-                    world.Physics.Debug.Enabled = on;
-                    world.Navigation.Debug.Enabled = on;
-                }
-                var dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
-                frame++;
-                var last = options.ExitAfterFrames is { } n && frame >= n;
-                if (options.CrashAfterFrames is { } crashAt && frame > crashAt)
-                {
-                    throw new InvalidOperationException($"A crash forced after {crashAt} frames.");
-                }
-                if (world.App.CursorVisible != cursorShown)
-                {
-                    cursorShown = world.App.CursorVisible;
-                    if (cursorShown)
-                    {
-                        Raylib.ShowCursor();
-                    }
-                    else
-                    {
-                        Raylib.HideCursor();
-                    }
-                }
-                var start = clock.Elapsed.TotalMilliseconds;
                 double drawStart = 0, sceneEnd = 0, uiEnd = 0, presented = 0;
-                world.Step(dt, () =>
+                if (frame > 1)
+                {
+                    options.BeforeStep?.Invoke(world);
+                    start = clock.Elapsed.TotalMilliseconds;
+                    world.StepToDrawing(dt);
+                }
+                world.StepFromDrawing(() =>
                 {
                     drawStart = clock.Elapsed.TotalMilliseconds;
                     shakeLeft = MathF.Max(0f, shakeLeft - dt);
@@ -256,6 +305,8 @@ public static class DesktopHost
                 }
                 if (frame == 1)
                 {
+                    // The window's icon and the log's notice wait for the first frame: each takes a
+                    // while, and neither is missed for a frame.
                     WindowIcon.Apply(options.Icons.GetAwaiter().GetResult());
                     if (notice is not null)
                     {
@@ -273,6 +324,7 @@ public static class DesktopHost
                 {
                     break;
                 }
+                going = BeginFrame();
             }
             if (signals.Received is { } signal)
             {
@@ -293,9 +345,9 @@ public static class DesktopHost
             keeper.Leave();
             world.App.Vibrated -= OnVibrate;
             audio?.Dispose();
-            ads.Dispose();
-            ui.Dispose();
-            scene.Dispose();
+            ads?.Dispose();
+            ui?.Dispose();
+            scene?.Dispose();
             if (window == WindowState.Opened)
             {
                 Raylib.CloseWindow();

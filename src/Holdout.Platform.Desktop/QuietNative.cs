@@ -5,7 +5,9 @@ namespace Holdout.Platform.Desktop;
 /// <summary>
 /// Runs a native call with the process's standard output and error pointed at nothing, for calls
 /// whose libraries write their own chatter there (the sound system without a sound card prints pages).
-/// Elsewhere than Linux it just runs the call.
+/// Elsewhere than Linux it just runs the call. The logs' console lines wait meanwhile (see
+/// <see cref="Log.ConsoleLock"/>), so the call may run on a worker while other threads log; the call
+/// itself must not log.
 /// </summary>
 internal static partial class QuietNative
 {
@@ -15,11 +17,21 @@ internal static partial class QuietNative
 
     public static void Run(Action call)
     {
-        if (!OperatingSystem.IsLinux())
+        lock (Log.ConsoleLock)
         {
-            call();
-            return;
+            if (OperatingSystem.IsLinux())
+            {
+                Quietly(call);
+            }
+            else
+            {
+                call();
+            }
         }
+    }
+
+    private static void Quietly(Action call)
+    {
         Console.Out.Flush();
         Console.Error.Flush();
         int savedOut = -1, savedErr = -1, nothing = -1;

@@ -6,7 +6,7 @@ namespace Holdout.Platform.Desktop;
 /// <summary>
 /// Plays the world's voices through the sound card: one sound per clip, loaded once, and an alias per
 /// playing voice so the same clip can overlap itself. Without a device the game runs silent and says
-/// so once. All calls happen on the window's thread.
+/// so once. It is opened on any thread (see <see cref="Open"/>); every other call happens on the window's thread.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IDisposable
 {
@@ -20,15 +20,24 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
     private readonly List<long> gone = [];
     private bool ready;
 
-    public RaylibAudioOutput(World world)
+    private RaylibAudioOutput(World world, bool ready)
     {
         this.world = world;
-        QuietNative.Run(Raylib.InitAudioDevice);
-        ready = Raylib.IsAudioDeviceReady();
+        this.ready = ready;
         if (!ready)
         {
             world.Log.Info("No audio device was found: the game runs silent.");
         }
+    }
+
+    /// <summary>
+    /// Opens the sound card for the world's voices, on any thread: raylib's sound side shares nothing
+    /// with its window side. Without a sound card the output plays nothing and says so once.
+    /// </summary>
+    public static RaylibAudioOutput Open(World world)
+    {
+        QuietNative.Run(Raylib.InitAudioDevice);
+        return new RaylibAudioOutput(world, Raylib.IsAudioDeviceReady());
     }
 
     public bool IsReady => ready;

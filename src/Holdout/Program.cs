@@ -138,19 +138,18 @@ internal static class Program
         var whileMade = replay is null && !launch.Autoplay && launch.Record is null;
         // Read ahead of the world from the settings file (only read), while the display is tried.
         var ask = whileMade ? Task.Run(() => DesktopHost.Ask(host, Path.Combine(data, SettingsStore.FileName), launch.Quality)) : null;
+        var dataProblem = MakeDataFolder(data);
+        // The world is made on a worker while the display is tried too; its scene waits for the verdict.
+        var early = ask is not null && dataProblem is null ? new EarlyWorld(launch, data) : null;
         if (DesktopHost.DisplayProblem() is { } noDisplay)
         {
+            early?.Abandon();
             Console.Error.WriteLine(noDisplay);
             return CommandLine.CannotRun;
         }
-
-        try
+        if (dataProblem is not null)
         {
-            Directory.CreateDirectory(data);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Cannot use the data folder '{data}': {e.Message.TrimEnd('.')}.");
+            Console.Error.WriteLine(dataProblem);
             return CommandLine.CannotRun;
         }
 
@@ -159,9 +158,9 @@ internal static class Program
             StartCompilingAhead();
             return PlayReplay(host, replay, launch.Replay!);
         }
-        if (ask is not null)
+        if (early is not null && ask is not null)
         {
-            return PlayWhileMade(host, launch, data, ask.GetAwaiter().GetResult());
+            return PlayWhileMade(host, early, data, ask.GetAwaiter().GetResult());
         }
         using var world = new World(new WorldOptions
         {
@@ -223,44 +222,100 @@ internal static class Program
         }
     }
 
+    /// <summary>Makes the data folder; null when it is there, else the line that says why it cannot be used.</summary>
+    private static string? MakeDataFolder(string data)
+    {
+        try
+        {
+            Directory.CreateDirectory(data);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"Cannot use the data folder '{data}': {e.Message.TrimEnd('.')}.";
+        }
+    }
+
+    /// <summary>
+    /// The world of a game in the window, made on a worker from before the display is tried; its
+    /// first scene is built once the window is sure to open (<see cref="Go"/>): the notice of a crash
+    /// is taken into the scene then, and a game that cannot open its window keeps it for the next start.
+    /// </summary>
+    private sealed class EarlyWorld
+    {
+        private readonly TaskCompletionSource decided = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private volatile bool going;
+
+        public EarlyWorld(Launch launch, string data)
+        {
+            Making = Task.Run(() =>
+            {
+                var world = new World(new WorldOptions
+                {
+                    SettingsPath = Path.Combine(data, SettingsStore.FileName),
+                    LogPath = Path.Combine(data, "holdout.log"),
+                    Seed = launch.Seed,
+                    AdMode = launch.Ads,
+                });
+                world.Quality.Override = launch.Quality;
+                decided.Task.Wait();
+                if (!going)
+                {
+                    return world;
+                }
+                world.App.StartNotice = CrashReport.TakeNotice(data);
+                if (world.App.StartNotice is { } notice)
+                {
+                    world.Log.Info(notice);
+                }
+                LoadFirstScene(world, launch);
+                world.Scenes.BuildRequested();
+                StartCompilingAhead();
+                return world;
+            });
+        }
+
+        /// <summary>The world, with its first scene built once <see cref="Go"/> is called.</summary>
+        public Task<World> Making { get; }
+
+        public void Go()
+        {
+            going = true;
+            decided.TrySetResult();
+        }
+
+        /// <summary>No window will open: the world is made to no end and let go unbuilt.</summary>
+        public void Abandon()
+        {
+            decided.TrySetResult();
+            EndWorld(Making);
+        }
+    }
+
+    private static void EndWorld(Task<World> making)
+    {
+        ((IAsyncResult)making).AsyncWaitHandle.WaitOne();
+        if (making.IsCompletedSuccessfully)
+        {
+            making.Result.Dispose();
+        }
+    }
+
     /// <summary>
     /// The game in the window, which opens while the world is made and its first scene built on a
     /// worker: one after the other they held the first frame back by a tenth of a second.
     /// </summary>
-    private static int PlayWhileMade(HostOptions host, Launch launch, string data, DesktopHost.WindowAsk ask)
+    private static int PlayWhileMade(HostOptions host, EarlyWorld early, string data, DesktopHost.WindowAsk ask)
     {
-        var settings = Path.Combine(data, SettingsStore.FileName);
-        var making = Task.Run(() =>
-        {
-            var world = new World(new WorldOptions
-            {
-                SettingsPath = settings,
-                LogPath = Path.Combine(data, "holdout.log"),
-                Seed = launch.Seed,
-                AdMode = launch.Ads,
-            });
-            world.Quality.Override = launch.Quality;
-            world.App.StartNotice = CrashReport.TakeNotice(data);
-            if (world.App.StartNotice is { } notice)
-            {
-                world.Log.Info(notice);
-            }
-            LoadFirstScene(world, launch);
-            world.Scenes.BuildRequested();
-            StartCompilingAhead();
-            return world;
-        });
+        early.Go();
+        var making = early.Making;
         try
         {
             return ReportingCrashes(() => DesktopHost.Run(host, ask, making), () => making.IsCompletedSuccessfully ? making.Result : null, data);
         }
         finally
         {
-            ((IAsyncResult)making).AsyncWaitHandle.WaitOne();
-            if (making.IsCompletedSuccessfully)
-            {
-                making.Result.Dispose();
-            }
+            EndWorld(making);
         }
     }
 

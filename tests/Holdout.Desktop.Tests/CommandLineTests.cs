@@ -83,6 +83,25 @@ public class CommandLineTests
         Assert.Equal(message, err.Trim());
     }
 
+    [Fact]
+    public void A_start_without_a_display_writes_no_settings_and_keeps_the_crash_notice_for_the_next_start()
+    {
+        var dir = Directory.CreateTempSubdirectory("holdout-nodisplay-");
+        try
+        {
+            var report = CrashReport.Write(dir.FullName, new InvalidOperationException("boom"), new CrashFacts("r", "s", null, 1), DateTime.UtcNow);
+            var (code, _, err) = GameProcess.RunWith(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, Timeout, "--data-dir", dir.FullName, "--exit-after-frames", "1");
+            Assert.Equal(1, code);
+            Assert.Equal("Holdout needs a graphical display and cannot reach one: DISPLAY and WAYLAND_DISPLAY are unset.", err.Trim());
+            Assert.False(File.Exists(Path.Combine(dir.FullName, SettingsStore.FileName)), "a start that never opened its window wrote settings");
+            Assert.Equal($"The last run of Holdout ended with an error; its report is at {report}", CrashReport.TakeNotice(dir.FullName));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [DesktopFact]
     public void A_display_that_refuses_the_game_is_one_line_and_exit_1()
     {

@@ -33,6 +33,8 @@ public sealed class PlayerUpgradion : Component
     private int count;
     private bool isGernadeHave;
     private FireHandler? weapon;
+    // The grenade count last written, so the label's text is made anew only when it changes.
+    private float shownGrenades = float.NaN;
 
     public int UpgradesDone => count;
     public SceneObject? StandingOn => collisionObject;
@@ -58,7 +60,11 @@ public sealed class PlayerUpgradion : Component
         }
         if (weapon.isGernadeHave)
         {
-            SetText(gernadeText, Num(weapon.gernadeCount));
+            if (weapon.gernadeCount != shownGrenades)
+            {
+                shownGrenades = weapon.gernadeCount;
+                SetText(gernadeText, Num(shownGrenades));
+            }
             if (gernade is { ActiveInHierarchy: false })
             {
                 isGernadeHave = false;

@@ -41,6 +41,7 @@ public sealed partial class World : IDisposable
     private readonly bool rethrow;
     private long ids;
     private bool disposed;
+    private bool atDrawingPoint;
 
     public World(WorldOptions? options = null)
     {
@@ -133,6 +134,21 @@ public sealed partial class World : IDisposable
     /// </summary>
     public void Step(float realSeconds, Action? draw = null)
     {
+        StepToDrawing(realSeconds);
+        StepFromDrawing(draw);
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Step"/>: the frame up to its drawing point. A host may run it on
+    /// another thread while it readies its drawing (the world is that thread's until it is handed
+    /// back), then finish the frame with <see cref="StepFromDrawing"/>.
+    /// </summary>
+    public void StepToDrawing(float realSeconds)
+    {
+        if (atDrawingPoint)
+        {
+            throw new InvalidOperationException("The frame before was not finished: StepFromDrawing comes before the next frame.");
+        }
         BeginFrame(realSeconds);
         Lifecycle.RunPendingStarts();
         while (Time.TakeFixedStep())
@@ -147,6 +163,18 @@ public sealed partial class World : IDisposable
         AnimationSteps();
         Lifecycle.LateUpdates();
         TweenSteps();
+        atDrawingPoint = true;
+    }
+
+    /// <summary>The second half of <see cref="Step"/>: <paramref name="draw"/> at the drawing point, then the frame's end.</summary>
+    public void StepFromDrawing(Action? draw = null)
+    {
+        if (!atDrawingPoint)
+        {
+            throw new InvalidOperationException("No frame is at its drawing point: StepToDrawing comes first.");
+        }
+        atDrawingPoint = false;
+        current = this;
         draw?.Invoke();
         Sequences.RunEndOfFramePhase();
         EndOfFrameSteps();

@@ -22,6 +22,13 @@ public sealed class Log : IDisposable
 
     public Log(bool toConsole = true) => ToConsole = toConsole;
 
+    /// <summary>
+    /// Held by every log while it writes a line to the console, and by whatever points the process's
+    /// console at nothing for a while (native libraries that chatter): a line written meanwhile from
+    /// another thread then waits for the console to come back instead of being lost.
+    /// </summary>
+    public static object ConsoleLock { get; } = new();
+
     public bool ToConsole { get; set; }
 
     /// <summary>The frame stamped on new entries (the world sets it).</summary>
@@ -89,12 +96,18 @@ public sealed class Log : IDisposable
             ErrorCount++;
             if (ToConsole || ErrorsToConsole)
             {
-                Console.Error.WriteLine(text);
+                lock (ConsoleLock)
+                {
+                    Console.Error.WriteLine(text);
+                }
             }
         }
         else if (ToConsole)
         {
-            Console.WriteLine(text);
+            lock (ConsoleLock)
+            {
+                Console.WriteLine(text);
+            }
         }
         if (file is not null)
         {

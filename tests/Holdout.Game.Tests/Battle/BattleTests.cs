@@ -135,6 +135,7 @@ public class BattleTests
         b.Frames(2);
         var panel = f.GetComponent<PlayerUpgradion>()!;
         Assert.True(panel.gernade!.ActiveSelf);
+        Assert.Equal("2", panel.gernadeText!.Value);
 
         var at = b.Rings[2].Transform.Position + new Vector3(0, 0, 9);
         var near = new[] { b.Zombie(EnemyKind.Tanker, at), b.Zombie(EnemyKind.Boy, at + new Vector3(1.5f, 0, 0)) };
@@ -145,6 +146,8 @@ public class BattleTests
         Assert.True(weapon.isActive);
         Assert.True(b.Taps.World(at));
         Assert.Equal(1f, weapon.gernadeCount);
+        b.Frames(1);
+        Assert.Equal("1", panel.gernadeText.Value);
         b.Run(3f);
         Assert.All(near, z => Assert.False(z.Exists));
     }
