@@ -79,12 +79,71 @@ internal sealed class InstanceRun
         {
             order[i] = ((ulong)Ordered(keys[i]) << 32) | (uint)i;
         }
-        Array.Sort(order, 0, Count);
+        if (Count >= RadixFrom)
+        {
+            RadixSort();
+        }
+        else
+        {
+            Array.Sort(order, 0, Count);
+        }
         for (var i = 0; i < Count; i++)
         {
             spare[i] = items[(int)(uint)order[i]];
         }
         (items, spare) = (spare, items);
+    }
+
+    /// <summary>From this many copies on (a crowd's limbs), they are sorted by their keys' bytes rather than by comparing.</summary>
+    internal const int RadixFrom = 512;
+
+    private ulong[] orderSpare = [];
+
+    /// <summary>
+    /// Sorts the first <see cref="Count"/> of <see cref="order"/> as <see cref="Array.Sort(Array)"/>
+    /// would: by the key's four bytes from the lowest, each pass keeping the order of the last for
+    /// equal bytes, so equal keys stay in order of place, which came in counting up. A pass whose
+    /// byte is the same for every copy (the highest, mostly: keys of a view lie close) is skipped.
+    /// </summary>
+    private void RadixSort()
+    {
+        if (orderSpare.Length < Count)
+        {
+            orderSpare = new ulong[order.Length];
+        }
+        Span<int> counts = stackalloc int[4 * 256];
+        counts.Clear();
+        for (var i = 0; i < Count; i++)
+        {
+            var key = (uint)(order[i] >> 32);
+            counts[(int)(key & 0xFF)]++;
+            counts[256 + (int)((key >> 8) & 0xFF)]++;
+            counts[512 + (int)((key >> 16) & 0xFF)]++;
+            counts[768 + (int)(key >> 24)]++;
+        }
+        var from = order;
+        var into = orderSpare;
+        for (var pass = 0; pass < 4; pass++)
+        {
+            var bucket = counts.Slice(pass * 256, 256);
+            var shift = 32 + pass * 8;
+            if (bucket[(int)((from[0] >> shift) & 0xFF)] == Count)
+            {
+                continue;
+            }
+            var start = 0;
+            for (var b = 0; b < 256; b++)
+            {
+                (bucket[b], start) = (start, start + bucket[b]);
+            }
+            for (var i = 0; i < Count; i++)
+            {
+                var o = from[i];
+                into[bucket[(int)((o >> shift) & 0xFF)]++] = o;
+            }
+            (from, into) = (into, from);
+        }
+        (order, orderSpare) = (from, into);
     }
 
     /// <summary>

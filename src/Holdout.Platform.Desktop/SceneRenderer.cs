@@ -341,7 +341,11 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (i + Near < list.Count)
         {
-            Prefetch.Object(list[i + Near].Transform);
+            var r = list[i + Near];
+            Prefetch.Object(r.Transform);
+            // The object for its layer and the material for its colour: both read for every renderer.
+            Prefetch.Head(r.SceneObject);
+            Prefetch.Object(r.DrawnMaterial);
         }
     }
 

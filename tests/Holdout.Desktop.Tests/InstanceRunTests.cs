@@ -50,6 +50,31 @@ public class InstanceRunTests
         }
     }
 
+    [Theory]
+    // Either side of where a crowd is sorted by its keys' bytes, and a crowd well past it.
+    [InlineData(InstanceRun.RadixFrom - 1)]
+    [InlineData(InstanceRun.RadixFrom)]
+    [InlineData(6000)]
+    public void A_crowd_with_ties_zeros_endless_and_no_number_keys_comes_out_as_a_stable_sort_puts_it(int count)
+    {
+        var random = new Random(count);
+        float[] odd = [0f, -0f, float.NaN, float.PositiveInfinity, float.NegativeInfinity, 1e-45f, -1e-45f, 3e38f, -3e38f];
+        // Keys near one another (as the distances of one view are) and, among them, every odd one.
+        var keys = Enumerable.Range(0, count).Select(i => i % 50 == 7 ? odd[i / 50 % odd.Length] : 20f + random.Next(-400, 400) * 0.03125f).ToArray();
+        var run = new InstanceRun();
+        for (var round = 0; round < 2; round++)
+        {
+            run.Clear();
+            for (var i = 0; i < keys.Length; i++)
+            {
+                run.Add(Copy(i), keys[i]);
+            }
+            run.SortByKey();
+            // .NET's own order of floats: a key that is not a number first, the two zeros one key.
+            Assert.Equal(Enumerable.Range(0, keys.Length).OrderBy(i => keys[i]).ToArray(), Tags(run));
+        }
+    }
+
     [Fact]
     public void Many_copies_with_many_ties_come_out_as_a_stable_sort_puts_them()
     {

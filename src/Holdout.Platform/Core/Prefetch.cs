@@ -25,7 +25,7 @@ internal static class Prefetch
         Sse.Prefetch0(at + 128);
     }
 
-    /// <summary>The first cache line of <paramref name="o"/> alone.</summary>
+    /// <summary>The first cache line of <paramref name="o"/> alone (a transform's marks, an object's layer).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Head(object o)
     {
