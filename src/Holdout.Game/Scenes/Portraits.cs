@@ -52,9 +52,16 @@ internal static class Portraits
     /// <summary>Every kind, fighters then zombies, large and turning slowly on its stand, for the field guide.</summary>
     public static Camera[] Guide(World world)
     {
-        var sitters = FighterKinds.All.Select(k => new Sitter(k.Look, 1f, HandIk: true))
-            .Concat(ZombieKinds.All.Select(k => new Sitter(k.Look, k.Scale, HandIk: false)))
-            .ToArray();
+        // A loop, not a query: the menu makes these while the first window opens, and the query's
+        // copy over this struct is compiled afresh in a fresh process.
+        var fighters = FighterKinds.All.Count;
+        var sitters = new Sitter[fighters + ZombieKinds.All.Count];
+        for (var i = 0; i < sitters.Length; i++)
+        {
+            sitters[i] = i < fighters
+                ? new Sitter(FighterKinds.All[i].Look, 1f, HandIk: true)
+                : new Sitter(ZombieKinds.All[i - fighters].Look, ZombieKinds.All[i - fighters].Scale, HandIk: false);
+        }
         var (_, cameras) = Build(world, "GuidePortraits", Origin + new Vector3(0f, 0f, 120f), sitters, 440, 440);
         foreach (var cam in cameras)
         {

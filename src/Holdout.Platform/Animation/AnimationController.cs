@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Platform;
 
@@ -474,6 +475,7 @@ public sealed class AnimationController : Component
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Limb(HumanoidRig rig, IkGoal goal, HumanBone upper, HumanBone lower, HumanBone end, Vector3 hint)
     {
         var i = (int)goal;

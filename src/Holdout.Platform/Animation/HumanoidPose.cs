@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Platform;
 
@@ -54,6 +55,7 @@ public sealed class HumanoidPose
     }
 
     /// <summary>This pose moved the fraction <paramref name="t"/> of the way towards <paramref name="other"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void BlendTowards(HumanoidPose other, float t)
     {
         for (var i = 0; i < BoneCount; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Platform;
 
@@ -129,11 +130,14 @@ public sealed class Transform
         get { Refresh(); return worldMatrix; }
     }
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    // The runtime's turning of a vector by a rotation cannot be precompiled, so what uses it here is
+    // compiled fully ahead on a worker (see HotSteps) instead of quickly on the window's thread.
+    public Vector3 Forward { [MethodImpl(MethodImplOptions.AggressiveOptimization)] get => Vector3.Transform(Vector3.UnitZ, Rotation); }
+    public Vector3 Right { [MethodImpl(MethodImplOptions.AggressiveOptimization)] get => Vector3.Transform(Vector3.UnitX, Rotation); }
+    public Vector3 Up { [MethodImpl(MethodImplOptions.AggressiveOptimization)] get => Vector3.Transform(Vector3.UnitY, Rotation); }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -142,6 +146,8 @@ public sealed class Transform
         return Vector3.Transform(world, inv);
     }
 
+    // Not compiled fully ahead like its neighbours: it is first called while the world is made,
+    // which the window waits for, and a quick compile there costs less than a full one.
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
@@ -149,6 +155,7 @@ public sealed class Transform
     }
 
     /// <summary>Moves by <paramref name="delta"/> along the object's own axes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Translate(Vector3 delta) => Position += TransformDirection(delta);
 
     public void TranslateWorld(Vector3 delta) => Position += delta;

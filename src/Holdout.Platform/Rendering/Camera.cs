@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Platform;
 
@@ -85,6 +86,7 @@ public sealed class Camera : Component, IRosterMember
     /// </summary>
     public Matrix4x4 ViewMatrix
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             var pos = Transform.Position;

@@ -49,7 +49,7 @@ public sealed class QualitySettings
     public bool CrowdWorkers => !SoftwareRenderer && Environment.ProcessorCount > 1;
 
     /// <summary>Whether shadows were chosen (saved or for the run) rather than left to the machine.</summary>
-    public bool ShadowsChosen => Override is not null || Enum.IsDefined((ShadowQuality)settings.GetInt(ShadowQualityKey));
+    public bool ShadowsChosen => Override is not null || IsShadowQuality(settings.GetInt(ShadowQualityKey));
 
     /// <summary>On, off, or null for the machine to decide (off on a software renderer).</summary>
     public bool? Multisampling
@@ -69,11 +69,15 @@ public sealed class QualitySettings
         {
             QualityLevel.Low => ShadowQuality.Low,
             QualityLevel.High => ShadowQuality.High,
-            _ => settings.GetInt(ShadowQualityKey) is var v && Enum.IsDefined((ShadowQuality)v) ? (ShadowQuality)v
+            _ => settings.GetInt(ShadowQualityKey) is var v && IsShadowQuality(v) ? (ShadowQuality)v
                 : SoftwareRenderer ? ShadowQuality.Low : ShadowQuality.High,
         };
         set => settings.SetInt(ShadowQualityKey, (int)value);
     }
+
+    // A range, not Enum.IsDefined: that cannot be precompiled, and was compiled on the window's
+    // thread as the window opened.
+    private static bool IsShadowQuality(int saved) => saved is >= (int)ShadowQuality.Off and <= (int)ShadowQuality.High;
 
     /// <summary>Parses "low" or "high" (any case); null for anything else.</summary>
     public static QualityLevel? Parse(string? text) => text?.Trim().ToLowerInvariant() switch

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Platform;
 
@@ -60,6 +61,7 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The rectangle laid out inside a parent rectangle (both in the parent's units, unscaled).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RectF LayOut(RectF parent)
     {
         var aMin = new Vector2(parent.X + AnchorMin.X * parent.Width, parent.Y + AnchorMin.Y * parent.Height);
@@ -76,6 +78,7 @@ public sealed class UiRect : Component
     /// </summary>
     public Vector3 LocalPosition
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             var (parentRect, parentPivot) = ParentFrame();

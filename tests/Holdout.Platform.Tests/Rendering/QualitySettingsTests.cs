@@ -50,6 +50,9 @@ public class QualitySettingsTests
     [InlineData(1, null, ShadowQuality.Off, true)]
     [InlineData(null, QualityLevel.High, ShadowQuality.High, true)]
     [InlineData(42, null, ShadowQuality.Low, false)]
+    // Just outside the known values either side.
+    [InlineData(4, null, ShadowQuality.Low, false)]
+    [InlineData(-1, null, ShadowQuality.Low, false)]
     public void A_software_renderer_lowers_shadows_only_where_nobody_chose(int? shadows, QualityLevel? preset, ShadowQuality expected, bool chosen)
     {
         using var world = TestWorld.Create();
