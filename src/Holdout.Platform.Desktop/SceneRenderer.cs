@@ -409,8 +409,7 @@ internal sealed class SceneRenderer : IDisposable
         if (shadows && baked is not null)
         {
             // Placed on a worker while this thread sets up the opaque copies.
-            shadowPlacer.View(eye, fwd, cam.Orthographic);
-            (placing ??= new ShadowPlacing(this)).Start(frustum, sunDir, env.GroundHeight);
+            (placing ??= new ShadowPlacing(this)).Start(frustum, sunDir, env.GroundHeight, eye, fwd, cam.Orthographic);
         }
         seeThrough.Clear();
         foreach (var i in selected)
@@ -561,7 +560,7 @@ internal sealed class SceneRenderer : IDisposable
             placed.Clear();
             for (var k = 0; k < shadowBatches.Length; k++)
             {
-                shadowPlacer.Place(placed, (PrimitiveMesh)k, shadowBatches[k].Items, BakeStyle.Shadow);
+                shadowPlacer!.Place(placed, (PrimitiveMesh)k, shadowBatches[k].Items, BakeStyle.Shadow);
             }
         }
         return true;
@@ -585,15 +584,16 @@ internal sealed class SceneRenderer : IDisposable
         private Frustum frustum;
         private Vector3 sunDir;
         private float ground;
+        private (Vector3 Eye, Vector3 Forward, bool Orthographic) view;
 
-        public void Start(Frustum frustum, Vector3 sunDir, float ground)
+        public void Start(Frustum frustum, Vector3 sunDir, float ground, Vector3 eye, Vector3 forward, bool orthographic)
         {
             // A frame given up half-way (by a fault) may have left its work running: it ends first.
             if (pending)
             {
                 Finish();
             }
-            (this.frustum, this.sunDir, this.ground) = (frustum, sunDir, ground);
+            (this.frustum, this.sunDir, this.ground, view) = (frustum, sunDir, ground, (eye, forward, orthographic));
             done.Reset();
             pending = true;
             Volatile.Write(ref taken, 0);
@@ -612,6 +612,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             try
             {
+                // Made here, the first time, rather than with the renderer: out of the way of the first frame.
+                owner.shadowPlacer ??= new BakedRuns();
+                owner.shadowPlacer.View(view.Eye, view.Forward, view.Orthographic);
                 any = owner.PlaceShadows(frustum, sunDir, ground);
             }
             catch (Exception e)
@@ -656,7 +659,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly PlacedRuns placed = new();
 
     /// <summary>Places the shadows (its own view and room: the opaque copies are placed by <see cref="baked"/> meanwhile).</summary>
-    private readonly BakedRuns shadowPlacer = new();
+    private BakedRuns? shadowPlacer;
 
     private bool CastsShadow(in DrawItem d, float ground) =>
         d.CastsShadow && d.Copy.Color.W >= 0.999f && d.Copy.Model.M42 > ground + 0.05f
@@ -995,6 +998,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         placing?.Dispose();
+        shadowPlacer?.Dispose();
         Targets.Dispose();
         textures.Dispose();
         meshes.Dispose();
