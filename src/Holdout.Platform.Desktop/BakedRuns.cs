@@ -169,18 +169,21 @@ internal sealed class BakedRuns : IDisposable
 
     private static (Vector3 Normal, int First, int Count)[] FacesOf((Vector3 P, Vector3 N, Vector2 Uv)[] corners, ushort[] indices)
     {
-        var list = new List<(Vector3 Normal, int First, int Count)>();
+        var list = new (Vector3 Normal, int First, int Count)[indices.Length / 3];
+        var count = 0;
         for (var t = 0; t + 2 < indices.Length; t += 3)
         {
             var n = corners[indices[t]].N;
-            if (list.Count > 0 && Vector3.DistanceSquared(list[^1].Normal, n) < 1e-8f)
+            if (count > 0 && Vector3.DistanceSquared(list[count - 1].Normal, n) < 1e-8f)
             {
-                list[^1] = (list[^1].Normal, list[^1].First, list[^1].Count + 3);
+                list[count - 1].Count += 3;
                 continue;
             }
-            list.Add((n, t, 3));
+            list[count++] = (n, t, 3);
         }
-        return [.. list];
+        var kept = new (Vector3 Normal, int First, int Count)[count];
+        Array.Copy(list, kept, count);
+        return kept;
     }
 
     /// <summary>Where the camera that draws next looks from, to tell the faces it sees.</summary>
@@ -660,6 +663,20 @@ internal sealed class BakedRuns : IDisposable
     private readonly List<(uint Vbo, int VertexBytes, uint Ebo, int IndexBytes)> pool = [];
     private int used;
 
+    /// <summary>
+    /// The 3D part of a frame is drawn: if none of it was handed to the renderer's pixel threads yet
+    /// (a light frame, the menu's), it goes now, and they fill it while the interface is set up
+    /// over it rather than all at the frame's end. A frame that handed work over already keeps its
+    /// last part for the end: a hand-over now would wait on the threads.
+    /// </summary>
+    public void EndScene()
+    {
+        if (flushes == 0)
+        {
+            GraphicsInfo.Flush();
+        }
+    }
+
     /// <summary>A new frame: every buffer is free to write again.</summary>
     public void BeginFrame()
     {
@@ -847,21 +864,26 @@ internal sealed class BakedRuns : IDisposable
     private static ((byte Corner, byte Face)[] Corners, byte[] Indices, int[] Faces)[] BoxLayouts(
         (int Axis, float Side, byte C0, byte C1, byte C2, byte C3)[] boxFaces, (int Face, int Own)[][] plans)
     {
+        // Plain arrays, not lists: this runs while the window's first frame is readied, and lists of
+        // these pairs are made for the first time here (their code is compiled then).
         var layouts = new ((byte, byte)[], byte[], int[])[plans.Length];
         var slot = new int[8];
+        var written = new (byte Corner, byte Face)[4 * boxFaces.Length];
+        var indices = new byte[FanFromOwn.Length * boxFaces.Length];
         for (var shown = 0; shown < plans.Length; shown++)
         {
             Array.Fill(slot, -1);
-            var written = new List<(byte, byte)>();
-            var indices = new List<byte>();
-            foreach (var (f, own) in plans[shown])
+            Array.Clear(written);
+            var (w, n) = (0, 0);
+            var plan = plans[shown];
+            foreach (var (f, own) in plan)
             {
                 var (_, _, q0, q1, q2, q3) = boxFaces[f];
                 var alone = own < 0;
-                var first = written.Count;
+                var first = w;
                 if (alone)
                 {
-                    written.AddRange([default, default, default, default]);
+                    w += 4;
                 }
                 foreach (var step in FanFromOwn)
                 {
@@ -874,19 +896,27 @@ internal sealed class BakedRuns : IDisposable
                     }
                     else if (slot[corner] >= 0)
                     {
-                        indices.Add((byte)slot[corner]);
+                        indices[n++] = (byte)slot[corner];
                         continue;
                     }
                     else
                     {
-                        index = slot[corner] = written.Count;
-                        written.Add(default);
+                        index = slot[corner] = w++;
                     }
                     written[index] = (corner, (byte)f);
-                    indices.Add((byte)index);
+                    indices[n++] = (byte)index;
                 }
             }
-            layouts[shown] = ([.. written], [.. indices], [.. plans[shown].Select(p => p.Face)]);
+            var keptCorners = new (byte, byte)[w];
+            Array.Copy(written, keptCorners, w);
+            var keptIndices = new byte[n];
+            Array.Copy(indices, keptIndices, n);
+            var planFaces = new int[plan.Length];
+            for (var i = 0; i < plan.Length; i++)
+            {
+                planFaces[i] = plan[i].Face;
+            }
+            layouts[shown] = (keptCorners, keptIndices, planFaces);
         }
         return layouts;
     }
@@ -901,28 +931,38 @@ internal sealed class BakedRuns : IDisposable
     {
         static byte[] Corners((int, float, byte C0, byte C1, byte C2, byte C3) face) => [face.C0, face.C1, face.C2, face.C3];
         var plans = new (int, int)[1 << faces.Length][];
+        var uses = new int[8];
         for (var set = 0; set < plans.Length; set++)
         {
-            var uses = new int[8];
-            var plan = new List<(int, int)>();
+            Array.Clear(uses);
+            var count = 0;
             for (var f = 0; f < faces.Length; f++)
             {
                 if ((set & (1 << f)) != 0)
                 {
+                    count++;
                     foreach (var c in Corners(faces[f]))
                     {
                         uses[c]++;
                     }
                 }
             }
+            var plan = new (int, int)[count];
+            count = 0;
             for (var f = 0; f < faces.Length; f++)
             {
                 if ((set & (1 << f)) != 0)
                 {
-                    plan.Add((f, Array.FindIndex(Corners(faces[f]), c => uses[c] == 1)));
+                    var corners = Corners(faces[f]);
+                    var own = -1;
+                    for (var i = 0; i < corners.Length && own < 0; i++)
+                    {
+                        own = uses[corners[i]] == 1 ? i : -1;
+                    }
+                    plan[count++] = (f, own);
                 }
             }
-            plans[set] = [.. plan];
+            plans[set] = plan;
         }
         return plans;
     }

@@ -295,67 +295,137 @@ internal sealed class LitShader : IDisposable
         .Replace("colDiffuse", "fragTint", StringComparison.Ordinal)
         .Replace("+ emission;", "+ fragEmission;", StringComparison.Ordinal);
 
-    public LitShader()
+    /// <param name="log">Told once of a variant the driver refuses when it is first needed.</param>
+    public LitShader(Log? log = null)
     {
+        this.log = log;
         Plain = new LitProgram(Vertex, Fragment, instanced: false);
-        Instanced = new LitProgram(InstancedVertex, InstancedFragment, instanced: true);
-        foreach (var textured in new[] { false, true })
-        {
-            foreach (var lamps in new[] { false, true })
-            {
-                baked[(textured ? 2 : 0) + (lamps ? 1 : 0)] = new LitProgram(Variant(BakedVertex, textured, lamps), Variant(BakedFragment, textured, lamps), instanced: true);
-            }
-        }
-        baked[4] = new LitProgram(BakedShadowVertex, BakedShadowFragment, instanced: true, lit: false);
-        baked[5] = new LitProgram(Define(Variant(BakedVertex, false, false), "FACEFOG"), Define(Variant(BakedFragment, false, false), "FACEFOG"), instanced: true);
     }
 
-    /// <summary>For sun shadows placed beforehand.</summary>
-    public LitProgram BakedShade => baked[4];
+    private readonly Log? log;
 
-    /// <summary>For corners placed in the world beforehand: with a texture or without, with lamps or without.</summary>
-    private readonly LitProgram[] baked = new LitProgram[6];
+    /// <summary>
+    /// The variants for corners placed beforehand, each built the first time it is asked for: a
+    /// view by day never draws under lamps, and a driver that does not bake never draws any.
+    /// </summary>
+    private readonly LitProgram?[] baked = new LitProgram?[6];
+
+    private const int ShadeVariant = 4;
+    private const int FaceFogVariant = 5;
+
+    private LitProgram? instanced;
 
     private bool lampsLit;
 
-    /// <summary>Whether every variant for corners placed beforehand was built.</summary>
-    public bool BakedValid => baked.All(p => p.Valid);
+    /// <summary>The light and air of the view being drawn, for a variant built while it is drawn.</summary>
+    private (RenderEnvironment Env, Vector3 Eye, Light? Sun, IReadOnlyList<Light> Lamps)? scene;
 
-    /// <summary>The variant for corners placed beforehand that this view needs.</summary>
-    public LitProgram Baked(bool textured) => baked[(textured ? 2 : 0) + (lampsLit ? 1 : 0)];
+    private LitProgram BakedVariant(int i)
+    {
+        if (baked[i] is { } built)
+        {
+            return built;
+        }
+        var textured = (i & 2) != 0 && i < ShadeVariant;
+        var lamps = (i & 1) != 0 && i < ShadeVariant;
+        var p = i switch
+        {
+            ShadeVariant => new LitProgram(BakedShadowVertex, BakedShadowFragment, instanced: true, lit: false),
+            FaceFogVariant => new LitProgram(Define(Variant(BakedVertex, false, false), "FACEFOG"), Define(Variant(BakedFragment, false, false), "FACEFOG"), instanced: true),
+            _ => new LitProgram(Variant(BakedVertex, textured, lamps), Variant(BakedFragment, textured, lamps), instanced: true),
+        };
+        Built(p, $"A batch shader ({(i == ShadeVariant ? "shadows" : i == FaceFogVariant ? "small copies" : (textured ? "textured" : "plain") + (lamps ? ", under lamps" : ""))})");
+        return baked[i] = p;
+    }
+
+    /// <summary>A variant built while a view is drawn takes that view's light at once; one the driver refused is said once.</summary>
+    private void Built(LitProgram p, string what)
+    {
+        if (!p.Valid)
+        {
+            log?.Error($"{what} could not be built; what it draws is drawn another way.");
+        }
+        else if (scene is { } view)
+        {
+            p.SetScene(view.Env, view.Eye, view.Sun, view.Lamps);
+        }
+    }
+
+    /// <summary>For sun shadows placed beforehand.</summary>
+    public LitProgram BakedShade => BakedVariant(ShadeVariant);
+
+    /// <summary>
+    /// Whether the variants for corners placed beforehand that a view by day draws were built (they
+    /// are built now); the ones under lamps are built when first drawn, and if the driver refuses
+    /// one then, its copies are drawn as they are without batches.
+    /// </summary>
+    public bool BakedValid
+    {
+        get
+        {
+            var valid = true;
+            foreach (var i in (ReadOnlySpan<int>)[0, 2, ShadeVariant, FaceFogVariant])
+            {
+                valid &= BakedVariant(i).Valid;
+            }
+            return valid;
+        }
+    }
+
+    /// <summary>The variant for corners placed beforehand that this view needs; check <see cref="LitProgram.Valid"/> before use.</summary>
+    public LitProgram Baked(bool textured) => BakedVariant((textured ? 2 : 0) + (lampsLit ? 1 : 0));
 
     /// <summary>
     /// For small untextured copies: by day, fogged face by face, not pixel by pixel (see FACEFOG);
     /// under lamps, whose light changes across a face, the same as <see cref="Baked"/>.
     /// </summary>
-    public LitProgram BakedSmall => lampsLit ? baked[1] : baked[5];
+    public LitProgram BakedSmall => lampsLit ? BakedVariant(1) : BakedVariant(FaceFogVariant);
 
     /// <summary>For one mesh per call.</summary>
     public LitProgram Plain { get; }
 
-    /// <summary>For many copies of a mesh per call; check <see cref="LitProgram.Valid"/> before use.</summary>
-    public LitProgram Instanced { get; }
+    /// <summary>For many copies of a mesh per call, built when first asked for; check <see cref="LitProgram.Valid"/> before use.</summary>
+    public LitProgram Instanced
+    {
+        get
+        {
+            if (instanced is null)
+            {
+                instanced = new LitProgram(InstancedVertex, InstancedFragment, instanced: true);
+                Built(instanced, "The instanced shader");
+            }
+            return instanced;
+        }
+    }
 
     public bool Valid => Plain.Valid;
 
+    /// <summary>Back from drawing shadows: the programs with the switch draw lit again.</summary>
+    public void EndShadows()
+    {
+        Plain.SetShade(false);
+        instanced?.SetShade(false);
+    }
+
     public void SetScene(RenderEnvironment env, Vector3 eye, Light? sun, IReadOnlyList<Light> lamps)
     {
+        scene = (env, eye, sun, lamps);
         Plain.SetScene(env, eye, sun, lamps);
-        Instanced.SetScene(env, eye, sun, lamps);
+        instanced?.SetScene(env, eye, sun, lamps);
         lampsLit = lamps.Count > 0;
         foreach (var p in baked)
         {
-            p.SetScene(env, eye, sun, lamps);
+            p?.SetScene(env, eye, sun, lamps);
         }
     }
 
     public void Dispose()
     {
         Plain.Dispose();
-        Instanced.Dispose();
+        instanced?.Dispose();
         foreach (var p in baked)
         {
-            p.Dispose();
+            p?.Dispose();
         }
     }
 }

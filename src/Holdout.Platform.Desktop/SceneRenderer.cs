@@ -13,15 +13,25 @@ namespace Holdout.Platform.Desktop;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private readonly PrimitiveMeshes meshes = new();
-    private readonly LitShader shader = new();
+    private readonly PrimitiveMeshes meshes;
+    private readonly LitShader shader;
     private RMaterial material;
-    private RMaterial instancedMaterial;
     /// <summary>Untextured opaque copies smaller than <see cref="SmallRadius"/> by mesh: colour and glow go with each copy.</summary>
-    private readonly InstanceRun[] plainBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
+    private readonly InstanceRun[] plainBatches = RunPerMesh();
 
     /// <summary>Textured opaque copies by mesh and material id (the material brings the texture and its placement).</summary>
     private readonly Dictionary<long, (Material Material, PrimitiveMesh Mesh, InstanceRun Run)> texturedBatches = [];
+
+    /// <summary>An empty run for every mesh (a plain loop: this is made while the first frame waits).</summary>
+    private static InstanceRun[] RunPerMesh()
+    {
+        var runs = new InstanceRun[PrimitiveMeshes.Shapes.Length];
+        for (var k = 0; k < runs.Length; k++)
+        {
+            runs[k] = new InstanceRun();
+        }
+        return runs;
+    }
 
     /// <summary>Copies of one mesh at which one instanced call beats a call each.</summary>
     public const int InstanceThreshold = 8;
@@ -62,11 +72,16 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(Log log)
     {
+        // A software renderer's batches work out their tables of faces meanwhile, on a thread of
+        // their own (the pool is busy with the first frame's steps then); they need no window.
+        var software = GraphicsDriver.IsSoftware(GraphicsDriver.Renderer());
+        var tables = software ? Task.Factory.StartNew(() => new BakedRuns(), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default) : null;
+        meshes = new PrimitiveMeshes();
+        shader = new LitShader(log);
         nearerLamp = NearerLamp;
         fartherSystem = FartherSystem;
         textures = new Textures(log);
         material = Raylib.LoadMaterialDefault();
-        instancedMaterial = Raylib.LoadMaterialDefault();
         unsafe
         {
             white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -79,16 +94,11 @@ internal sealed class SceneRenderer : IDisposable
         {
             log.Error("The lit shader could not be built; drawing without lighting.");
         }
-        instancing = shader.Valid && shader.Instanced.Valid;
-        if (instancing)
-        {
-            instancedMaterial.Shader = shader.Instanced.Shader;
-        }
-        if (shader.Valid && GraphicsDriver.IsSoftware(GraphicsDriver.Renderer()))
+        if (shader.Valid && software)
         {
             if (shader.BakedValid)
             {
-                baked = new BakedRuns();
+                baked = tables!.GetAwaiter().GetResult();
                 var sky = Raylib.LoadShaderFromMemory(SkyVertex, SkyFragment);
                 if (Raylib.IsShaderValid(sky))
                 {
@@ -138,8 +148,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>On a software renderer: copies placed in the world on the processor, many in one plain call.</summary>
     private readonly BakedRuns? baked;
 
-    /// <summary>Whether many copies of a mesh can go in one call (the driver took the instanced shader).</summary>
-    private readonly bool instancing;
+    /// <summary>Whether many copies of a mesh can go in one call (the driver takes the instanced shader, built when first asked).</summary>
+    private bool Instancing => shader.Valid && shader.Instanced.Valid;
 
     /// <summary>Objects drawn in the last frame (after culling).</summary>
     public int DrawnCount { get; private set; }
@@ -187,6 +197,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawCamera(world, cam, screenW, screenH);
         }
         Rlgl.Viewport(0, 0, screenW, screenH);
+        baked?.EndScene();
     }
 
     /// <summary>What this camera draws of all that was collected.</summary>
@@ -499,8 +510,7 @@ internal sealed class SceneRenderer : IDisposable
                 DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, shadowBatches[k].Items, shadows: true);
             }
         }
-        shader.Plain.SetShade(false);
-        shader.Instanced.SetShade(false);
+        shader.EndShadows();
     }
 
     /// <summary>
@@ -674,7 +684,7 @@ internal sealed class SceneRenderer : IDisposable
     internal static bool Bigger(Matrix4x4 m) =>
         MathF.Abs(new Matrix4x4(m.M11, m.M12, m.M13, 0, m.M21, m.M22, m.M23, 0, m.M31, m.M32, m.M33, 0, 0, 0, 0, 1).GetDeterminant()) >= 0.002f;
 
-    private readonly InstanceRun[] shadowBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
+    private readonly InstanceRun[] shadowBatches = RunPerMesh();
 
     /// <summary>Copies of one mesh with one texture: in one instanced call when there are enough, else one by one.</summary>
     private unsafe void DrawRun(PrimitiveMesh kind, Texture2D texture, Vector2 offset, Vector2 scale, ReadOnlySpan<InstanceData> copies, bool shadows = false, bool small = false)
@@ -692,16 +702,20 @@ internal sealed class SceneRenderer : IDisposable
         {
             var textured = texture.Id != white.Id;
             var program = shadows ? shader.BakedShade : small && !textured ? shader.BakedSmall : shader.Baked(textured);
-            program.SetTexturePlacement(offset, scale);
-            if (shadows)
+            // A variant first built here that the driver refused: its copies go the way they go elsewhere.
+            if (program.Valid)
             {
-                // Every shadow of a frame has the one shade.
-                program.SetShadeColor(copies[0].Color);
+                program.SetTexturePlacement(offset, scale);
+                if (shadows)
+                {
+                    // Every shadow of a frame has the one shade.
+                    program.SetShadeColor(copies[0].Color);
+                }
+                baked.Draw(program, kind, texture, copies, shadows ? BakeStyle.Shadow : textured ? BakeStyle.Textured : BakeStyle.Plain);
+                return;
             }
-            baked.Draw(program, kind, texture, copies, shadows ? BakeStyle.Shadow : textured ? BakeStyle.Textured : BakeStyle.Plain);
-            return;
         }
-        if (copies.Length >= InstanceThreshold && instancing)
+        if (copies.Length >= InstanceThreshold && Instancing)
         {
             shader.Instanced.SetShade(shadows);
             shader.Instanced.SetTexturePlacement(offset, scale);
@@ -772,10 +786,10 @@ internal sealed class SceneRenderer : IDisposable
     private const float SmallRadius = 0.6f;
 
     /// <summary>Untextured opaque copies between <see cref="SmallRadius"/> and <see cref="LateRadius"/>, by mesh.</summary>
-    private readonly InstanceRun[] wideBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
+    private readonly InstanceRun[] wideBatches = RunPerMesh();
 
     /// <summary>Untextured opaque copies of <see cref="LateRadius"/> or more, by mesh.</summary>
-    private readonly InstanceRun[] lateBatches = Enum.GetValues<PrimitiveMesh>().Select(_ => new InstanceRun()).ToArray();
+    private readonly InstanceRun[] lateBatches = RunPerMesh();
 
     /// <summary>Opaque meshes: untextured ones by mesh, textured ones by mesh and material, each nearest first; the biggest last.</summary>
     private void DrawPlain(InstanceRun[] runs, bool small)

@@ -1,9 +1,9 @@
 namespace Holdout.Desktop.Tests;
 
 /// <summary>
-/// The picture a software renderer (the virtual screen's) draws of level 1 by day, before the first
-/// fighter is bought: nothing moves there but the hint, so the sky and the sun's shadows are where
-/// they always are.
+/// The pictures a software renderer (the virtual screen's) draws of level 1 by day and level 2 by
+/// night, before the first fighter is bought: nothing moves there but the hint, so the sky, the
+/// sun's shadows and the lamps' light are where they always are.
 /// </summary>
 [Collection(ScreenCollection.Name)]
 public class SoftwarePictureTests(VirtualScreen screen)
@@ -40,6 +40,31 @@ public class SoftwarePictureTests(VirtualScreen screen)
             // The crate's shadow on the road: the road's colour darkened once by the shade.
             var shaded = Enumerable.Range(600, 160).Count(x => Darkened(road, png.At(x, 284)));
             Assert.True(shaded >= 4, $"only {shaded} shadow pixels beside the crate");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [DesktopFact]
+    public void A_night_level_is_lit_by_its_lamps_where_they_stand_and_dark_between()
+    {
+        // By night the batches under lamps are first drawn a while after the start: they must take
+        // the lamps of the view they are drawn in.
+        var shot = Path.Combine(Path.GetTempPath(), $"holdout-night-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, _, err) = GameProcess.Run(screen.Display, Timeout, "--level", "2", "--screenshot", shot, "--exit-after-frames", "90");
+            Assert.True(code == 0, err);
+            Assert.DoesNotContain("could not be built", err, StringComparison.Ordinal);
+            var png = Png.Load(shot);
+            static double Light((double R, double G, double B) c) => (c.R + c.G + c.B) / 3;
+            // The road in the pool of the near left lamp, and far up it between the lamps.
+            var pool = png.Mean(330, 470, 3);
+            var between = png.Mean(640, 260, 3);
+            Assert.True(Light(pool) > Light(between) + 20, $"the lamp does not light the road: {pool} under it, {between} between");
+            Assert.True(Light(between) < 40, $"the night is not dark: {between}");
         }
         finally
         {
