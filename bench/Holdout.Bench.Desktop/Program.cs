@@ -9,8 +9,9 @@ namespace Holdout.Bench.Desktop;
 /// Modes: "props" (the default; window frame time against the number of drawn objects), "compare"
 /// (animated characters through the host against a plain raylib loop, in turns; "characters" is
 /// the same), "level" (level 2 in play), "horde" (150 and 500 zombies against ten fighters) and
-/// "first" (the main menu's first frame against an empty window's, fresh processes); see
-/// <see cref="CharacterBench"/>, <see cref="FieldBench"/> and <see cref="FirstFrameBench"/>. Counts may follow props and compare.
+/// "first" (the main menu's first frame against an empty window's, fresh processes) and "stills" (pictures
+/// that are the same from run to run, to compare builds); see
+/// <see cref="CharacterBench"/>, <see cref="FieldBench"/>, <see cref="FirstFrameBench"/> and <see cref="StillsBench"/>. Counts may follow props and compare.
 /// Props: a lit field of low-poly props (boxes, cylinders, spheres) seen by one camera, with a
 /// screen canvas of buttons and text on top; the median and 95th percentile of 300 frames after 60.
 /// One window serves the whole process (<see cref="Window"/>). HOLDOUT_BENCH_MSAA=1 or 0 forces
@@ -20,7 +21,7 @@ namespace Holdout.Bench.Desktop;
 /// </summary>
 internal static class Program
 {
-    private static readonly string[] Modes = ["props", "compare", "characters", "level", "horde", "first"];
+    private static readonly string[] Modes = ["props", "compare", "characters", "level", "horde", "first", "stills"];
 
     private static int Main(string[] args)
     {
@@ -41,6 +42,15 @@ internal static class Program
             return 2;
         }
         var rest = named ? args[1..] : args;
+        if (mode == "stills")
+        {
+            if (rest is not [{ Length: > 0 } prefix])
+            {
+                Console.Error.WriteLine("stills takes one argument: where to write its pictures (PREFIX-NAME.png).");
+                return 2;
+            }
+            return Window.Open() ? Stills(prefix) : 1;
+        }
         var counts = new List<int>();
         foreach (var a in rest)
         {
@@ -70,6 +80,18 @@ internal static class Program
                 "first" => FirstFrameBench.Run(),
                 _ => Props([.. counts]),
             };
+        }
+        finally
+        {
+            Window.Close();
+        }
+    }
+
+    private static int Stills(string prefix)
+    {
+        try
+        {
+            return StillsBench.Run(prefix);
         }
         finally
         {

@@ -19,6 +19,67 @@ internal struct BakedVertex
     public Vector3 Emission;
 }
 
+/// <summary>One call's worth of copies placed ahead: its corners from <see cref="First"/> (outlines' in <see cref="PlacedRuns.Points"/>, others' in <see cref="PlacedRuns.Vertices"/>), its indices from <see cref="FirstIndex"/>.</summary>
+internal readonly record struct PlacedDraw(bool Outlines, int First, int Corners, int FirstIndex, int Indices, Vector4 Shade);
+
+/// <summary>Copies placed in the world ahead of their draw (see <see cref="BakedRuns.Place"/>), kept from frame to frame.</summary>
+internal sealed class PlacedRuns
+{
+    public BakedVertex[] Vertices = new BakedVertex[1024];
+    public Vector3[] Points = new Vector3[1024];
+    public ushort[] Indices = new ushort[1536];
+    private int vertexEnd;
+    private int pointEnd;
+    private int indexEnd;
+    private readonly List<PlacedDraw> draws = [];
+
+    public IReadOnlyList<PlacedDraw> Draws => draws;
+
+    public void Clear()
+    {
+        draws.Clear();
+        vertexEnd = pointEnd = indexEnd = 0;
+    }
+
+    /// <summary>Where the next call's corners and indices go, with room for <paramref name="corners"/> and <paramref name="indices"/> of them.</summary>
+    public (int FirstCorner, int FirstIndex) Room(bool outlines, int corners, int indices)
+    {
+        var first = outlines ? pointEnd : vertexEnd;
+        if (outlines)
+        {
+            Grow(ref Points, first + corners);
+        }
+        else
+        {
+            Grow(ref Vertices, first + corners);
+        }
+        Grow(ref Indices, indexEnd + indices);
+        return (first, indexEnd);
+    }
+
+    public void Add(PlacedDraw d)
+    {
+        draws.Add(d);
+        if (d.Outlines)
+        {
+            pointEnd = d.First + d.Corners;
+        }
+        else
+        {
+            vertexEnd = d.First + d.Corners;
+        }
+        indexEnd = d.FirstIndex + d.Indices;
+    }
+
+    private static void Grow<T>(ref T[] array, int size)
+    {
+        if (array.Length < size)
+        {
+            Array.Resize(ref array, Math.Max(size, array.Length * 2));
+        }
+    }
+}
+
 /// <summary>How a run's corners are laid out.</summary>
 internal enum BakeStyle
 {
@@ -141,6 +202,17 @@ internal sealed class BakedRuns : IDisposable
         var chunk = MaxCorners / perCopy;
         var outlines = mesh == PrimitiveMesh.Box && style == BakeStyle.Shadow;
         var stride = outlines ? sizeof(Vector3) : sizeof(BakedVertex);
+        if (copies.Length > chunk && !outlines && !mappingFails)
+        {
+            fixed (InstanceData* all = copies)
+            {
+                if (DrawAhead(program, mesh, texture, all, copies.Length, style))
+                {
+                    return;
+                }
+            }
+            mappingFails = true;
+        }
         for (var start = 0; start < copies.Length; start += chunk)
         {
             var part = copies.Slice(start, Math.Min(chunk, copies.Length - start));
@@ -168,41 +240,356 @@ internal sealed class BakedRuns : IDisposable
             {
                 (vertexCount, indexCount) = Upload(mesh, part, style, vbo, ebo, stride, outlines);
             }
-            if (indexCount == 0)
+            Submit(program, texture, stride, outlines, part[0].Color, indexCount);
+        }
+    }
+
+    /// <summary>Whether the driver once refused to open a buffer in place: then a long run is drawn call by call as the copies are placed.</summary>
+    private bool mappingFails;
+
+    private Ahead? ahead;
+
+    /// <summary>The renderer's buffers as rooms for <see cref="Ahead"/>: opened in place before any call is drawn, then closed and drawn in turn.</summary>
+    private sealed unsafe class BufferRooms(BakedRuns owner) : Ahead.IRooms
+    {
+        private LitProgram program = null!;
+        private Texture2D texture;
+        private InstanceData* copies;
+        private int chunk;
+        private int count;
+        private PrimitiveMesh mesh;
+        private BakeStyle style;
+        private (uint Vbo, uint Ebo)[] buffers = [];
+
+        public void For(LitProgram program, Texture2D texture, InstanceData* copies, int count, int chunk, PrimitiveMesh mesh, BakeStyle style)
+        {
+            (this.program, this.texture) = (program, texture);
+            this.copies = copies;
+            (this.count, this.chunk, this.mesh, this.style) = (count, chunk, mesh, style);
+            var calls = (count + chunk - 1) / chunk;
+            if (buffers.Length < calls)
             {
-                Rlgl.DisableVertexArray();
-                continue;
+                buffers = new (uint, uint)[calls];
             }
-            Attribute(LitShader.BakedPositionLocation, 3, stride, 0);
-            if (outlines)
+            Rlgl.EnableVertexArray(owner.vao);
+        }
+
+        public bool Open(int k, int corners, int indices, out nint vertices, out nint into)
+        {
+            var (vbo, ebo) = owner.Buffers(corners * sizeof(BakedVertex), indices * sizeof(ushort));
+            buffers[k] = (vbo, ebo);
+            var opened = BufferMapping.TryMap(corners * sizeof(BakedVertex), indices * sizeof(ushort), out var v, out var i);
+            (vertices, into) = ((nint)v, (nint)i);
+            return opened;
+        }
+
+        public void Close(int k)
+        {
+            Rlgl.EnableVertexBuffer(buffers[k].Vbo);
+            Rlgl.EnableVertexBufferElement(buffers[k].Ebo);
+            BufferMapping.Unmap();
+        }
+
+        public void Placed(int k, int vertexCount, int indexCount)
+        {
+            var (vbo, ebo) = buffers[k];
+            Rlgl.EnableVertexArray(owner.vao);
+            Rlgl.EnableVertexBuffer(vbo);
+            Rlgl.EnableVertexBufferElement(ebo);
+            var part = new ReadOnlySpan<InstanceData>(copies + k * chunk, Math.Min(chunk, count - k * chunk));
+            if (!BufferMapping.Unmap())
             {
-                // Only the corners go up; the shade is the same for every one.
-                var shade = part[0].Color;
-                Constant(LitShader.BakedColorLocation, shade);
-                Constant(LitShader.BakedNormalLocation, Vector4.UnitY);
-                Constant(LitShader.BakedUvLocation, Vector4.Zero);
-                Constant(LitShader.BakedEmissionLocation, Vector4.Zero);
+                (vertexCount, indexCount) = owner.Upload(mesh, part, style, vbo, ebo, sizeof(BakedVertex), outlines: false);
             }
-            else
+            owner.Submit(program, texture, sizeof(BakedVertex), outlines: false, part[0].Color, indexCount);
+        }
+
+        public void Done() => Rlgl.DisableVertexArray();
+    }
+
+    private BufferRooms? rooms;
+
+    /// <summary>Draws a run too long for one call through <see cref="Ahead"/>; false, with nothing drawn, when a buffer could not be opened.</summary>
+    private unsafe bool DrawAhead(LitProgram program, PrimitiveMesh mesh, Texture2D texture, InstanceData* copies, int count, BakeStyle style)
+    {
+        if (vao == 0)
+        {
+            vao = Rlgl.LoadVertexArray();
+        }
+        rooms ??= new BufferRooms(this);
+        rooms.For(program, texture, copies, count, MaxCorners / corners[(int)mesh].Length, mesh, style);
+        return (ahead ??= new Ahead(this)).Place(rooms, mesh, copies, count, style);
+    }
+
+    /// <summary>
+    /// A run too long for one call (a crowd's limbs) with its later calls placed on a worker, straight
+    /// into their rooms, while the renderer sets up the earlier ones on this thread. Every call's room
+    /// is opened first; each call is placed by whichever gets to it first, the worker counting up
+    /// from the second, this thread from the first, so a worker slow to start costs only the
+    /// hand-over. Placed by the same arithmetic into the same calls, the picture is the same.
+    /// </summary>
+    internal sealed unsafe class Ahead(BakedRuns owner) : IThreadPoolWorkItem, IDisposable
+    {
+        /// <summary>Where the calls are placed and what is done with each once placed.</summary>
+        internal interface IRooms
+        {
+            /// <summary>Room for call <paramref name="k"/>'s corners and indices (their addresses); false if there is none.</summary>
+            bool Open(int k, int corners, int indices, out nint vertices, out nint into);
+
+            /// <summary>Gives back the room of call <paramref name="k"/> unused (a later one could not be opened).</summary>
+            void Close(int k);
+
+            /// <summary>Call <paramref name="k"/> is placed (on the thread that called <see cref="Place(IRooms, PrimitiveMesh, InstanceData*, int, BakeStyle)"/>, in order).</summary>
+            void Placed(int k, int vertexCount, int indexCount);
+
+            /// <summary>Every call is placed.</summary>
+            void Done();
+        }
+
+        /// <summary>Its own view and working room: this thread places calls with the owner's meanwhile.</summary>
+        private readonly BakedRuns helper = new();
+        private readonly ManualResetEventSlim exited = new(true);
+        private int slot = 1;
+        private Exception? failure;
+        private InstanceData* copies;
+        private int count;
+        private int chunk;
+        private PrimitiveMesh mesh;
+        private BakeStyle style;
+        private int calls;
+
+        /// <summary>Per call: 0 to be placed, 1 being placed, 2 placed.</summary>
+        private int[] state = [];
+        private (nint Vertices, nint Indices, int MostCorners, int MostIndices, int VertexCount, int IndexCount)[] room = [];
+
+        /// <summary>Calls placed on the worker since made (for tests).</summary>
+        internal int PlacedOnWorker;
+
+        /// <summary>As the other <see cref="Place(IRooms, PrimitiveMesh, InstanceData*, int, BakeStyle)"/>, for copies in an array.</summary>
+        public bool Place(IRooms rooms, PrimitiveMesh mesh, InstanceData[] copies, BakeStyle style)
+        {
+            fixed (InstanceData* all = copies)
             {
-                Attribute(LitShader.BakedNormalLocation, 3, stride, 12);
-                Attribute(LitShader.BakedUvLocation, 2, stride, 24);
-                Attribute(LitShader.BakedColorLocation, 4, stride, 32);
-                Attribute(LitShader.BakedEmissionLocation, 3, stride, 48);
+                return Place(rooms, mesh, all, copies.Length, style);
             }
-            program.DrawBaked(texture, indexCount);
+        }
+
+        /// <summary>
+        /// Places <paramref name="count"/> copies into <paramref name="rooms"/> cut into the calls
+        /// <see cref="BakedRuns.Draw"/> makes, handing each over in order once placed; false, with
+        /// nothing handed over and every room given back, when one could not be opened.
+        /// </summary>
+        public bool Place(IRooms rooms, PrimitiveMesh mesh, InstanceData* copies, int count, BakeStyle style)
+        {
+            var perCopy = owner.corners[(int)mesh].Length;
+            var perIndices = owner.indices[(int)mesh].Length;
+            chunk = MaxCorners / perCopy;
+            calls = (count + chunk - 1) / chunk;
+            if (state.Length < calls)
+            {
+                state = new int[calls];
+                room = new (nint, nint, int, int, int, int)[calls];
+            }
+            for (var k = 0; k < calls; k++)
+            {
+                var n = Math.Min(chunk, count - k * chunk);
+                var (mostCorners, mostIndices) = (n * perCopy, n * perIndices);
+                if (!rooms.Open(k, mostCorners, mostIndices, out var into, out var intoIndices))
+                {
+                    for (var j = 0; j < k; j++)
+                    {
+                        rooms.Close(j);
+                    }
+                    rooms.Done();
+                    return false;
+                }
+                room[k] = (into, intoIndices, mostCorners, mostIndices, 0, 0);
+                state[k] = 0;
+            }
+            this.copies = copies;
+            (this.count, this.mesh, this.style) = (count, mesh, style);
+            helper.View(owner.eye, owner.forward, owner.orthographic);
+            exited.Reset();
+            Volatile.Write(ref slot, 0);
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            try
+            {
+                for (var k = 0; k < calls; k++)
+                {
+                    if (Interlocked.CompareExchange(ref state[k], 1, 0) == 0)
+                    {
+                        PlaceCall(owner, k);
+                    }
+                    var spin = new SpinWait();
+                    while (Volatile.Read(ref state[k]) != 2)
+                    {
+                        spin.SpinOnce();
+                    }
+                    if (failure is { } f)
+                    {
+                        failure = null;
+                        System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(f);
+                    }
+                    rooms.Placed(k, room[k].VertexCount, room[k].IndexCount);
+                }
+            }
+            finally
+            {
+                // The worker, if it began, ends before the rooms and copies are let go.
+                if (Interlocked.Exchange(ref slot, 1) != 0)
+                {
+                    exited.Wait();
+                }
+            }
+            rooms.Done();
+            return true;
+        }
+
+        void IThreadPoolWorkItem.Execute()
+        {
+            if (Interlocked.Exchange(ref slot, 1) != 0)
+            {
+                return;
+            }
+            try
+            {
+                for (var k = 1; k < calls; k++)
+                {
+                    if (Interlocked.CompareExchange(ref state[k], 1, 0) != 0)
+                    {
+                        continue;
+                    }
+                    try
+                    {
+                        PlaceCall(helper, k);
+                        PlacedOnWorker++;
+                    }
+                    catch (Exception e)
+                    {
+                        failure = e;
+                        Volatile.Write(ref state[k], 2);
+                        return;
+                    }
+                }
+            }
+            finally
+            {
+                exited.Set();
+            }
+        }
+
+        /// <summary>Places call <paramref name="k"/> into its room with <paramref name="by"/>'s working room, and marks it placed.</summary>
+        private void PlaceCall(BakedRuns by, int k)
+        {
+            ref var r = ref room[k];
+            var part = new ReadOnlySpan<InstanceData>(copies + k * chunk, Math.Min(chunk, count - k * chunk));
+            (r.VertexCount, r.IndexCount) = by.BakeInto(mesh, part, style,
+                new Span<BakedVertex>((void*)r.Vertices, r.MostCorners), default, new Span<ushort>((void*)r.Indices, r.MostIndices));
+            Volatile.Write(ref state[k], 2);
+        }
+
+        public void Dispose()
+        {
+            exited.Dispose();
+            helper.Dispose();
+        }
+    }
+
+    /// <summary>Draws the bound vertex array's first <paramref name="indexCount"/> indices, its corners laid out as <paramref name="outlines"/> says.</summary>
+    private void Submit(LitProgram program, Texture2D texture, int stride, bool outlines, Vector4 shade, int indexCount)
+    {
+        if (indexCount == 0)
+        {
             Rlgl.DisableVertexArray();
-            sinceFlush += indexCount;
-            if (sinceFlush >= FlushAfter && flushes < MostFlushes)
+            return;
+        }
+        Attribute(LitShader.BakedPositionLocation, 3, stride, 0);
+        if (outlines)
+        {
+            // Only the corners go up; the shade is the same for every one.
+            Constant(LitShader.BakedColorLocation, shade);
+            Constant(LitShader.BakedNormalLocation, Vector4.UnitY);
+            Constant(LitShader.BakedUvLocation, Vector4.Zero);
+            Constant(LitShader.BakedEmissionLocation, Vector4.Zero);
+        }
+        else
+        {
+            Attribute(LitShader.BakedNormalLocation, 3, stride, 12);
+            Attribute(LitShader.BakedUvLocation, 2, stride, 24);
+            Attribute(LitShader.BakedColorLocation, 4, stride, 32);
+            Attribute(LitShader.BakedEmissionLocation, 3, stride, 48);
+        }
+        program.DrawBaked(texture, indexCount);
+        Rlgl.DisableVertexArray();
+        sinceFlush += indexCount;
+        if (sinceFlush >= FlushAfter && flushes < MostFlushes)
+        {
+            // Hands what is drawn so far to the renderer's pixel threads now, to fill while the
+            // rest of the frame is set up here rather than all at its end. A hand-over waits on
+            // the threads while they are still busy with the last, so a huge frame stops
+            // handing over after a while.
+            sinceFlush = 0;
+            flushes++;
+            GraphicsInfo.Flush();
+        }
+    }
+
+    /// <summary>
+    /// Places <paramref name="copies"/> into <paramref name="into"/> as <see cref="Draw"/> would, cut
+    /// into the same calls, without drawing: on any thread, one at a time for this instance (its view
+    /// and working room are its own), for <see cref="DrawPlaced"/> on the drawing thread later.
+    /// </summary>
+    public void Place(PlacedRuns into, PrimitiveMesh mesh, ReadOnlySpan<InstanceData> copies, BakeStyle style)
+    {
+        var perCopy = Math.Max(1, corners[(int)mesh].Length);
+        var chunk = MaxCorners / perCopy;
+        var outlines = mesh == PrimitiveMesh.Box && style == BakeStyle.Shadow;
+        for (var start = 0; start < copies.Length; start += chunk)
+        {
+            var part = copies.Slice(start, Math.Min(chunk, copies.Length - start));
+            var (mostCorners, mostIndices) = (part.Length * perCopy, part.Length * indices[(int)mesh].Length);
+            var (firstCorner, firstIndex) = into.Room(outlines, mostCorners, mostIndices);
+            var (vertexCount, indexCount) = BakeInto(mesh, part, style,
+                outlines ? default : into.Vertices.AsSpan(firstCorner, mostCorners),
+                outlines ? into.Points.AsSpan(firstCorner, mostCorners) : default,
+                into.Indices.AsSpan(firstIndex, mostIndices));
+            into.Add(new PlacedDraw(outlines, firstCorner, vertexCount, firstIndex, indexCount, part[0].Color));
+        }
+    }
+
+    /// <summary>Draws what <see cref="Place"/> put in <paramref name="placed"/>, call by call in the order placed.</summary>
+    public unsafe void DrawPlaced(LitProgram program, Texture2D texture, PlacedRuns placed)
+    {
+        foreach (var d in placed.Draws)
+        {
+            if (vao == 0)
             {
-                // Hands what is drawn so far to the renderer's pixel threads now, to fill while the
-                // rest of the frame is set up here rather than all at its end. A hand-over waits on
-                // the threads while they are still busy with the last, so a huge frame stops
-                // handing over after a while.
-                sinceFlush = 0;
-                flushes++;
-                GraphicsInfo.Flush();
+                vao = Rlgl.LoadVertexArray();
             }
+            Rlgl.EnableVertexArray(vao);
+            var stride = d.Outlines ? sizeof(Vector3) : sizeof(BakedVertex);
+            var (vertexBytes, indexBytes) = (d.Corners * stride, d.Indices * sizeof(ushort));
+            var (vbo, ebo) = Buffers(vertexBytes, indexBytes);
+            fixed (BakedVertex* v = placed.Vertices)
+            fixed (Vector3* p = placed.Points)
+            fixed (ushort* i = placed.Indices)
+            {
+                var fromVertices = d.Outlines ? (void*)(p + d.First) : v + d.First;
+                var fromIndices = i + d.FirstIndex;
+                var sent = false;
+                if (d.Indices > 0 && BufferMapping.TryMap(vertexBytes, indexBytes, out var into, out var intoIndices))
+                {
+                    Buffer.MemoryCopy(fromVertices, into, vertexBytes, vertexBytes);
+                    Buffer.MemoryCopy(fromIndices, intoIndices, indexBytes, indexBytes);
+                    sent = BufferMapping.Unmap();
+                }
+                if (!sent && d.Indices > 0)
+                {
+                    Rlgl.UpdateVertexBuffer(vbo, fromVertices, vertexBytes, 0);
+                    Rlgl.UpdateVertexBufferElements(ebo, fromIndices, indexBytes, 0);
+                }
+            }
+            Submit(program, texture, stride, d.Outlines, d.Shade, d.Indices);
         }
     }
 
@@ -705,6 +1092,7 @@ internal sealed class BakedRuns : IDisposable
 
     public void Dispose()
     {
+        ahead?.Dispose();
         foreach (var b in pool)
         {
             Rlgl.UnloadVertexBuffer(b.Vbo);

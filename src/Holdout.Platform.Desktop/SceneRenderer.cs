@@ -424,6 +424,13 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetScene(env, eye, sun, lamps);
 
         var frustum = Frustum.Of(cam);
+        var shadows = sun is not null && !env.Night && env.Shadows && shadowQuality != ShadowQuality.Off;
+        var sunDir = shadows ? Vector3.Normalize(sun!.Transform.Forward) : Vector3.Zero;
+        if (shadows && baked is not null)
+        {
+            // Placed on a worker while this thread sets up the opaque copies.
+            (placing ??= new ShadowPlacing(this)).Start(frustum, sunDir, env.GroundHeight, eye, fwd, cam.Orthographic);
+        }
         seeThrough.Clear();
         foreach (var i in selected)
         {
@@ -454,9 +461,9 @@ internal sealed class SceneRenderer : IDisposable
             batch.Run.Add(in it.Copy, key);
         }
         DrawBatches(cam, env);
-        if (sun is not null && !env.Night && env.Shadows && shadowQuality != ShadowQuality.Off)
+        if (shadows)
         {
-            DrawShadows(frustum, Vector3.Normalize(sun.Transform.Forward), env.GroundHeight);
+            DrawShadows(frustum, sunDir, env.GroundHeight);
         }
         seeThrough.Sort((a, b) => b.D != a.D ? b.D.CompareTo(a.D) : a.R.SortingOrder.CompareTo(b.R.SortingOrder));
         foreach (var (r, m, _) in seeThrough)
@@ -482,13 +489,49 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>
     /// Sun shadows flattened onto the ground: each caster's mesh projected along the sun, drawn dark
     /// and see-through. Each shadow lies a hair below the one before and writes depth, so where
-    /// shadows overlap the ground darkens once, not twice.
+    /// shadows overlap the ground darkens once, not twice. On a software renderer they were placed
+    /// by <see cref="placing"/> meanwhile.
     /// </summary>
-    private unsafe void DrawShadows(Frustum frustum, Vector3 sunDir, float ground)
+    private void DrawShadows(Frustum frustum, Vector3 sunDir, float ground)
+    {
+        if (baked is not null)
+        {
+            if (placing?.Finish() != true)
+            {
+                return;
+            }
+            if (placed.Draws.Count > 0)
+            {
+                shader.BakedShade.SetTexturePlacement(Vector2.Zero, Vector2.One);
+                // Every shadow of a frame has the one shade.
+                shader.BakedShade.SetShadeColor(placed.Draws[0].Shade);
+                baked.DrawPlaced(shader.BakedShade, white, placed);
+            }
+        }
+        else
+        {
+            if (!PlaceShadows(frustum, sunDir, ground))
+            {
+                return;
+            }
+            for (var k = 0; k < shadowBatches.Length; k++)
+            {
+                DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, shadowBatches[k].Items, shadows: true);
+            }
+        }
+        shader.EndShadows();
+    }
+
+    /// <summary>
+    /// Gathers the shadows of the items selected into <see cref="shadowBatches"/> by mesh, each with
+    /// its flattening, and on a software renderer places them into <see cref="placed"/>; false when
+    /// nothing casts one. Reads only the items, so it may run while the opaque copies are drawn.
+    /// </summary>
+    private bool PlaceShadows(Frustum frustum, Vector3 sunDir, float ground)
     {
         if (sunDir.Y > -0.15f || !shader.Valid)
         {
-            return;
+            return false;
         }
         var kx = sunDir.X / sunDir.Y;
         var kz = sunDir.Z / sunDir.Y;
@@ -503,7 +546,7 @@ internal sealed class SceneRenderer : IDisposable
         var casters = casting.Count;
         if (casters == 0)
         {
-            return;
+            return false;
         }
         // Culling stays on: of a convex mesh only the faces turned one way survive the flattening,
         // and those cover its shadow exactly once.
@@ -531,12 +574,111 @@ internal sealed class SceneRenderer : IDisposable
                 kx * height, height, kz * height, 1);
             shadowBatches[(int)d.Mesh].Add(new InstanceData(d.Copy.Model * flatten, shade, Vector4.Zero));
         }
-        for (var k = 0; k < shadowBatches.Length; k++)
+        if (baked is not null)
         {
-            DrawRun((PrimitiveMesh)k, white, Vector2.Zero, Vector2.One, shadowBatches[k].Items, shadows: true);
+            placed.Clear();
+            for (var k = 0; k < shadowBatches.Length; k++)
+            {
+                shadowPlacer!.Place(placed, (PrimitiveMesh)k, shadowBatches[k].Items, BakeStyle.Shadow);
+            }
         }
-        shader.EndShadows();
+        return true;
     }
+
+    /// <summary>The shadows of the camera being drawn, placed on a worker (see <see cref="PlaceShadows"/>).</summary>
+    private ShadowPlacing? placing;
+
+    /// <summary>
+    /// One camera's shadows placed on a thread-pool worker. Whichever comes first takes the work: the
+    /// worker, or the drawing thread when it needs the shadows and no worker has begun them yet (a
+    /// busy machine's pool may be slow to start one).
+    /// </summary>
+    private sealed class ShadowPlacing(SceneRenderer owner) : IThreadPoolWorkItem, IDisposable
+    {
+        private readonly ManualResetEventSlim done = new(true);
+        private int taken = 1;
+        private bool pending;
+        private bool any;
+        private Exception? failure;
+        private Frustum frustum;
+        private Vector3 sunDir;
+        private float ground;
+        private (Vector3 Eye, Vector3 Forward, bool Orthographic) view;
+
+        public void Start(Frustum frustum, Vector3 sunDir, float ground, Vector3 eye, Vector3 forward, bool orthographic)
+        {
+            // A frame given up half-way (by a fault) may have left its work running: it ends first.
+            if (pending)
+            {
+                Finish();
+            }
+            (this.frustum, this.sunDir, this.ground, view) = (frustum, sunDir, ground, (eye, forward, orthographic));
+            done.Reset();
+            pending = true;
+            Volatile.Write(ref taken, 0);
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        void IThreadPoolWorkItem.Execute()
+        {
+            if (Interlocked.Exchange(ref taken, 1) == 0)
+            {
+                Place();
+            }
+        }
+
+        private void Place()
+        {
+            try
+            {
+                // Made here, the first time, rather than with the renderer: out of the way of the first frame.
+                owner.shadowPlacer ??= new BakedRuns();
+                owner.shadowPlacer.View(view.Eye, view.Forward, view.Orthographic);
+                any = owner.PlaceShadows(frustum, sunDir, ground);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+            finally
+            {
+                done.Set();
+            }
+        }
+
+        /// <summary>Waits for (or does) the work; whether there is anything to draw. A fault on the worker is thrown here.</summary>
+        public bool Finish()
+        {
+            if (!pending)
+            {
+                return false;
+            }
+            if (Interlocked.Exchange(ref taken, 1) == 0)
+            {
+                Place();
+            }
+            done.Wait();
+            pending = false;
+            if (failure is { } f)
+            {
+                failure = null;
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(f);
+            }
+            return any;
+        }
+
+        public void Dispose()
+        {
+            Finish();
+            done.Dispose();
+        }
+    }
+
+    /// <summary>The shadows placed ahead for the software renderer's one draw of them.</summary>
+    private readonly PlacedRuns placed = new();
+
+    /// <summary>Places the shadows (its own view and room: the opaque copies are placed by <see cref="baked"/> meanwhile).</summary>
+    private BakedRuns? shadowPlacer;
 
     private bool CastsShadow(in DrawItem d, float ground) =>
         d.CastsShadow && d.Copy.Color.W >= 0.999f && d.Copy.Model.M42 > ground + 0.05f
@@ -878,6 +1020,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        placing?.Dispose();
+        shadowPlacer?.Dispose();
         Targets.Dispose();
         textures.Dispose();
         meshes.Dispose();

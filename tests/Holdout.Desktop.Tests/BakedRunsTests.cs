@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Holdout.Platform;
 using Holdout.Platform.Desktop;
 
@@ -253,6 +254,180 @@ public class BakedBoxTests
             var area = faces.Sum(t => Area(t).Length());
             Assert.Equal(area, outline.Sum(t => Area(t).Length()), Math.Max(area * 1e-4f, 1e-6f));
         }
+    }
+}
+
+/// <summary>Copies placed ahead of their draw (on a worker) against the same copies baked at the draw.</summary>
+public class PlacedRunsTests
+{
+    private static InstanceData[] Crowd(int count, bool flattened)
+    {
+        var flatten = new Matrix4x4(1, 0, 0, 0, -0.4f, 0, -0.6f, 0, 0, 0, 1, 0, 0.01f, 0.01f, 0.02f, 1);
+        return Enumerable.Range(0, count).Select(i =>
+        {
+            var m = Matrix4x4.CreateScale(0.2f + i % 7 * 0.05f, 0.3f + i % 5 * 0.1f, 0.25f) * Matrix4x4.CreateFromYawPitchRoll(i * 0.37f, i % 3 * 0.2f, 0f)
+                * Matrix4x4.CreateTranslation(i % 50 - 25f, 0.6f, i / 50 * 1.5f);
+            return new InstanceData(flattened ? m * flatten : m, new Vector4(i % 9 / 9f, 0.4f, 0.6f, 1f), new Vector4(i % 2 * 0.3f, 0f, 0f, 0f));
+        }).ToArray();
+    }
+
+    [Theory]
+    // Boxes' shadow outlines past one call's corners, other shadows, plain boxes past one call, textured spheres.
+    [InlineData(PrimitiveMesh.Box, "Shadow", 3000, true)]
+    [InlineData(PrimitiveMesh.Capsule, "Shadow", 400, true)]
+    [InlineData(PrimitiveMesh.Box, "Plain", 6000, false)]
+    [InlineData(PrimitiveMesh.Sphere, "Textured", 300, false)]
+    public void Placed_ahead_gives_each_call_the_corners_and_indices_baked_at_the_draw(PrimitiveMesh mesh, string styleName, int count, bool flattened)
+    {
+        var style = Enum.Parse<BakeStyle>(styleName);
+        var eye = new Vector3(0.5f, 14f, -18f);
+        var forward = Vector3.Normalize(new Vector3(0, 0, 5) - eye);
+        var copies = Crowd(count, flattened);
+        var placer = new BakedRuns();
+        placer.View(eye, forward, orthographic: false);
+        var placed = new PlacedRuns();
+        // Runs placed before and after show that none writes over another.
+        var runs = new (PrimitiveMesh Mesh, BakeStyle Style, InstanceData[] Copies)[]
+        {
+            (PrimitiveMesh.Cylinder, BakeStyle.Shadow, Crowd(3, true)),
+            (mesh, style, copies),
+            (PrimitiveMesh.Box, BakeStyle.Shadow, Crowd(5, true)),
+        };
+        foreach (var (m, st, c) in runs)
+        {
+            placer.Place(placed, m, c, st);
+        }
+
+        var reference = new BakedRuns();
+        reference.View(eye, forward, orthographic: false);
+        var next = 0;
+        foreach (var (m, st, c) in runs)
+        {
+            var outlines = m == PrimitiveMesh.Box && st == BakeStyle.Shadow;
+            // A call takes as many copies as its 16-bit indices reach, as a draw cuts them.
+            var perCall = BakedRuns.MaxCorners / PrimitiveMeshes.Shapes[(int)m].Corners.Length;
+            for (var start = 0; start < c.Length; start += perCall, next++)
+            {
+                var d = placed.Draws[next];
+                Assert.Equal(outlines, d.Outlines);
+                Assert.Equal(c[start].Color, d.Shade);
+                var (vertexCount, indexCount) = reference.Bake(m, c.AsSpan(start, Math.Min(perCall, c.Length - start)), st);
+                Assert.Equal(vertexCount, d.Corners);
+                Assert.Equal(reference.Indices[..indexCount].ToArray(), placed.Indices.AsSpan(d.FirstIndex, d.Indices).ToArray());
+                if (outlines)
+                {
+                    Assert.Equal(reference.Points[..vertexCount].ToArray(), placed.Points.AsSpan(d.First, d.Corners).ToArray());
+                }
+                else
+                {
+                    Assert.Equal(reference.Vertices[..vertexCount].ToArray(), placed.Vertices.AsSpan(d.First, d.Corners).ToArray());
+                }
+            }
+        }
+        Assert.Equal(next, placed.Draws.Count);
+        Assert.True(count * PrimitiveMeshes.Shapes[(int)mesh].Corners.Length <= BakedRuns.MaxCorners || placed.Draws.Count > 3, "a crowd this big takes more than one call");
+    }
+}
+
+/// <summary>A crowd's long run with its later calls placed on a worker, against each call baked here.</summary>
+public class AheadTests
+{
+    /// <summary>Rooms in pinned arrays of our own, handed over calls told apart by their number.</summary>
+    private sealed class Rooms : BakedRuns.Ahead.IRooms, IDisposable
+    {
+        public readonly List<(BakedVertex[] Vertices, ushort[] Indices, GCHandle V, GCHandle I)> Opened = [];
+        public readonly List<(int Call, int Vertices, int Indices)> Handed = [];
+        public readonly List<int> Closed = [];
+        public int OpenUpTo = int.MaxValue;
+        public Func<bool>? Wait;
+        public bool Done;
+
+        public bool Open(int k, int corners, int indices, out nint vertices, out nint into)
+        {
+            (vertices, into) = (0, 0);
+            if (k >= OpenUpTo)
+            {
+                return false;
+            }
+            var (v, i) = (new BakedVertex[corners], new ushort[indices]);
+            var (hv, hi) = (GCHandle.Alloc(v, GCHandleType.Pinned), GCHandle.Alloc(i, GCHandleType.Pinned));
+            Opened.Add((v, i, hv, hi));
+            (vertices, into) = (hv.AddrOfPinnedObject(), hi.AddrOfPinnedObject());
+            return true;
+        }
+
+        public void Close(int k) => Closed.Add(k);
+
+        public void Placed(int k, int vertexCount, int indexCount)
+        {
+            Handed.Add((k, vertexCount, indexCount));
+            // The first call stays here until the worker has placed one of the others.
+            Assert.True(k != 0 || Wait is null || SpinWait.SpinUntil(Wait, TimeSpan.FromSeconds(60)), "no worker placed a call");
+        }
+
+        void BakedRuns.Ahead.IRooms.Done() => Done = true;
+
+        public void Dispose()
+        {
+            foreach (var (_, _, v, i) in Opened)
+            {
+                v.Free();
+                i.Free();
+            }
+        }
+    }
+
+    private static InstanceData[] Limbs(int count) => Enumerable.Range(0, count).Select(i => new InstanceData(
+        Matrix4x4.CreateScale(0.12f + i % 4 * 0.04f, 0.3f, 0.12f) * Matrix4x4.CreateFromYawPitchRoll(i * 0.29f, i % 5 * 0.15f, 0.1f) * Matrix4x4.CreateTranslation(i % 60 - 30f, 0.8f, i / 60 * 0.9f),
+        new Vector4(i % 7 / 7f, 0.5f, 0.3f, 1f), Vector4.Zero)).ToArray();
+
+    [Theory]
+    [InlineData(PrimitiveMesh.Box, "Plain", 9000)]
+    [InlineData(PrimitiveMesh.Sphere, "Textured", 2500)]
+    public void Calls_placed_on_a_worker_and_here_come_in_order_each_as_baked_here(PrimitiveMesh mesh, string styleName, int count)
+    {
+        var style = Enum.Parse<BakeStyle>(styleName);
+        var eye = new Vector3(0.5f, 14f, -18f);
+        var forward = Vector3.Normalize(new Vector3(0, 0, 5) - eye);
+        var owner = new BakedRuns();
+        owner.View(eye, forward, orthographic: false);
+        using var ahead = new BakedRuns.Ahead(owner);
+        var copies = Limbs(count);
+        var reference = new BakedRuns();
+        reference.View(eye, forward, orthographic: false);
+        var perCall = BakedRuns.MaxCorners / PrimitiveMeshes.Shapes[(int)mesh].Corners.Length;
+        var calls = (count + perCall - 1) / perCall;
+        Assert.True(calls > 2);
+        // Twice with the same helper: rooms and states are set afresh for each run.
+        for (var round = 0; round < 2; round++)
+        {
+            using var rooms = new Rooms();
+            var onWorker = ahead.PlacedOnWorker;
+            rooms.Wait = () => ahead.PlacedOnWorker > onWorker;
+            Assert.True(ahead.Place(rooms, mesh, copies, style));
+            Assert.True(rooms.Done);
+            Assert.Equal(Enumerable.Range(0, calls), rooms.Handed.Select(h => h.Call));
+            for (var k = 0; k < calls; k++)
+            {
+                var (vertexCount, indexCount) = reference.Bake(mesh, copies.AsSpan(k * perCall, Math.Min(perCall, count - k * perCall)), style);
+                Assert.Equal((k, vertexCount, indexCount), rooms.Handed[k]);
+                Assert.Equal(reference.Vertices[..vertexCount].ToArray(), rooms.Opened[k].Vertices[..vertexCount]);
+                Assert.Equal(reference.Indices[..indexCount].ToArray(), rooms.Opened[k].Indices[..indexCount]);
+            }
+            Assert.True(ahead.PlacedOnWorker > onWorker);
+        }
+    }
+
+    [Fact]
+    public void A_room_that_cannot_be_opened_gives_back_those_opened_and_places_nothing()
+    {
+        using var ahead = new BakedRuns.Ahead(new BakedRuns());
+        using var rooms = new Rooms { OpenUpTo = 2 };
+        Assert.False(ahead.Place(rooms, PrimitiveMesh.Box, Limbs(9000), BakeStyle.Plain));
+        Assert.Equal([0, 1], rooms.Closed);
+        Assert.Empty(rooms.Handed);
+        Assert.True(rooms.Done);
+        Assert.All(rooms.Opened, o => Assert.All(o.Indices, i => Assert.Equal(0, i)));
     }
 }
 

@@ -56,6 +56,7 @@ public class InstanceRunTests
     /// </summary>
     [Theory]
     [InlineData(300)]
+    [InlineData(InstanceRun.RadixFrom - 1)]
     [InlineData(InstanceRun.RadixFrom)]
     [InlineData(2000)]
     [InlineData(20000)]
@@ -71,12 +72,17 @@ public class InstanceRunTests
             _ => random.Next(-40, 40) * 0.25f,
         }).ToArray();
         var run = new InstanceRun();
-        for (var i = 0; i < keys.Length; i++)
+        // Twice over the same run: the second sort starts from the buffers the first one swapped.
+        for (var round = 0; round < 2; round++)
         {
-            run.Add(Copy(i), keys[i]);
+            run.Clear();
+            for (var i = 0; i < keys.Length; i++)
+            {
+                run.Add(Copy(i), keys[i]);
+            }
+            run.SortByKey();
+            // Comparer<float> puts what is not a number first and takes both zeros as one.
+            Assert.Equal(Enumerable.Range(0, keys.Length).OrderBy(i => keys[i]).ToArray(), Tags(run));
         }
-        run.SortByKey();
-        // Comparer<float> puts what is not a number first and takes both zeros as one.
-        Assert.Equal(Enumerable.Range(0, keys.Length).OrderBy(i => keys[i]).ToArray(), Tags(run));
     }
 }

@@ -24,4 +24,14 @@ internal static class Prefetch
         Sse.Prefetch0(at + 64);
         Sse.Prefetch0(at + 128);
     }
+
+    /// <summary>The first cache line of <paramref name="o"/> alone (a transform's marks, an object's layer).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Head(object o)
+    {
+        if (Sse.IsSupported)
+        {
+            Sse.Prefetch0((byte*)Unsafe.As<object, nint>(ref o));
+        }
+    }
 }

@@ -333,6 +333,39 @@ public sealed class Transform
     }
 
     /// <summary>
+    /// As <see cref="SetPositionAndRotation"/> on a root (no parent): every transform of
+    /// <paramref name="subtree"/> (this one's whole subtree, parents first, as gathered) is told it
+    /// moved in one pass down the list, which is what the walk from the top would do. A moved walker's
+    /// parts lie all over the heap and have mostly left the cache since the last frame: down a list
+    /// they are asked for a few ahead, so the waits overlap instead of coming one after another.
+    /// </summary>
+    internal void PlaceRoot(Vector3 position, Quaternion rotation, List<Transform> subtree)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        // A dirty transform has dirty descendants: nothing more to tell.
+        if (dirty)
+        {
+            return;
+        }
+        const int Ahead = 8;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(subtree);
+        for (var i = 0; i < span.Length; i++)
+        {
+            if (i + Ahead < span.Length)
+            {
+                Prefetch.Head(span[i + Ahead]);
+            }
+            var t = span[i];
+            if (!t.dirty)
+            {
+                t.dirty = true;
+                t.version++;
+            }
+        }
+    }
+
+    /// <summary>
     /// Sets the local rotation (already normalised) and position of a bone about to be posed, leaving
     /// the marking to <see cref="Repose"/>, which is told whether they changed.
     /// </summary>

@@ -141,6 +141,7 @@ public sealed class NavigationWorld : WorldSystem
         }
         for (var i = 0; i < n; i++)
         {
+            AskAhead(i, n, walk: true);
             positions[i] = agents[i].Transform.Position;
             Steering.Steer(agents[i], positions[i], dt);
         }
@@ -149,12 +150,45 @@ public sealed class NavigationWorld : WorldSystem
         var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var i = 0; i < n; i++)
         {
+            AskAhead(i, n, walk: false);
             Apply(agents[i], positions[i], crowd.Pushes[i], dt);
         }
         var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         PhaseTicks[1] += t1 - t0;
         PhaseTicks[2] += t2 - t1;
         PhaseTicks[3] += t3 - t2;
+    }
+
+    /// <summary>
+    /// Asks for what the agents a few places on will be read for (see <see cref="Prefetch"/>): each
+    /// agent, then its transform (walking) or its body (setting the velocity), then the body's own
+    /// part in the physics step. A crowd's agents lie all over the heap, and each step waits on them.
+    /// </summary>
+    private void AskAhead(int i, int n, bool walk)
+    {
+        const int Agent = 12;
+        const int Part = 6;
+        const int InStep = 3;
+        if (i + Agent < n)
+        {
+            Prefetch.Object(agents[i + Agent]);
+        }
+        if (i + Part < n)
+        {
+            var a = agents[i + Part];
+            if (walk)
+            {
+                Prefetch.Object(a.Transform);
+            }
+            else if (a.Body is { } body)
+            {
+                Prefetch.Object(body);
+            }
+        }
+        if (!walk && i + InStep < n && agents[i + InStep].Body?.Body is { } inStep)
+        {
+            Prefetch.Head(inStep.J);
+        }
     }
 
     /// <summary>The agent's velocity and its push, slid along walls and set on its body (or its transform).</summary>

@@ -719,7 +719,14 @@ public sealed partial class PhysicsWorld : WorldSystem, IDisposable
         var j = b.J;
         var root = b.Root;
         var before = root.Version;
-        root.SetPositionAndRotation(ToVector(j.Position), ToQuaternion(j.Orientation));
+        if (root.Parent is null)
+        {
+            root.PlaceRoot(ToVector(j.Position), ToQuaternion(j.Orientation), b.Subtree());
+        }
+        else
+        {
+            root.SetPositionAndRotation(ToVector(j.Position), ToQuaternion(j.Orientation));
+        }
         var after = root.Version;
         b.WrittenVersion = after;
         // A collider on the body's own object moved with it and nothing else: the next sync has nothing to do for it.

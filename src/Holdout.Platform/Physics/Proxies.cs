@@ -40,4 +40,20 @@ internal sealed class PhysicsBody(Jitter2.Dynamics.RigidBody j, Transform root, 
     public List<Collider> Colliders { get; } = [];
     public int WrittenVersion = int.MinValue;
     public bool IsDynamic => Rb is { IsKinematic: false };
+
+    /// <summary>The root and everything under it, parents first, as gathered when <see cref="gathered"/> was the root's count of changes of parent below it.</summary>
+    private readonly List<Transform> subtree = [];
+    private int gathered = -1;
+
+    /// <summary>The root's whole subtree, gathered again if any parent below it changed since.</summary>
+    public List<Transform> Subtree()
+    {
+        if (gathered != Root.ShapeChanges)
+        {
+            gathered = Root.ShapeChanges;
+            subtree.Clear();
+            Root.GatherSubtree(subtree);
+        }
+        return subtree;
+    }
 }

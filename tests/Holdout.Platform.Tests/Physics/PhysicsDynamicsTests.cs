@@ -141,6 +141,101 @@ public class PhysicsDynamicsTests
     }
 }
 
+public class WriteBackMarkingTests
+{
+    /// <summary>A walker with limbs three deep, two to a level, one holding a part of its own.</summary>
+    private static (SceneObject Walker, List<Transform> Parts) Walker(World world, bool body)
+    {
+        var walker = world.CreateObject("walker");
+        walker.Transform.Position = new Vector3(1, 0, 2);
+        if (body)
+        {
+            var rb = walker.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+            walker.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f });
+            rb.Velocity = new Vector3(1.5f, 0, 0.5f);
+            rb.AngularVelocity = new Vector3(0, 0.8f, 0);
+        }
+        var parts = new List<Transform> { walker.Transform };
+        void Limbs(Transform parent, int depth)
+        {
+            for (var i = 0; i < 2 && depth < 3; i++)
+            {
+                var limb = world.CreateObject($"limb{depth}{i}", parent).Transform;
+                limb.LocalPosition = new Vector3(i - 0.5f, 0.4f, 0.1f * depth);
+                limb.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f * i, 0.2f * depth, 0f);
+                parts.Add(limb);
+                Limbs(limb, depth + 1);
+            }
+        }
+        Limbs(walker.Transform, 0);
+        return (walker, parts);
+    }
+
+    [Fact]
+    public void A_walker_placed_by_its_body_tells_every_part_it_moved_as_placing_it_by_hand_does_as_parts_come_and_go()
+    {
+        // One walker written back by its body's step, its twin placed by hand where the first now is;
+        // between steps some parts are read (worked out) and some left as they were marked.
+        using var stepped = TestWorld.Create();
+        using var byHand = TestWorld.Create();
+        var (walker, parts) = Walker(stepped, body: true);
+        var (twin, twinParts) = Walker(byHand, body: false);
+        void Compare(string when)
+        {
+            Assert.True(parts.Count == twinParts.Count, when);
+            for (var i = 0; i < parts.Count; i++)
+            {
+                Assert.True(twinParts[i].Version == parts[i].Version, $"{when}: part {i}'s version");
+                Assert.True(twinParts[i].WorldMatrix == parts[i].WorldMatrix, $"{when}: part {i} at {parts[i].Position}, by hand {twinParts[i].Position}");
+            }
+        }
+        void Step(int step)
+        {
+            // The step reads the body's own object before and after writing it back: so is the twin's.
+            var seen = walker.Transform.Version;
+            _ = twin.Transform.Version;
+            stepped.Step(0.02f);
+            if (walker.Transform.Version != seen)
+            {
+                twin.Transform.SetPositionAndRotation(walker.Transform.Position, walker.Transform.Rotation);
+                _ = twin.Transform.Version;
+            }
+            byHand.Step(0.02f);
+            // Some parts are worked out, the others left as they were told they moved.
+            for (var i = step % 3; i < parts.Count; i += 3)
+            {
+                _ = parts[i].WorldMatrix;
+                _ = twinParts[i].WorldMatrix;
+            }
+        }
+        for (var step = 0; step < 6; step++)
+        {
+            Step(step);
+        }
+        Compare("walking");
+
+        // A part put under the deepest limb, a limb with its own moved under another, a limb with its own taken away.
+        foreach (var (world, list) in new[] { (stepped, parts), (byHand, twinParts) })
+        {
+            var held = world.CreateObject("held", list[3]).Transform;
+            held.LocalPosition = new Vector3(0, -0.3f, 0.2f);
+            list[5].SetParent(list[12], keepWorld: false);
+            world.Destroy(list[9].SceneObject);
+            list.RemoveRange(9, 3);
+            list.Add(held);
+        }
+        var heldAt = parts[^1].Position;
+        _ = twinParts[^1].Position;
+        for (var step = 0; step < 6; step++)
+        {
+            Step(step);
+        }
+        Compare("after parts came and went");
+        Assert.True(Vector3.Distance(heldAt, parts[^1].Position) > 0.05f, "the held part went along");
+        Assert.True(walker.Transform.Position.X > 1.1f, "the walker walked");
+    }
+}
+
 public class PhysicsPlacementTests
 {
     [Fact]
