@@ -225,16 +225,20 @@ public static class DesktopHost
             // The first frame's steps run on a worker while this thread readies the drawing and the
             // sound card: one after the other they held the first picture back. The world is the
             // worker's until it reaches the drawing point.
-            var ahead = going ? Task.Run(() =>
+            // Built ahead, the first scene shows from the first frame rather than the second; its
+            // objects wake knowing the window's size, as they would at the end of a frame.
+            Task? ahead = null;
+            if (going)
             {
-                world.RunHere();
-                // Built ahead, the first scene shows from the first frame rather than the second;
-                // its objects wake knowing the window's size, as they would at the end of a frame.
-                world.Scenes.SwitchToBuilt();
-                options.BeforeStep?.Invoke(world);
-                world.StepToDrawing(dt);
-            }) : null;
-            if (!going)
+                ahead = Task.Run(() =>
+                {
+                    world.RunHere();
+                    world.Scenes.SwitchToBuilt();
+                    options.BeforeStep?.Invoke(world);
+                    world.StepToDrawing(dt);
+                });
+            }
+            else
             {
                 world.Scenes.SwitchToBuilt();
             }

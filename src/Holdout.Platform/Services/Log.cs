@@ -91,22 +91,16 @@ public sealed class Log : IDisposable
             captured.RemoveRange(0, CaptureLimit / 2);
         }
         captured.Add(new LogEntry(level, text, Frame));
-        if (level == LogLevel.Error)
+        var error = level == LogLevel.Error;
+        if (error)
         {
             ErrorCount++;
-            if (ToConsole || ErrorsToConsole)
-            {
-                lock (ConsoleLock)
-                {
-                    Console.Error.WriteLine(text);
-                }
-            }
         }
-        else if (ToConsole)
+        if (ToConsole || (error && ErrorsToConsole))
         {
             lock (ConsoleLock)
             {
-                Console.WriteLine(text);
+                (error ? Console.Error : Console.Out).WriteLine(text);
             }
         }
         if (file is not null)
